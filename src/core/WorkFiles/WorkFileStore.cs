@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Vostrel.Engine.Diagnostics;
+using Vostrel.Engine.Files;
 using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Core.Logging;
 
@@ -66,15 +68,12 @@ public sealed class WorkFileStore
     }
 
     /// <summary>Writes the record's JSON as folder/name.json, creating the folder; failures reach the caller.</summary>
-    public void WriteFile<T>(T record, string folder, string name)
-    {
-        var bytes = JsonRecords.ToUtf8(record);
-        WriteAtomically(GetFullPath(folder, name, WorkFileNames.JsonExtension), bytes);
-    }
+    public void WriteFile<T>(T record, string folder, string name) =>
+        AtomicFile.Write(GetFullPath(folder, name, WorkFileNames.JsonExtension), stream => JsonSerializer.Serialize(stream, record, JsonRecords.Options));
 
-    /// <summary>Writes raw bytes (a picture) as folder/name + extension, creating the folder.</summary>
+    /// <summary>Writes raw bytes (a picture, or JSON already serialized) as folder/name + extension, creating the folder.</summary>
     public void WriteBytes(ReadOnlySpan<byte> bytes, string folder, string name, string extension) =>
-        WriteAtomically(GetFullPath(folder, name, extension), bytes.ToArray());
+        AtomicFile.WriteAllBytes(GetFullPath(folder, name, extension), bytes);
 
     /// <summary>
     /// The stored record, or none when the file is missing or empty. A file that does not parse is
@@ -86,6 +85,8 @@ public sealed class WorkFileStore
     public T? LoadFile<T>(string folder, string name, IAppLog log) where T : class, new()
     {
         var path = GetFullPath(folder, name, WorkFileNames.JsonExtension);
+        // Saves interrupted by a crash leave their temporary files; the record itself is intact.
+        AtomicFile.DeleteLeftovers(Path.GetDirectoryName(path)!);
         if (!File.Exists(path))
         {
             return null;
@@ -145,11 +146,5 @@ public sealed class WorkFileStore
             }
         }
         return true;
-    }
-
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        AtomicFile.WriteAllBytes(path, bytes);
     }
 }

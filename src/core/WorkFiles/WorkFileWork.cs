@@ -1,3 +1,5 @@
+using Vostrel.Engine.Files;
+
 namespace Vostrel.Stitch.Core.WorkFiles;
 
 /// <summary>
@@ -8,10 +10,10 @@ public static class WorkFileWork
 {
     private static WorkFileStore? _store;
 
-    /// <summary>The store in use; set by the application root before any file is touched.</summary>
+    /// <summary>The store in use: the application's data folder unless the root sets another.</summary>
     public static WorkFileStore Store
     {
-        get => _store ?? throw new InvalidOperationException("The work file store is used before the data folder was set up.");
+        get => _store ??= new WorkFileStore(DataFolder.Path);
         set => _store = value ?? throw new ArgumentNullException(nameof(value));
     }
 
