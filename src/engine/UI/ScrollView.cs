@@ -82,7 +82,8 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
             return;
         }
 
-        _pointerStartLocal = View.WorldToLocal(eventData.WorldPosition);
+        // From the press point, so the content stays under the finger once the drag threshold is passed.
+        _pointerStartLocal = View.WorldToLocal(eventData.PressWorldPosition);
         _contentStartPosition = Content.AnchoredPosition;
         IsDragging = true;
     }
