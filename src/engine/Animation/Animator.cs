@@ -68,7 +68,7 @@ public sealed class Animator : Component
         Apply();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_state is null && Controller?.DefaultState is { } d && Controller.States.TryGetValue(d, out var s))
         {
@@ -77,7 +77,7 @@ public sealed class Animator : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Controller is null)
         {

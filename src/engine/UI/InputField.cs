@@ -82,9 +82,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
         EndEdit?.Invoke(_text);
     }
 
-    protected internal override void Start() => Refresh();
+    protected override void Start() => Refresh();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsFocused)
         {
@@ -128,7 +128,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         Refresh();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         Unfocus();
