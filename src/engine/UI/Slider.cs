@@ -86,7 +86,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         var v = Math.Clamp(value, lo, hi);
         if (WholeNumbers)
         {
-            v = MathF.Round(v);
+            v = MathF.Round(v, MidpointRounding.AwayFromZero);
         }
 
         if (v == _value)

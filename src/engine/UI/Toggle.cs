@@ -5,9 +5,18 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn;
     private ToggleGroup? _group;
+    private Graphic? _checkmark;
 
     /// <summary>The graphic shown while on (its object is switched active).</summary>
-    public Graphic? Checkmark { get; set; }
+    public Graphic? Checkmark
+    {
+        get => _checkmark;
+        set
+        {
+            _checkmark = value;
+            UpdateCheckmark();
+        }
+    }
 
     public ToggleGroup? Group
     {
@@ -78,5 +87,5 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         }
     }
 
-    private void UpdateCheckmark() => Checkmark?.SceneObject.SetActive(_isOn);
+    private void UpdateCheckmark() => _checkmark?.SceneObject.SetActive(_isOn);
 }
