@@ -6,6 +6,9 @@ namespace Vostrel.Stitch.Backend;
 /// <summary>Looks up the built-in templates, in the player's style when one is set.</summary>
 public sealed class AssetProvider(ITemplateCatalog catalog, SettingsStore? settings) : Module
 {
+    private readonly ITemplateCatalog _catalog = catalog;
+    private readonly SettingsStore? _settings = settings;
+
     public const string StyleKey = "currentStyle";
     public const string MenuScene = "MenuScene";
 
@@ -32,11 +35,11 @@ public sealed class AssetProvider(ITemplateCatalog catalog, SettingsStore? setti
     /// <summary>The template "{style}/{name}" when a style is set and has one, else "{name}", else null.</summary>
     public object? GetTemplate(string templateName, Action? callback = null)
     {
-        if (!string.IsNullOrEmpty(_currentStyle) && catalog.Find($"{_currentStyle}/{templateName}") is { } styled)
+        if (!string.IsNullOrEmpty(_currentStyle) && _catalog.Find($"{_currentStyle}/{templateName}") is { } styled)
         {
             return styled;
         }
-        return catalog.Find(templateName);
+        return _catalog.Find(templateName);
     }
 
     /// <summary>Sets the style and reloads the menu scene; <paramref name="done"/> runs once it is active.</summary>
@@ -49,18 +52,14 @@ public sealed class AssetProvider(ITemplateCatalog catalog, SettingsStore? setti
         }
         if (_currentStyle is null)
         {
-            provider.settings?.DeleteKey(StyleKey);
-            if (!provider.catalog.IsSceneLoaded(MenuScene))
+            provider._settings?.DeleteKey(StyleKey);
+            if (!provider._catalog.IsSceneLoaded(MenuScene))
             {
-                provider.catalog.LoadScene(MenuScene, done);
+                provider._catalog.LoadScene(MenuScene, done);
             }
             return;
         }
-        provider.settings?.SetString(StyleKey, _currentStyle);
-        provider.catalog.LoadScene($"{_currentStyle}_{MenuScene}", done);
+        provider._settings?.SetString(StyleKey, _currentStyle);
+        provider._catalog.LoadScene($"{_currentStyle}_{MenuScene}", done);
     }
-
-    private ITemplateCatalog catalog { get; } = catalog;
-
-    private SettingsStore? settings { get; } = settings;
 }
