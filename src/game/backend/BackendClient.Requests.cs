@@ -33,7 +33,6 @@ public sealed partial class BackendClient
             var token = ReadString(response.Body, "sessionToken")!;
             var playerId = ReadString(response.Body, "playerId")!;
             _token = token;
-            _storedPlayerId = playerId;
             try
             {
                 _sessions.Save(new SessionStore.Session { service = ServiceAddress.ToString(), playerId = playerId, sessionToken = token });

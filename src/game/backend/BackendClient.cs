@@ -27,6 +27,7 @@ public sealed partial class BackendClient : IAsyncDisposable
     private readonly SemaphoreSlim _probeNow = new(0, 1);
     private volatile string? _token;
     private string? _storedPlayerId;
+    private int _disposed;
 
     public BackendClient(BackendClientOptions options, MainThreadQueue queue, IAppLog log)
     {
@@ -95,6 +96,10 @@ public sealed partial class BackendClient : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
         await _stop.CancelAsync().ConfigureAwait(false);
         _http.Dispose();
         _stop.Dispose();

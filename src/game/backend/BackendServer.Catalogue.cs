@@ -78,6 +78,8 @@ public sealed partial class BackendServer
         return null;
     }
 
+    internal bool HasCachedSet(string name) => _configs.TryGetValue(name, out var set) && set is not null;
+
     /// <summary>A catalogue event without attributes whose script data is the whole record.</summary>
     public static void LoadData<T>(string eventKey, Action<T>? successResponse, Action<string>? failed) where T : new()
     {
