@@ -29,9 +29,9 @@ internal static class SoundArt
         yield return ("Zoom", new Synth(0.2f).Swish(0f, 0.2f, 700f, 3200f, 0.8f, 0.55f));
         yield return ("Close", new Synth(0.18f).Tone(0f, 0.08f, E5, E5, 0.6f, 25f).Tone(0.06f, 0.12f, C5, C5, 0.6f, 22f));
         yield return ("Back", new Synth(0.14f).Tone(0f, 0.14f, A5, E5, 0.6f, 22f));
-        yield return ("Click_1", new Synth(0.06f).Click(0f, 1800f, 0.7f));
-        yield return ("Click_2", new Synth(0.06f).Click(0f, 1400f, 0.7f));
-        yield return ("Click_3", new Synth(0.06f).Click(0f, 1050f, 0.7f));
+        yield return ("Click_1", new Synth(0.06f).Click(0.004f, 1800f, 0.7f));
+        yield return ("Click_2", new Synth(0.06f).Click(0.004f, 1400f, 0.7f));
+        yield return ("Click_3", new Synth(0.06f).Click(0.004f, 1050f, 0.7f));
         yield return ("victory_1", Arpeggio(1.1f, 0.09f, C5, E5, G5, C6));
         yield return ("victory_2", Arpeggio(1.3f, 0.11f, G4, B4, D5, G5).Tone(0.45f, 0.85f, B5, B5, 0.25f, 3.5f).Tone(0.45f, 0.85f, D5 * 2f, D5 * 2f, 0.2f, 3.5f));
         yield return ("star_1", Sparkle(E6));
@@ -44,7 +44,7 @@ internal static class SoundArt
         yield return ("remove_4", new Synth(0.26f).Swish(0f, 0.24f, 3000f, 600f, 0.7f, 0.25f).Tone(0f, 0.16f, E5, C5 * 0.75f, 0.25f, 14f));
         yield return ("remove_5", new Synth(0.1f).Tone(0f, 0.08f, 1300f, 500f, 0.8f, 30f, 0.001f, 0.15f));
         yield return ("show_window", new Synth(0.34f).Swish(0f, 0.2f, 600f, 2600f, 0.5f, 0.7f).Tone(0.14f, 0.2f, G5, G5, 0.4f, 14f).Tone(0.14f, 0.2f, C6, C6, 0.3f, 14f));
-        yield return ("shop_arrow", new Synth(0.12f).Click(0f, 1500f, 0.6f).Click(0.06f, 1150f, 0.6f));
+        yield return ("shop_arrow", new Synth(0.12f).Click(0.004f, 1500f, 0.6f).Click(0.064f, 1150f, 0.6f));
         yield return ("ok_button", new Synth(0.22f).Tone(0f, 0.1f, E5, E5, 0.55f, 20f).Tone(0.07f, 0.15f, B5, B5, 0.55f, 16f));
         yield return ("Completed", Arpeggio(1.8f, 0.1f, C5, E5, G5, C6, E6)
             .Tone(0.5f, 1.3f, C5, C5, 0.3f, 2.2f).Tone(0.5f, 1.3f, E5, E5, 0.25f, 2.2f).Tone(0.5f, 1.3f, G5, G5, 0.25f, 2.2f));
