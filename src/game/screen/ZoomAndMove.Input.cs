@@ -153,7 +153,8 @@ public sealed partial class ZoomAndMove
             }
             else
             {
-                _prevPosition = t0;
+                // The board catches up with the pointer, so the point grabbed stays under it.
+                MoveGrid(t0, true);
                 _inputState = InputState.Move;
             }
 
