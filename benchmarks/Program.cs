@@ -2,7 +2,12 @@ namespace Vostrel.Bench;
 
 public static class Program
 {
-    private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
+    {
+        ["analysis"] = AnalysisBench.Run,
+        ["stitch"] = StitchBench.Run,
+        // more benchmarks register here, one line each, in alphabetical order
+    };
 
     public static int Main(string[] args)
     {

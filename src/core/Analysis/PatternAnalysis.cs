@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Vostrel.Engine.Pictures;
 using Vostrel.Stitch.Core.Interop;
@@ -10,6 +11,7 @@ namespace Vostrel.Stitch.Core.Analysis;
 /// </summary>
 internal static class PatternAnalysis
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static PatternAnalysisResult Run(Picture picture, int width, int height, int colorsAmount)
     {
         if (width < 1 || height < 1 || (long)width * height > Picture.MaxPixels)

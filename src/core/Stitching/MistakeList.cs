@@ -4,66 +4,59 @@ namespace Vostrel.Stitch.Core.Stitching;
 
 /// <summary>
 /// Cells stitched with a wrong colour, oldest first. A cell is listed at most once, so the list is
-/// kept as links between cell indices: finding, adding and removing a cell cost the same on a board
-/// of any size, and nothing is allocated once the arrays fit the board.
+/// kept as links between cell indices (a ring through one extra anchor slot): finding, adding and
+/// removing a cell cost the same on a board of any size, and nothing is allocated once the arrays
+/// fit the board.
 /// </summary>
 internal sealed class MistakeList
 {
     private const int NotListed = -2;
 
-    private int[] _previous = [];
-    private int[] _next = [];
-    private int[] _colour = [];
-    private int _cellCount;
+    private int[] _previous = [NotListed];
+    private int[] _next = [0];
+    private int[] _colour = [0];
+    private int[] _scratch = [];
+    private int _anchor;
     private int _width = 1;
-    private int _head = -1;
-    private int _tail = -1;
+
+    public MistakeList()
+    {
+        Reset(0, 1);
+    }
 
     public int Count { get; private set; }
 
     /// <summary>The oldest listed cell, or -1.</summary>
-    public int Oldest => _head;
+    public int Oldest => Outside(_next[_anchor]);
 
-    public PixelData? Newest => _tail < 0 ? null : Entry(_tail);
+    public PixelData? Newest => Count == 0 ? null : Entry(_previous[_anchor]);
 
     /// <summary>Empties the list and sizes it for a board.</summary>
     public void Reset(int cellCount, int width)
     {
-        if (_previous.Length < cellCount)
-        {
-            _previous = new int[cellCount];
-            _next = new int[cellCount];
-            _colour = new int[cellCount];
-        }
-
+        Size(cellCount, width);
         Array.Fill(_previous, NotListed, 0, cellCount);
-        _cellCount = cellCount;
-        _width = Math.Max(1, width);
-        _head = -1;
-        _tail = -1;
-        Count = 0;
+        Close(_anchor, 0);
     }
 
     /// <summary>Empties the list, in time proportional to its length.</summary>
     public void Clear()
     {
-        var cell = _head;
-        while (cell >= 0)
+        var cell = _next[_anchor];
+        while (cell != _anchor)
         {
             var next = _next[cell];
             _previous[cell] = NotListed;
             cell = next;
         }
 
-        _head = -1;
-        _tail = -1;
-        Count = 0;
+        Close(_anchor, 0);
     }
 
-    public bool Contains(int cell) => (uint)cell < (uint)_cellCount && _previous[cell] != NotListed;
+    public bool Contains(int cell) => (uint)cell < (uint)_anchor && _previous[cell] != NotListed;
 
     /// <summary>The cell listed after this one, or -1.</summary>
-    public int NextOf(int cell) => _next[cell];
+    public int NextOf(int cell) => Outside(_next[cell]);
 
     public PixelData Entry(int cell) => new(cell, new CellPosition(cell % _width, cell / _width), _colour[cell]);
 
@@ -71,19 +64,12 @@ internal sealed class MistakeList
     public void Append(int cell, int colour)
     {
         Remove(cell);
+        var tail = _previous[_anchor];
         _colour[cell] = colour;
-        _previous[cell] = _tail;
-        _next[cell] = -1;
-        if (_tail >= 0)
-        {
-            _next[_tail] = cell;
-        }
-        else
-        {
-            _head = cell;
-        }
-
-        _tail = cell;
+        _next[tail] = cell;
+        _previous[cell] = tail;
+        _next[cell] = _anchor;
+        _previous[_anchor] = cell;
         Count++;
     }
 
@@ -96,26 +82,72 @@ internal sealed class MistakeList
 
         var previous = _previous[cell];
         var next = _next[cell];
-        if (previous >= 0)
-        {
-            _next[previous] = next;
-        }
-        else
-        {
-            _head = next;
-        }
-
-        if (next >= 0)
-        {
-            _previous[next] = previous;
-        }
-        else
-        {
-            _tail = previous;
-        }
-
+        _next[previous] = next;
+        _previous[next] = previous;
         _previous[cell] = NotListed;
         Count--;
         return true;
     }
+
+    /// <summary>
+    /// Starts building the list from a whole board: the caller writes the mistaken cells, in cell
+    /// order, into the returned span and passes their number to <see cref="EndBuild"/>.
+    /// </summary>
+    public Span<int> BeginBuild(int cellCount, int width)
+    {
+        Size(cellCount, width);
+        if (_scratch.Length < cellCount + 1)
+        {
+            _scratch = new int[cellCount + 1];
+        }
+
+        // One slot beyond the board, so that a caller may write a cell before deciding to keep it.
+        return _scratch.AsSpan(0, cellCount + 1);
+    }
+
+    /// <summary>Links the first <paramref name="count"/> cells written since <see cref="BeginBuild"/>, with their stitched colours.</summary>
+    public void EndBuild(int count, ReadOnlySpan<int> stitches)
+    {
+        var cellCount = _anchor;
+        Array.Fill(_previous, NotListed, 0, cellCount);
+        var cells = _scratch.AsSpan(0, count);
+        var tail = cellCount;
+        foreach (var cell in cells)
+        {
+            _next[tail] = cell;
+            _previous[cell] = tail;
+            _colour[cell] = stitches[cell];
+            tail = cell;
+        }
+
+        Close(tail, count);
+    }
+
+    private void Size(int cellCount, int width)
+    {
+        if (_previous.Length < cellCount + 1)
+        {
+            _previous = new int[cellCount + 1];
+            _next = new int[cellCount + 1];
+            _colour = new int[cellCount + 1];
+        }
+
+        _anchor = cellCount;
+        _width = Math.Max(1, width);
+    }
+
+    // Links the tail back to the anchor; with the anchor as tail the list is empty.
+    private void Close(int tail, int count)
+    {
+        _next[tail] = _anchor;
+        _previous[_anchor] = tail;
+        if (count == 0)
+        {
+            _next[_anchor] = _anchor;
+        }
+
+        Count = count;
+    }
+
+    private int Outside(int cell) => cell == _anchor ? -1 : cell;
 }

@@ -235,17 +235,18 @@ public sealed partial class StitchController
         _colorSafe = false;
         _completionRaised = false;
         ClearQueue();
-        onInitted?.Invoke();
-        onPatternUpdate?.Invoke(patternData);
-
         taskCompleted = false;
         CorrectPixels = 0;
+
+        // Counting starts before the first event, so input from a listener is already held back.
         _counting = true;
         var count = _spareCount ?? new StitchCount();
         _spareCount = null;
         var job = _scheduleJob(() => count.Run(patternData, progressData));
         _countTask = _scheduler.Start(Initialise(job, count), this);
         _playTimeTask = _scheduler.Start(CountPlayTime(meta), this);
+        onInitted?.Invoke();
+        onPatternUpdate?.Invoke(patternData);
     }
 
     /// <summary>

@@ -35,51 +35,60 @@ public sealed class StitchCount
     {
         ArgumentNullException.ThrowIfNull(pattern);
         ArgumentNullException.ThrowIfNull(progress);
-        var cells = pattern.Pixels;
-        var stitches = progress.pixels;
+        ReadOnlySpan<int> cells = pattern.Pixels;
+        ReadOnlySpan<int> stitches = progress.pixels;
         if (stitches.Length != cells.Length)
         {
             throw new ArgumentException($"The progress has {stitches.Length} cells and the pattern {cells.Length}.", nameof(progress));
         }
 
-        Prepare(pattern.Palette.Length, cells.Length, pattern.Width);
-        var states = States;
-        var mistakes = Mistakes;
-        var colours = states.Length;
-        int toDraw = 0, correct = 0, outside = 0;
+        var colours = pattern.Palette.Length;
+        Prepare(colours);
+        Span<int> toDrawPerColour = colours <= 256 ? stackalloc int[colours] : new int[colours];
+        Span<int> drawnPerColour = colours <= 256 ? stackalloc int[colours] : new int[colours];
+        Span<int> order = colours <= 256 ? stackalloc int[colours] : new int[colours];
+        toDrawPerColour.Clear();
+        drawnPerColour.Clear();
+        var met = 0;
+        stitches = stitches[..cells.Length];
+        var wrongCells = Mistakes.BeginBuild(cells.Length, pattern.Width);
+        int toDraw = 0, correct = 0, outside = 0, wrong = 0;
         for (var i = 0; i < cells.Length; i++)
         {
             var c = cells[i];
-            if (c < 0)
+            if ((uint)c >= (uint)colours)
             {
+                outside += c >= 0 ? 1 : 0;
                 continue;
             }
 
-            if (c >= colours)
+            if (toDrawPerColour[c]++ == 0)
             {
-                outside++;
-                continue;
+                order[met++] = c;
             }
 
-            var state = states[c] ?? Meet(c);
+            // Right, wrong and absent stitches follow no pattern a processor could predict, so they
+            // are counted without branches: every cell is written as a mistake and kept only if it is one.
+            var stitch = stitches[i];
+            var right = stitch == c ? 1 : 0;
+            drawnPerColour[c] += right;
+            correct += right;
             toDraw++;
-            state.PixelsToDraw++;
-            var p = stitches[i];
-            if (p == c)
-            {
-                correct++;
-                state.CurrentDrawn++;
-            }
-            else
-            {
-                state.Done = false;
-                if (p != -1)
-                {
-                    mistakes.Append(i, p);
-                }
-            }
+            wrongCells[wrong] = i;
+            wrong += (1 - right) & (stitch != -1 ? 1 : 0);
         }
 
+        foreach (var c in order[..met])
+        {
+            ColorOrder.Add(c);
+            var state = _statePool[c] ??= new ColorState();
+            state.PixelsToDraw = toDrawPerColour[c];
+            state.CurrentDrawn = drawnPerColour[c];
+            state.Done = state.CurrentDrawn == state.PixelsToDraw;
+            States[c] = state;
+        }
+
+        Mistakes.EndBuild(wrong, stitches);
         PixelsToDraw = toDraw;
         CorrectPixels = correct;
         OutOfPaletteCells = outside;
@@ -96,7 +105,7 @@ public sealed class StitchCount
         OutOfPaletteCells = 0;
     }
 
-    private void Prepare(int colours, int cellCount, int width)
+    private void Prepare(int colours)
     {
         if (States.Length != colours)
         {
@@ -113,17 +122,5 @@ public sealed class StitchCount
         }
 
         ColorOrder.Clear();
-        Mistakes.Reset(cellCount, width);
-    }
-
-    private ColorState Meet(int colour)
-    {
-        var state = _statePool[colour] ??= new ColorState();
-        state.PixelsToDraw = 0;
-        state.CurrentDrawn = 0;
-        state.Done = true;
-        States[colour] = state;
-        ColorOrder.Add(colour);
-        return state;
     }
 }

@@ -39,6 +39,15 @@ public class AnalysisFailureTests
             harness.LoadPreview(meta);
         }
 
+        static bool IsReadError((string Message, LogType Type) e) =>
+            e.Type == LogType.Error && e.Message.Contains("could not be read", StringComparison.Ordinal);
+        if (failure == "undecodable_picture")
+        {
+            // Let the decode fail first, so the analysis certainly sees a picture that stays transparent.
+            Assert.NotNull(harness.Texture.GetPreview(meta, false));
+            Assert.True(harness.RunUntil(() => harness.AppLog.Entries.Any(IsReadError)), "the decode error was never reported");
+        }
+
         var answer = harness.Analyse(meta);
 
         Assert.Equal(1, answer.Calls);
@@ -64,11 +73,6 @@ public class AnalysisFailureTests
                 // Still transparent: no opaque colour on either attempt, and |(0 - 4) / 4| = 1 fails the second.
                 Assert.Equal(2, app.Count(m => m == "not the same amount of colors: 0 and 4"));
                 Assert.DoesNotContain("quantization finished", app);
-                if (failure == "undecodable_picture")
-                {
-                    Assert.Contains(harness.AppLog.Entries, e => e.Type == LogType.Error && e.Message.Contains("could not be read", StringComparison.Ordinal));
-                }
-
                 break;
         }
 

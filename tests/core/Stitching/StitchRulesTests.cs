@@ -178,7 +178,7 @@ public class StitchRulesTests
         Assert.Equal("....", f.Stitches()[0]);
         Assert.Null(f.Controller.LastMistake);
         Assert.Equal(0, f.Controller.TotalMistakes);
-        Assert.Equal(4, f.Cleared.Single().Length);
+        Assert.Equal([0, 1, 2, 3], f.Cleared.Single().Select(c => c.Id));
         Assert.All(f.Drawn.Single(), change => Assert.Equal(-1, change.ColorId));
     }
 
@@ -202,6 +202,24 @@ public class StitchRulesTests
         f.Controller.CopyMistakes(left);
         Assert.Equal([1, 2], left.Select(m => m.Id));
         Assert.Equal(2, f.Controller.LastMistake!.Value.Id);
+    }
+
+    [Fact]
+    public void CountedMistakesStayInCellOrderAsStitchesComeAndGo()
+    {
+        using var f = new StitchFixture(["0000", "1122"], ["2.22", "...."]).Started();
+        var mistakes = new List<PixelData>();
+        f.Controller.CopyMistakes(mistakes);
+        Assert.Equal([4, 6, 7], mistakes.Select(m => m.Id));
+
+        f.Tap(2, 1, -1);
+        f.Tap(1, 1, 2);
+        f.Tap(0, 0, 2);
+
+        f.Controller.CopyMistakes(mistakes);
+        Assert.Equal([(4, 2), (7, 2), (5, 2), (0, 2)], mistakes.Select(m => (m.Id, m.ColorId)));
+        Assert.Equal(new PixelData(0, new CellPosition(0, 0), 2), f.Controller.LastMistake);
+        Assert.Equal(4, f.Controller.TotalMistakes);
     }
 
     [Fact]

@@ -59,6 +59,21 @@ public class StitchStartTests
     }
 
     [Fact]
+    public void ATapFromAStartListenerWaitsForTheCount()
+    {
+        using var f = new StitchFixture(["01"], ["1."]);
+        f.Controller.onInitted += () => f.Tap(1, 0, 1);
+        f.Controller.SetData(f.Meta, f.Pattern, f.Progress);
+
+        Assert.Equal("1.", f.Stitches()[0]);
+        f.Release();
+
+        Assert.Equal("11", f.Stitches()[0]);
+        Assert.Equal(1, f.Controller.CorrectPixels);
+        Assert.Equal(1, f.Controller.TotalMistakes);
+    }
+
+    [Fact]
     public void DisablingDuringTheCountDropsHeldInputAndIgnoresTheCount()
     {
         using var f = new StitchFixture(["00"]);
