@@ -17,6 +17,11 @@ public sealed partial class MenuController
     {
         _customPatterns = _files.LoadFile<Album>(localPatternDataFolder, WorkFileNames.CustomPatterns);
         SetCategoriesAndAlbums(_files.LoadFile<CategoryAlbumStructure>(localPatternDataFolder, WorkFileNames.Structure), false);
+        if (_customPatterns is { } custom)
+        {
+            // Without a stored catalogue the photo album would otherwise be missing until the backend answers.
+            _albumDictionary[custom.Id] = custom;
+        }
         foreach (var id in _patternToAlbum.Keys.Concat(_customPatterns?.PatternsId ?? []).ToArray())
         {
             if (_files.LoadFile<PatternMeta>(WorkFileNames.PatternFolder(id), WorkFileNames.Meta) is { } meta)

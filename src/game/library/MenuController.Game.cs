@@ -1,4 +1,6 @@
+using System.Collections;
 using Vostrel.Engine.Diagnostics;
+using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 
@@ -7,6 +9,9 @@ namespace Vostrel.Stitch.Library;
 public sealed partial class MenuController
 {
     public const string CustomPatternAnalyticsName = "Custom pattern";
+
+    /// <summary>How long an analysis waits for a pattern's picture to arrive, in seconds.</summary>
+    public const double PictureWaitSeconds = 20;
 
     /// <summary>
     /// Opens a pattern for play: refuses albums that are neither free nor owned (raising
@@ -41,7 +46,7 @@ public sealed partial class MenuController
         if (CurrentPatternData is null)
         {
             AppLog("no data - trying to generate", LogType.Log);
-            AnalyseThenOpen(meta, null);
+            AnalyseThenOpen(meta);
             return;
         }
 
@@ -198,12 +203,26 @@ public sealed partial class MenuController
         OnOpenLobby?.Invoke();
     }
 
-    private void AnalyseThenOpen(PatternMeta meta, Engine.Pictures.Picture? preview)
+    private void AnalyseThenOpen(PatternMeta meta)
     {
         if (AnalysisService is not { } analysis)
         {
             AppLog("no pattern analysis", LogType.Error);
             return;
+        }
+        Scheduler.Start(AnalyseWhenLoaded(analysis, meta), this);
+    }
+
+    // The picture service answers with a transparent placeholder at once; analysing that would
+    // fail, so the analysis waits until the real picture has arrived (or the wait runs out).
+    private IEnumerator AnalyseWhenLoaded(PatternTexture analysis, PatternMeta meta)
+    {
+        var picture = analysis.GetPreview(meta, false);
+        var scheduler = Scheduler;
+        var start = scheduler.UnscaledTimeSeconds;
+        while (picture is { IsLoaded: false } && scheduler.UnscaledTimeSeconds - start < PictureWaitSeconds)
+        {
+            yield return null;
         }
         var id = meta.PatternId;
         analysis.CreatePatternData(meta, data =>
@@ -214,7 +233,7 @@ public sealed partial class MenuController
             }
             _patternDataDictionary[id] = data;
             OpenGame(id);
-        }, preview, true);
+        }, picture is { IsLoaded: true } ? picture.Current : null, true);
     }
 
     private static PatternHistory NewHistory(PatternMeta meta) => new(meta.Width, meta.Height);
