@@ -90,10 +90,11 @@ public sealed partial class MenuController
             _options.Analytics?.LogApplicationFullReady();
             return;
         }
-        BackendServer.LoadMissingMeta<PatternsList>(GetActivePatternsKey, ids, MissingMetaArrived, null);
+        BackendServer.LoadMissingMeta<PatternsList>(GetActivePatternsKey, ids, TakeInMissingMeta, null);
     }
 
-    private void MissingMetaArrived(PatternsList list)
+    /// <summary>Takes in the entries the backend delivered for missing patterns.</summary>
+    internal void TakeInMissingMeta(PatternsList list)
     {
         _options.Analytics?.LogApplicationFullReady();
         if (list.patternsMeta is not { Count: > 0 } metas)

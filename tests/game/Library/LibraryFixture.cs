@@ -18,8 +18,11 @@ public sealed class LibraryFixture : IDisposable
 {
     private readonly Func<bool> _modulesInitted;
 
-    public LibraryFixture(string folder, GameSide? game = null, Func<bool>? modulesInitted = null)
+    private readonly bool _deleteOnDispose;
+
+    public LibraryFixture(string folder, GameSide? game = null, Func<bool>? modulesInitted = null, bool deleteOnDispose = true)
     {
+        _deleteOnDispose = deleteOnDispose;
         Folder = folder;
         Game = game;
         _modulesInitted = modulesInitted ?? (() => true);
@@ -150,7 +153,7 @@ public sealed class LibraryFixture : IDisposable
     {
         Analysis?.Disable();
         Host.Root.DestroyChildren();
-        if (Directory.Exists(Folder))
+        if (_deleteOnDispose && Directory.Exists(Folder))
         {
             Directory.Delete(Folder, recursive: true);
         }
