@@ -177,9 +177,9 @@ public sealed class StitchScreen
         mistakes.GetComponent<Image>()!.Color = MistakeColor;
         mistakes.GetComponentInChildren<Text>()!.Color = Colors.White;
         mistakes.GetComponent<Button>()!.Clicked += view.MoveToLastMistake;
-        mistakes.SetActive(false);
         view.MistakesCounter = mistakes;
         view.MistakesText = mistakes.GetComponentInChildren<Text>();
+        mistakes.SetActive(false);
 
         var row = bar.AddChild("Buttons");
         row.Rect.AnchorMin = Vector2.Zero;
