@@ -101,7 +101,6 @@ public sealed class StitchScreen
         view.TabletContainer = tablet;
         view.EffectsParent = screen.Zoom.Container!.FindChild("Effects");
         view.coloredTexure = screen.Zoom.Container.FindChild("Overview")?.GetComponent<Image>();
-        view.coloredTexureStitches = screen.Zoom.Container.FindChild("OverviewStitches")?.GetComponent<Image>();
         view.EntryFactory = p => Entry(p, art, null);
 
         screen.BuildInfoField(root);
@@ -141,13 +140,8 @@ public sealed class StitchScreen
         overviewImage.RaycastTarget = false;
         overview.SetActive(false);
 
-        var stitches = container.AddChild("OverviewStitches");
-        stitches.Rect.Stretch();
-        var stitchImage = stitches.AddComponent<Image>();
-        stitchImage.RaycastTarget = false;
-        stitchImage.Texture = art.Board.StitchTile;
-        stitchImage.Color = new Color32(120, 110, 100, 0);
-
+        // The overview's stitches are drawn by the board shader (StitchView.OverviewStitchTint), not
+        // as a second board-sized quad: the board reads the stitch tile anyway.
         var effects = container.AddChild("Effects");
         effects.Rect.Stretch();
 
