@@ -75,18 +75,25 @@ internal static class BoardBench
             }),
         };
         var times = views.Select(_ => new List<double>()).ToArray();
+        var cpu = new double[views.Length];
+        using var self = Process.GetCurrentProcess();
         for (int round = 0; round < Rounds; round++)
         {
             for (int v = 0; v < views.Length; v++)
             {
                 views[v].Show();
                 host.RunFrames(Warmup);
+                self.Refresh();
+                var cpuBefore = self.TotalProcessorTime;
                 for (int i = 0; i < Frames / Rounds; i++)
                 {
                     long start = Stopwatch.GetTimestamp();
                     host.RunFrame();
                     times[v].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 }
+
+                self.Refresh();
+                cpu[v] += (self.TotalProcessorTime - cpuBefore).TotalMilliseconds;
             }
         }
 
@@ -95,7 +102,9 @@ internal static class BoardBench
         {
             times[v].Sort();
             medians[v] = times[v][times[v].Count / 2];
-            Console.WriteLine(Line(views[v].Name, medians[v]) + string.Create(CultureInfo.InvariantCulture, $"  (10th to 90th percentile {times[v][times[v].Count / 10]:0.000} to {times[v][times[v].Count * 9 / 10]:0.000} ms)"));
+            Console.WriteLine(Line(views[v].Name, medians[v]) + string.Create(
+                CultureInfo.InvariantCulture,
+                $"  (10th to 90th percentile {times[v][times[v].Count / 10]:0.000} to {times[v][times[v].Count * 9 / 10]:0.000} ms; processor time of all threads {cpu[v] / times[v].Count:0.0} ms a frame)"));
         }
 
         double empty = medians[0], zoomedOut = medians[1], mid = medians[2];
