@@ -2,7 +2,10 @@ namespace Vostrel.Bench;
 
 public static class Program
 {
-    private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
+    {
+        ["backend"] = BackendBench.Run,
+    };
 
     public static int Main(string[] args)
     {

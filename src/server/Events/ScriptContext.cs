@@ -119,10 +119,19 @@ public sealed class ScriptContext
         Changes.Messages.Add(new NewMessage(Guid.NewGuid().ToString("N"), extCode, data?.ToJsonString()));
 
     /// <summary>{"balance": wallet} with the balances before this event: what a refusal carries.</summary>
-    public JsonObject BalanceData() => new() { ["balance"] = ToNode(_original) };
+    public JsonObject BalanceData() => new() { ["balance"] = WalletNode(_original) };
 
     /// <summary>{"balance": wallet} with the balances after this event.</summary>
-    public JsonObject NewBalanceData() => new() { ["balance"] = ToNode(Wallet) };
+    public JsonObject NewBalanceData() => new() { ["balance"] = WalletNode(Wallet) };
+
+    public static JsonObject WalletNode(Wallet wallet) => new()
+    {
+        [Wallet.CoinsKey] = wallet.Coins,
+        [Wallet.ShieldsKey] = wallet.Shields,
+        [Wallet.CleanersKey] = wallet.Cleaners,
+        [Wallet.BombsKey] = wallet.Bombs,
+        [Wallet.TipsKey] = wallet.Tips,
+    };
 
     public static JsonNode ToNode<T>(T record) => JsonNode.Parse(JsonRecords.ToJson(record))!;
 

@@ -78,7 +78,7 @@ public sealed class UseLinkScript : IEventScript
         }
         context.MarkLinkUsed(type, usedId);
         context.SendMessage("LinkReward", new JsonObject { ["type"] = type, ["id"] = id, ["rewards"] = given.DeepClone() });
-        return ScriptResult.Ok(new JsonObject { ["Status"] = "Success", ["rewards"] = given, ["balance"] = ScriptContext.ToNode(context.Wallet) });
+        return ScriptResult.Ok(new JsonObject { ["Status"] = "Success", ["rewards"] = given, ["balance"] = ScriptContext.WalletNode(context.Wallet) });
     }
 
     private static ScriptResult Refuse(string error, string message) =>

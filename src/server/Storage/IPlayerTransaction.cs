@@ -15,7 +15,8 @@ public interface IPlayerTransaction
     /// <summary>Counters of <see cref="Day"/> by kind; kinds not listed are 0.</summary>
     IReadOnlyDictionary<string, int> Counters { get; }
 
-    Task<StoredAnswer?> FindAnswerAsync(string requestId, CancellationToken ct);
+    /// <summary>The answer kept under the transaction's request id, when it was seen before.</summary>
+    StoredAnswer? KeptAnswer { get; }
 
     Task<bool> LinkUsedAsync(string type, string id, CancellationToken ct);
 
