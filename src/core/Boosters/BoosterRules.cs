@@ -25,6 +25,12 @@ public sealed class BoosterRules
     private BoosterType _selectedBooster;
     private bool _enabled;
 
+    // The controller drops an armed booster when a batch finishes the last unfinished colour, before
+    // it reports the batch; these remember that the batch was still a bomb's, so it is paid for.
+    private bool _bombArmed;
+    private bool _colourJustDone;
+    private bool _bombBatchPending;
+
     public BoosterRules(StitchController controller, IBoosterAccount account, IBoosterWindows windows, StepScheduler scheduler, IFxPlayer? sounds = null)
     {
         ArgumentNullException.ThrowIfNull(controller);
@@ -65,8 +71,12 @@ public sealed class BoosterRules
             _controller.OnWrongCell += SetUnstitchAllActive;
             _controller.colorSafe += SetColorProtectedActive;
             _controller.OnCellDrawn += PixelDrawn;
+            _controller.colorDone += ColourDone;
+            _controller.colorChanged += ColourChanged;
+            _controller.onInitted += GameStarted;
             _account.DetailsChanged += SetBoosterAmount;
         }
+        Disarmed();
         OnBoosterActive(BoosterType.Bombs, false);
     }
 
@@ -80,6 +90,9 @@ public sealed class BoosterRules
         _controller.OnWrongCell -= SetUnstitchAllActive;
         _controller.colorSafe -= SetColorProtectedActive;
         _controller.OnCellDrawn -= PixelDrawn;
+        _controller.colorDone -= ColourDone;
+        _controller.colorChanged -= ColourChanged;
+        _controller.onInitted -= GameStarted;
         _account.DetailsChanged -= SetBoosterAmount;
     }
 
@@ -94,6 +107,7 @@ public sealed class BoosterRules
         if (_controller.CurrentBooster == BoosterType.Bombs)
         {
             _controller.CurrentBooster = BoosterType.None;
+            Disarmed();
             _selectedBooster = BoosterType.None;
             OnBoosterActive(BoosterType.Bombs, false);
             if (type == BoosterType.Bombs)
@@ -133,6 +147,7 @@ public sealed class BoosterRules
                 else
                 {
                     _controller.CurrentBooster = BoosterType.Bombs;
+                    _bombArmed = true;
                     OnBoosterActive(BoosterType.Bombs, true);
                 }
                 break;
@@ -202,6 +217,7 @@ public sealed class BoosterRules
         if (_controller.CurrentBooster == BoosterType.Bombs && _account.Stock(BoosterType.Bombs) <= 0)
         {
             _controller.CurrentBooster = BoosterType.None;
+            Disarmed();
             // The button must not keep showing a bomb that is no longer armed.
             if (_boosterItemsDict.TryGetValue(BoosterType.Bombs, out var bombs))
             {
@@ -222,14 +238,23 @@ public sealed class BoosterRules
     /// <summary>Fires an armed bomb: every accepted batch while it is armed costs one bomb.</summary>
     public void PixelDrawn(IReadOnlyList<PixelData> changes)
     {
-        if (_controller.CurrentBooster != BoosterType.Bombs)
+        var droppedByController = _bombBatchPending && _controller.CurrentBooster != BoosterType.Bombs;
+        _bombBatchPending = false;
+        _colourJustDone = false;
+        if (_controller.CurrentBooster != BoosterType.Bombs && !droppedByController)
         {
             return;
         }
         _account.TakeOne(BoosterType.Bombs);
-        if (_account.Stock(BoosterType.Bombs) <= 0)
+        if (droppedByController)
+        {
+            Disarmed();
+            OnBoosterActive(BoosterType.Bombs, false);
+        }
+        else if (_account.Stock(BoosterType.Bombs) <= 0)
         {
             _controller.CurrentBooster = BoosterType.None;
+            Disarmed();
             OnBoosterActive(BoosterType.Bombs, false);
             _scheduler.Invoke(DelayedBomb, DelayedBombSeconds, this);
         }
@@ -252,6 +277,36 @@ public sealed class BoosterRules
         {
             OnBoosterActive(BoosterType.Bombs, false);
         }
+    }
+
+    private void ColourDone(int colorId, bool done) => _colourJustDone = done;
+
+    private void ColourChanged(int colorId)
+    {
+        if (_bombArmed && _controller.CurrentBooster != BoosterType.Bombs)
+        {
+            // Right after a colour was finished the move is the controller's own, inside a batch;
+            // otherwise the player chose a colour, which disarms the bomb.
+            if (_colourJustDone)
+            {
+                _bombBatchPending = true;
+            }
+            else
+            {
+                Disarmed();
+                OnBoosterActive(BoosterType.Bombs, false);
+            }
+        }
+        _colourJustDone = false;
+    }
+
+    private void GameStarted() => Disarmed();
+
+    private void Disarmed()
+    {
+        _bombArmed = false;
+        _bombBatchPending = false;
+        _colourJustDone = false;
     }
 
     private int PatternId => _controller.MenuController?.CurrentPatternId ?? _controller.CurrentMeta?.PatternId ?? 0;

@@ -101,6 +101,44 @@ public sealed class BoosterRulesTests : IDisposable
     }
 
     [Fact]
+    public void ABombThatFinishesTheLastColourIsStillPaidFor()
+    {
+        using var small = new Stitching.StitchFixture(["0011", "0011", "0011", "0011"]);
+        small.Started();
+        var parts = new FakeBoosterParts();
+        var rules = new BoosterRules(small.Controller, parts, parts, small.Scheduler, small);
+        rules.Enable(parts.All(BoosterType.Bombs));
+        parts.Stocks[BoosterType.Bombs] = 3;
+        rules.SelectBooster(BoosterType.Bombs);
+
+        small.Tap(1, 1);
+
+        Assert.Contains("complete", small.Events);
+        Assert.Equal(["Bombs 1"], parts.Spent);
+        Assert.Equal(1, small.Meta.boostersUsed.Bombs);
+        Assert.Equal(BoosterType.None, small.Controller.CurrentBooster);
+        Assert.False(parts.Buttons[BoosterType.Bombs].Active);
+
+        // A colour chosen afterwards and a plain stitch cost nothing.
+        small.Tap(0, 0, -1);
+        small.Tap(0, 0, 0);
+        Assert.Single(parts.Spent);
+    }
+
+    [Fact]
+    public void ChoosingAColourDisarmsTheBombAndTheNextStitchIsFree()
+    {
+        Stock(BoosterType.Bombs, 3);
+        _rules.SelectBooster(BoosterType.Bombs);
+
+        _game.Tap(1, 1, 0);
+
+        Assert.Equal(BoosterType.None, _game.Controller.CurrentBooster);
+        Assert.Empty(_parts.Spent);
+        Assert.False(Button(BoosterType.Bombs).Active);
+    }
+
+    [Fact]
     public void WithoutStockThePressOpensTheWindowAndTheCleanersWindowGetsTheMistakes()
     {
         MakeMistakes(3);

@@ -142,7 +142,11 @@ public sealed class BoosterController : Component, IBoosterWindows
         item.Button = button;
         item.AmountLabel = label;
         item.Background = background;
-        item.disableBtn = true;
+        // The bomb stays pressable while not armed (a press arms it); its caption shows when it is armed.
+        item.disableBtn = type != BoosterType.Bombs;
+        item.TintTarget = caption;
+        item.activeColor = Colors.FromHex("#D0301E");
+        item.deactivatedColor = Colors.Black;
         return item;
     }
 }

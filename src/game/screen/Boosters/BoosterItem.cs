@@ -21,6 +21,9 @@ public sealed class BoosterItem : Component, IBoosterButton
 
     public Color32 deactivatedColor { get; set; } = Colors.Black;
 
+    /// <summary>The graphic tinted when <see cref="disableBtn"/> is off; the button's graphic when not set.</summary>
+    public Graphic? TintTarget { get; set; }
+
     public Text? AmountLabel { get; set; }
 
     public Image? Background { get; set; }
@@ -39,7 +42,7 @@ public sealed class BoosterItem : Component, IBoosterButton
         {
             button.Interactable = state;
         }
-        else if (button.TargetGraphic is { } graphic)
+        else if ((TintTarget ?? button.TargetGraphic) is { } graphic)
         {
             graphic.Color = state ? activeColor : deactivatedColor;
         }
