@@ -11,8 +11,11 @@ public sealed class BoardArtwork
     public const string GlyphsFile = "board/glyphs.png";
     public const string CellMaskFile = "board/masks/cell.png";
 
-    private BoardArtwork(Shader shader, Texture stitchTile, Texture glyphAtlas, Texture cellMask)
+    public const string EffectFolder = "effects/stitch";
+
+    private BoardArtwork(Shader shader, Texture stitchTile, Texture glyphAtlas, Texture cellMask, IReadOnlyList<Texture> effectFrames)
     {
+        EffectFrames = effectFrames;
         Shader = shader;
         StitchTile = stitchTile;
         GlyphAtlas = glyphAtlas;
@@ -33,6 +36,9 @@ public sealed class BoardArtwork
     /// <summary>A tile for the coloured overview's mask, repeated once per cell.</summary>
     public Texture CellMask { get; }
 
+    /// <summary>The stitch effect's frames, in playing order: the cross is laid, a ring spreads, the last frame is empty.</summary>
+    public IReadOnlyList<Texture> EffectFrames { get; }
+
     /// <exception cref="FileNotFoundException">A file of the artwork is missing from the assets.</exception>
     /// <exception cref="PictureFormatException">A picture of the artwork does not decode.</exception>
     public static BoardArtwork Load(string? assetsFolder = null)
@@ -42,6 +48,15 @@ public sealed class BoardArtwork
         var stitch = new Texture(Picture.Load(Path.Combine(folder, StitchFile)), FilterMode.Bilinear, WrapMode.Repeat) { Name = "stitch tile" };
         var glyphs = new Texture(Picture.Load(Path.Combine(folder, GlyphsFile)), FilterMode.Bilinear) { Name = "number glyphs" };
         var mask = new Texture(Picture.Load(Path.Combine(folder, CellMaskFile)), FilterMode.Bilinear, WrapMode.Repeat) { Name = "cell mask" };
-        return new BoardArtwork(shader, stitch, glyphs, mask);
+        var frames = Directory.GetFiles(Path.Combine(folder, EffectFolder), "*.png")
+            .Order(StringComparer.Ordinal)
+            .Select(f => new Texture(Picture.Load(f), FilterMode.Bilinear) { Name = "stitch effect " + Path.GetFileNameWithoutExtension(f) })
+            .ToArray();
+        if (frames.Length == 0)
+        {
+            throw new FileNotFoundException($"The stitch effect has no frames in {Path.Combine(folder, EffectFolder)}.");
+        }
+
+        return new BoardArtwork(shader, stitch, glyphs, mask, frames);
     }
 }
