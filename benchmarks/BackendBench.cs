@@ -342,7 +342,7 @@ public static class BackendBench
         const string prefix = "VOSTREL_TEST_POSTGRES=";
         var line = output.Split('\n').FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal))
             ?? throw new InvalidOperationException("scripts/postgres.sh printed no connection string: " + output);
-        return line[prefix.Length..].Trim();
+        return line[prefix.Length..].Trim().Trim('\'', '"');
     }
 
     private static async Task<string> RunScriptAsync(string command, string folder)

@@ -4,7 +4,11 @@ public static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
+        ["analysis"] = AnalysisBench.Run,
         ["backend"] = BackendBench.Run,
+        ["stitch"] = StitchBench.Run,
+        ["board"] = BoardBench.Run,
+        // more benchmarks register here, one line each, in alphabetical order
     };
 
     public static int Main(string[] args)

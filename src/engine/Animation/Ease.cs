@@ -1,0 +1,18 @@
+namespace Vostrel.Engine.Animation;
+
+public enum Ease
+{
+    Linear,
+    InQuad,
+    OutQuad,
+    InOutQuad,
+    InCubic,
+    OutCubic,
+    InOutCubic,
+    InBack,
+    OutBack,
+    OutElastic,
+    InSine,
+    OutSine,
+    InOutSine,
+}

@@ -1,0 +1,9 @@
+namespace Vostrel.Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}

@@ -1,0 +1,10 @@
+namespace Vostrel.Engine.Rendering;
+
+public enum MaterialPropertyKind
+{
+    Float,
+    Int,
+    Vector,
+    Color,
+    Texture,
+}

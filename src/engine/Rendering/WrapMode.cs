@@ -1,0 +1,7 @@
+namespace Vostrel.Engine.Rendering;
+
+public enum WrapMode
+{
+    Clamp,
+    Repeat,
+}

@@ -1,0 +1,6 @@
+namespace Vostrel.Engine.UI;
+
+public interface IDragHandler : IEventHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Vostrel.Engine.UI;
+
+public interface IEndDragHandler : IEventHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

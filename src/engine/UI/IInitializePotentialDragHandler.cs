@@ -1,0 +1,6 @@
+namespace Vostrel.Engine.UI;
+
+public interface IInitializePotentialDragHandler : IEventHandler
+{
+    void OnInitializePotentialDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Vostrel.Engine.UI;
+
+public interface IPointerUpHandler : IEventHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Vostrel.Engine.UI;
+
+public interface IScrollHandler : IEventHandler
+{
+    void OnScroll(PointerEventData eventData);
+}
