@@ -13,26 +13,36 @@ using Vostrel.Stitch.Server.Storage;
 namespace Vostrel.Bench;
 
 /// <summary>
-/// ./bench backend [SECONDS] [sqlite|postgres]: 64 logged-in clients alternate "UseCurrency" spends and
+/// ./bench backend [SECONDS] [sqlite|postgres|both] [CLIENTS]: 64 logged-in clients alternate "UseCurrency" spends and
 /// "patternCompleted" events against the service on loopback, on SQLite and on PostgreSQL, and
 /// 64 workers run bare store transactions (one balance update and one ledger row, no HTTP) for
 /// the same time. The ratio is the service's events per second over the bare store's.
 /// </summary>
 public static class BackendBench
 {
-    private const int Clients = 64;
-    private const int Patterns = 2000;
+    private static int Clients = 64;
+    // About the size of a real catalogue, so each player's records grow as a real player's would.
+    private const int Patterns = 500;
 
     public static int Run(string[] args)
     {
         var seconds = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 20;
-        var only = args.Length > 1 ? args[1] : null;
+        var only = args.Length > 1 && args[1] is "sqlite" or "postgres" ? args[1] : null;
+        if (args.Length > 2 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var clients) && clients > 0)
+        {
+            Clients = clients;
+        }
         return RunAsync(TimeSpan.FromSeconds(seconds), only).GetAwaiter().GetResult();
     }
 
     private static async Task<int> RunAsync(TimeSpan duration, string? only)
     {
         var work = Directory.CreateTempSubdirectory("vostrel-backend-bench-").FullName;
+        // The throwaway cluster runs as an unprivileged user, who must be able to reach its folder.
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(work, (UnixFileMode)0b111_101_101);
+        }
         string? cluster = null;
         try
         {
@@ -116,8 +126,12 @@ public static class BackendBench
             }
 
             // A short warm-up so that connection pools and JIT are settled before anything is timed.
-            await RunServiceAsync(http, players, TimeSpan.FromSeconds(1), patternOffset: Patterns / 2);
+            await RunServiceAsync(http, players, TimeSpan.FromSeconds(3), patternOffset: Patterns / 2);
+            server.Refresh();
+            var cpuBefore = server.TotalProcessorTime;
             var service = await RunServiceAsync(http, players, duration, patternOffset: 0);
+            server.Refresh();
+            var serviceCpu = server.TotalProcessorTime - cpuBefore;
             var bare = await RunBareStoreAsync(store, players, duration);
 
             var total = service.Spend.Count + service.Complete.Count;
@@ -128,6 +142,8 @@ public static class BackendBench
             Print($"{name} service patternCompleted", service.Complete, service.Elapsed, service.CompleteErrors);
             Print($"{name} service all events", all, service.Elapsed, service.SpendErrors + service.CompleteErrors);
             Print($"{name} bare store transactions", bare.Latencies, bare.Elapsed, bare.Refused);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name} service process CPU: {serviceCpu.TotalMilliseconds / total:0.000} ms per event ({serviceCpu.TotalSeconds / service.Elapsed.TotalSeconds:0.0} cores)"));
             var ratio = serviceRps / storeRps;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} ratio service/store: {ratio:0.00}"));
             return new Result(serviceRps, Percentile(all, 0.99), ratio);

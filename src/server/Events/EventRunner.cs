@@ -54,7 +54,7 @@ public sealed class EventRunner(
             var context = new ScriptContext(request, snapshot, clock, playerId, tx);
             var result = await script.RunAsync(context, ct);
             var answer = Answer(request, result);
-            var changes = result.Refused ? new PlayerChanges() : context.Changes;
+            var changes = result.Refused ? new PlayerChanges() : context.Finish();
             changes.Answer = (request.requestId, new StoredAnswer(request.eventKey, hash, JsonRecords.ToJson(answer)));
             await tx.WriteAsync(changes, clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
             return (answer, changes.Messages.Count > 0, false);

@@ -16,6 +16,8 @@ public sealed class ScriptContext
 {
     private readonly IPlayerTransaction? _transaction;
     private readonly Wallet _original;
+    private PlayerScriptData? _data;
+    private bool _dataChanged;
 
     internal ScriptContext(LogEventRequest request, ContentSnapshot content, TimeProvider clock, string playerId, IPlayerTransaction? transaction)
     {
@@ -30,14 +32,11 @@ public sealed class ScriptContext
         {
             _original = transaction.Player.Wallet.Clone();
             Wallet = transaction.Player.Wallet.Clone();
-            Data = ReadScriptData(transaction.Player.ScriptDataJson);
-            Data.daysInApp = Math.Max(0, Today - PlayerScriptData.DayNumber(DateTimeOffset.FromUnixTimeMilliseconds(transaction.Player.CreatedAt)));
         }
         else
         {
             _original = new Wallet();
             Wallet = new Wallet();
-            Data = new PlayerScriptData();
         }
     }
 
@@ -57,8 +56,12 @@ public sealed class ScriptContext
     /// <summary>The balances as they will be after this event.</summary>
     public Wallet Wallet { get; }
 
-    /// <summary>The player's records as they will be after this event; call <see cref="DataChanged"/> after changing them.</summary>
-    public PlayerScriptData Data { get; }
+    /// <summary>
+    /// The player's records as they will be after this event; call <see cref="DataChanged"/> after
+    /// changing them. Read on first use: the records grow with the player's patterns, and most
+    /// spends never look at them.
+    /// </summary>
+    public PlayerScriptData Data => _data ??= LoadData();
 
     internal PlayerChanges Changes { get; } = new();
 
@@ -67,7 +70,28 @@ public sealed class ScriptContext
     public static PlayerScriptData ReadScriptData(string json) =>
         JsonRecords.TryFromJson<PlayerScriptData>(json, out var data, out _) ? data : new PlayerScriptData();
 
-    public void DataChanged() => Changes.ScriptDataJson = JsonRecords.ToJson(Data);
+    public void DataChanged() => _dataChanged = true;
+
+    /// <summary>The changes to write: the records are written once, however often they changed.</summary>
+    internal PlayerChanges Finish()
+    {
+        if (_dataChanged && _data is not null)
+        {
+            Changes.ScriptDataJson = JsonRecords.ToJson(_data);
+        }
+        return Changes;
+    }
+
+    private PlayerScriptData LoadData()
+    {
+        if (_transaction is null)
+        {
+            return new PlayerScriptData();
+        }
+        var data = ReadScriptData(_transaction.Player.ScriptDataJson);
+        data.daysInApp = Math.Max(0, Today - PlayerScriptData.DayNumber(DateTimeOffset.FromUnixTimeMilliseconds(_transaction.Player.CreatedAt)));
+        return data;
+    }
 
     /// <summary>
     /// Adds <paramref name="delta"/> to a balance and records the ledger row; a refusal when the
