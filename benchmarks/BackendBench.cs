@@ -22,7 +22,7 @@ public static class BackendBench
 {
     private static int Clients = 64;
     // About the size of a real catalogue, so each player's records grow as a real player's would.
-    private const int Patterns = 500;
+    private const int Patterns = 600;
 
     public static int Run(string[] args)
     {
@@ -126,7 +126,7 @@ public static class BackendBench
             }
 
             // A short warm-up so that connection pools and JIT are settled before anything is timed.
-            await RunServiceAsync(http, players, TimeSpan.FromSeconds(3), patternOffset: Patterns / 2);
+            await RunServiceAsync(http, players, TimeSpan.FromSeconds(3), patternOffset: Patterns - 100);
             server.Refresh();
             var cpuBefore = server.TotalProcessorTime;
             var service = await RunServiceAsync(http, players, duration, patternOffset: 0);
