@@ -2,8 +2,9 @@ namespace Vostrel.Stitch.Server.Storage;
 
 /// <summary>
 /// One transaction on one player whose state is locked for its whole length: on PostgreSQL the
-/// player's row is held FOR UPDATE, on SQLite the transaction is BEGIN IMMEDIATE. So whatever is
-/// decided from <see cref="Player"/> still holds when <see cref="WriteAsync"/> runs.
+/// player's row and balance rows are held FOR UPDATE, on SQLite the transaction is BEGIN
+/// IMMEDIATE. So whatever is decided from <see cref="Player"/> still holds when
+/// <see cref="WriteAsync"/> runs, which writes everything at once (and on PostgreSQL commits with it).
 /// </summary>
 public interface IPlayerTransaction
 {
