@@ -14,7 +14,7 @@ public sealed class StoreTests(BackendFixture fixture) : IClassFixture<BackendFi
         var p = await backend.LoginAsync();
         var rows = (await backend.LedgerAsync(p)).Count;
 
-        await Assert.ThrowsAnyAsync<Exception>(() => backend.Store.RunPlayerTransactionAsync(p.Id, 1, "stale", async tx =>
+        await Assert.ThrowsAnyAsync<Exception>(() => backend.Store.RunPlayerTransactionAsync(p.Id, 1, "stale", true, async tx =>
         {
             var changes = new PlayerChanges();
             changes.Balances.Add(("Coins", tx.Player.Wallet.Coins + 1, 0));
@@ -41,7 +41,7 @@ public sealed class StoreTests(BackendFixture fixture) : IClassFixture<BackendFi
 
         for (var i = 0; i < 3; i++)
         {
-            await Assert.ThrowsAsync<InvalidOperationException>(() => backend.Store.RunPlayerTransactionAsync<int>(p.Id, 1, "boom", _ =>
+            await Assert.ThrowsAsync<InvalidOperationException>(() => backend.Store.RunPlayerTransactionAsync<int>(p.Id, 1, "boom", false, _ =>
                 throw new InvalidOperationException("script failed"), CancellationToken.None));
         }
 

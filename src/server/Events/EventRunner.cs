@@ -40,7 +40,7 @@ public sealed class EventRunner(
 
         var hash = RequestHash(request);
         var day = PlayerScriptData.DayNumber(clock.GetUtcNow());
-        var (answer, sentMessages, replayed) = await store.RunPlayerTransactionAsync(playerId, day, request.requestId, async tx =>
+        var (answer, sentMessages, replayed) = await store.RunPlayerTransactionAsync(playerId, day, request.requestId, script.ReadsPlayerData(request), async tx =>
         {
             if (tx.KeptAnswer is { } stored)
             {

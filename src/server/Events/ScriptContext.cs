@@ -88,7 +88,9 @@ public sealed class ScriptContext
         {
             return new PlayerScriptData();
         }
-        var data = ReadScriptData(_transaction.Player.ScriptDataJson);
+        var json = _transaction.Player.ScriptDataJson
+            ?? throw new InvalidOperationException($"the script of \"{Request.eventKey}\" uses the player's records but did not ask for them");
+        var data = ReadScriptData(json);
         data.daysInApp = Math.Max(0, Today - PlayerScriptData.DayNumber(DateTimeOffset.FromUnixTimeMilliseconds(_transaction.Player.CreatedAt)));
         return data;
     }

@@ -21,6 +21,8 @@ public sealed class UseLinkScript : IEventScript
 
     public bool ChangesState => true;
 
+    public bool ReadsPlayerData(LogEventRequest request) => false;
+
     public async ValueTask<ScriptResult> RunAsync(ScriptContext context, CancellationToken ct)
     {
         if (context.ReadString("id", 128, out var id) is { } bad1)

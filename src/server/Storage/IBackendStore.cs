@@ -31,8 +31,9 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>
     /// Runs <paramref name="work"/> in one transaction with the player and their balances locked,
     /// having read the answer kept under <paramref name="requestId"/>; commits when it returns.
+    /// The player's records are read only when <paramref name="readScriptData"/> asks for them.
     /// </summary>
-    Task<T> RunPlayerTransactionAsync<T>(string playerId, int day, string requestId, Func<IPlayerTransaction, Task<T>> work, CancellationToken ct);
+    Task<T> RunPlayerTransactionAsync<T>(string playerId, int day, string requestId, bool readScriptData, Func<IPlayerTransaction, Task<T>> work, CancellationToken ct);
 
     /// <summary>
     /// One balance change outside the scripts (seeding, operators' grants): a conditional update

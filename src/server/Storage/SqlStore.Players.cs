@@ -78,7 +78,7 @@ public abstract partial class SqlStore
         return await LoadPlayerAsync(connection, null, playerId, "", ct);
     }
 
-    public async Task<T> RunPlayerTransactionAsync<T>(string playerId, int day, string requestId, Func<IPlayerTransaction, Task<T>> work, CancellationToken ct)
+    public async Task<T> RunPlayerTransactionAsync<T>(string playerId, int day, string requestId, bool readScriptData, Func<IPlayerTransaction, Task<T>> work, CancellationToken ct)
     {
         await using var scope = await BeginPlayerWriteAsync(ct);
         // One round trip reads everything a script may decide on: the player (locked), the
@@ -89,7 +89,7 @@ public abstract partial class SqlStore
         StoredAnswer? answer = null;
         await using (var command = Command(scope.Connection, scope.Transaction,
             scope.TakeBegin() + $"""
-            SELECT display_name, created_at, script_data FROM players WHERE id = @p{LockSuffix};
+            SELECT display_name, created_at, {(readScriptData ? "script_data" : "NULL")} FROM players WHERE id = @p{LockSuffix};
             SELECT currency, balance FROM balances WHERE player_id = @p ORDER BY currency{LockSuffix};
             SELECT kind, count FROM daily_counters WHERE player_id = @p AND day = @d;
             SELECT event_key, request_hash, answer FROM idempotency WHERE player_id = @p AND request_id = @r
@@ -103,7 +103,7 @@ public abstract partial class SqlStore
                     PlayerId = playerId,
                     DisplayName = reader.GetString(0),
                     CreatedAt = ReadLong(reader, 1),
-                    ScriptDataJson = reader.GetString(2),
+                    ScriptDataJson = ReadNullableString(reader, 2),
                     Wallet = wallet,
                 };
             }
