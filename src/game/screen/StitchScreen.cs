@@ -326,9 +326,7 @@ public sealed class StitchScreen
         window.AddComponent<Image>().Color = new Color32(30, 26, 24, 170);
         var panel = window.AddChild("Panel");
         panel.Rect.Place(new Vector2(0.5f), new Vector2(900, 1340), Vector2.Zero, new Vector2(0.5f));
-        var panelImage = panel.AddComponent<Image>();
-        panelImage.Color = PanelColor;
-        panelImage.Texture = art.Rounded;
+        panel.AddComponent<Image>().Color = PanelColor;
         var title = Label(panel, "Title", "Completed!", 72, Ink);
         title.SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(800, 120), new Vector2(0, -30), new Vector2(0.5f, 1));
 
@@ -360,8 +358,10 @@ public sealed class StitchScreen
 
         var hashtag = Label(panel, "Hashtag", "", 40, Ink);
         hashtag.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(800, 70), new Vector2(0, 180), new Vector2(0.5f, 0));
-        var skip = TextButton(panel, "Skip", "Skip", art, new Vector2(0.5f, 0), new Vector2(360, 110), new Vector2(-200, 50), new Vector2(0.5f, 0));
-        var close = TextButton(panel, "Close", "Continue", art, new Vector2(0.5f, 0), new Vector2(360, 110), new Vector2(200, 50), new Vector2(0.5f, 0));
+        // Skip lies on the picture's corner while the replay plays; Continue leads back to the lobby.
+        var skip = TextButton(origin, "Skip", "Skip", art, new Vector2(1, 0), new Vector2(170, 80), new Vector2(-16, 16), new Vector2(1, 0));
+        skip.GetComponentInChildren<Text>()!.FontSize = 34;
+        var close = TextButton(panel, "Close", "Continue", art, new Vector2(0.5f, 0), new Vector2(420, 120), new Vector2(0, 50), new Vector2(0.5f, 0));
 
         var replay = window.AddComponent<HistoryAnimation>();
         replay._transformOrigin = origin;

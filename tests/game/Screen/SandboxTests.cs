@@ -90,11 +90,11 @@ public sealed class SandboxTests : IDisposable
         Assert.True(replay.IsPlaying);
         Assert.False(host.Get("GamePlay/Congrats/Panel/Award").ActiveSelf);
         Assert.False(host.Get("GamePlay/Congrats/Panel/Coins").ActiveSelf);
-        host.Click("GamePlay/Congrats/Panel/Skip");
+        host.Click("GamePlay/Congrats/Panel/Origin/Skip");
         host.Step();
         Assert.False(replay.IsPlaying);
         Assert.Equal(data.Pixels.Length, replay.Picture!.Picture.Pixels.Count(p => p.a != 0));
-        Assert.False(host.Get("GamePlay/Congrats/Panel/Skip").ActiveSelf);
+        Assert.False(host.Get("GamePlay/Congrats/Panel/Origin/Skip").ActiveSelf);
     }
 
     [Fact]

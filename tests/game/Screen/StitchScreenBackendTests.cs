@@ -142,7 +142,7 @@ public sealed class StitchScreenBackendTests : IAsyncLifetime
         }
         Assert.True(_screen.Congratulations.SceneObject.ActiveSelf);
         Assert.True(replay.IsPlaying);
-        Assert.True(_host.Get("GamePlay/Congrats/Panel/Skip").ActiveSelf);
+        Assert.True(_host.Get("GamePlay/Congrats/Panel/Origin/Skip").ActiveSelf);
         Assert.Contains("+\u2026", _host.VisibleTexts());
 
         // 64 of 64 cells over the longest replay of 3 s: one cell a frame, in the order they were stitched.
@@ -167,7 +167,7 @@ public sealed class StitchScreenBackendTests : IAsyncLifetime
         Assert.Equal(coinsBefore, counted[0]);
         Assert.Contains(counted, c => c > coinsBefore && c < coinsBefore + 20);
         Assert.Equal(counted.Order(), counted);
-        Assert.False(_host.Get("GamePlay/Congrats/Panel/Skip").ActiveSelf);
+        Assert.False(_host.Get("GamePlay/Congrats/Panel/Origin/Skip").ActiveSelf);
 
         // Continue closes the window; shown again, nothing more is claimed.
         var closed = 0;
