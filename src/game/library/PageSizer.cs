@@ -21,13 +21,8 @@ public sealed class PageSizer : Component
         {
             return;
         }
-        var first = _size == Vector2.Zero;
         _size = size;
         Tabs.Relayout();
-        if (first)
-        {
-            return;
-        }
         foreach (var page in Tabs.tabsGOs)
         {
             page.GetComponent<CategoryView>()?.Relayout();
