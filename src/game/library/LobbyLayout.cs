@@ -217,7 +217,9 @@ public static class LobbyLayout
         view._scrollRect = scrollView;
 
         view.categoryListView = AddPlacer(scroll, "Albums", AlbumTemplate, 2, 4, scrollView);
+        view.categoryListView.MinElementWidth = 440;
         view.singleAlbumplacer = AddPlacer(scroll, "Patterns", PatternTemplate, 2, 5, scrollView);
+        view.singleAlbumplacer.MinElementWidth = 300;
         view.categoryListView.SceneObject.SetActive(false);
         view.singleAlbumplacer.SceneObject.SetActive(false);
 
@@ -279,6 +281,7 @@ public static class LobbyLayout
 
         var coverArea = Ui.Panel(card, "CoverArea", LobbyColors.CardBackdrop, false);
         Ui.Fraction(coverArea, new Vector2(0, 0.34f), new Vector2(1, 1), 18);
+        coverArea.Rect.OffsetMin = new Vector2(18, 0);
         view._cover = Ui.Picture(coverArea, "Cover", null);
         view._cover.PreserveAspect = true;
         var hidden = Ui.Panel(coverArea, "HiddenCover", LobbyColors.Hidden, false);
@@ -291,38 +294,38 @@ public static class LobbyLayout
 
         var info = card.AddChild("Info");
         Ui.Fraction(info, new Vector2(0, 0), new Vector2(1, 0.34f), 0);
-        info.Rect.OffsetMin = new Vector2(24, 16);
+        info.Rect.OffsetMin = new Vector2(24, 12);
         info.Rect.OffsetMax = new Vector2(-24, -4);
-        view._name = Ui.Label(info, "Name", "", 46, TextAlignment.UpperLeft, true);
-        Ui.Fraction(view._name.SceneObject, new Vector2(0, 0.62f), new Vector2(1, 1));
-        view._count = Ui.Label(info, "Count", "", 36, TextAlignment.MiddleLeft, false, LobbyColors.Muted);
-        Ui.Fraction(view._count.SceneObject, new Vector2(0, 0.36f), new Vector2(1, 0.62f));
+        view._name = Ui.Label(info, "Name", "", 44, TextAlignment.MiddleLeft, true);
+        view._name.Wrap = true;
+        Ui.Fraction(view._name.SceneObject, new Vector2(0, 0.5f), new Vector2(1, 1));
+        view._count = Ui.Label(info, "Count", "", 34, TextAlignment.MiddleLeft, false, LobbyColors.Muted);
+        Ui.Fraction(view._count.SceneObject, new Vector2(0, 0.3f), new Vector2(1, 0.5f));
 
         var price = info.AddChild("Price");
-        Ui.Fraction(price, new Vector2(0.45f, 0), new Vector2(1, 0.36f));
+        Ui.Fraction(price, new Vector2(0.42f, 0), new Vector2(1, 0.3f));
         var coin = Ui.Picture(price, "Coin", LobbyArt.Coin);
-        Ui.Place(coin.SceneObject, new Vector2(1, 0.5f), new Vector2(56, 56), new Vector2(0, 0), new Vector2(1, 0.5f));
-        view._price = Ui.Label(price, "Value", "", 46, TextAlignment.MiddleRight, true);
-        view._price.SceneObject.Rect.Stretch(0, 0, 66, 0);
-        view._oldPrice = Ui.Label(price, "Old", "", 34, TextAlignment.MiddleLeft, false, LobbyColors.Muted);
-        view._oldPrice.SceneObject.Rect.Stretch(0, 0, 180, 0);
+        Ui.Place(coin.SceneObject, new Vector2(1, 0.5f), new Vector2(52, 52), new Vector2(0, 0), new Vector2(1, 0.5f));
+        view._price = Ui.Label(price, "Value", "", 44, TextAlignment.MiddleRight, true);
+        Ui.Place(view._price.SceneObject, new Vector2(1, 0.5f), new Vector2(130, 60), new Vector2(-60, 0), new Vector2(1, 0.5f));
+        view._oldPrice = Ui.Label(price, "Old", "", 32, TextAlignment.MiddleRight, false, LobbyColors.Muted);
+        Ui.Place(view._oldPrice.SceneObject, new Vector2(1, 0.5f), new Vector2(100, 50), new Vector2(-196, 0), new Vector2(1, 0.5f));
         var strike = Ui.Panel(view._oldPrice.SceneObject, "Strike", LobbyColors.Muted, false);
-        strike.Rect.Stretch(0, 0, 0, 0);
-        strike.Rect.AnchorMin = new Vector2(0, 0.5f);
-        strike.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        strike.Rect.AnchorMin = new Vector2(0.1f, 0.5f);
+        strike.Rect.AnchorMax = new Vector2(1, 0.5f);
         strike.Rect.OffsetMin = new Vector2(0, -2);
         strike.Rect.OffsetMax = new Vector2(0, 2);
         view._priceGroup = price;
 
         var ads = info.AddChild("Ads");
-        Ui.Fraction(ads, new Vector2(0, 0), new Vector2(0.45f, 0.36f));
+        Ui.Fraction(ads, new Vector2(0, 0), new Vector2(0.42f, 0.3f));
         var barBack = Ui.Panel(ads, "Bar", LobbyColors.CardBackdrop, false);
-        Ui.Fraction(barBack, new Vector2(0, 0.3f), new Vector2(0.55f, 0.7f));
+        Ui.Fraction(barBack, new Vector2(0, 0.3f), new Vector2(0.5f, 0.7f));
         var fill = Ui.Panel(barBack, "Fill", LobbyColors.Accent, false);
         fill.Rect.Pivot = new Vector2(0, 0.5f);
         view._adsProgress = fill.Rect;
-        view._adsText = Ui.Label(ads, "Text", "", 34, TextAlignment.MiddleLeft, true, LobbyColors.Accent);
-        Ui.Fraction(view._adsText.SceneObject, new Vector2(0.6f, 0), new Vector2(1, 1));
+        view._adsText = Ui.Label(ads, "Text", "", 32, TextAlignment.MiddleLeft, true, LobbyColors.Accent);
+        Ui.Fraction(view._adsText.SceneObject, new Vector2(0.55f, 0), new Vector2(1, 1));
         view._adsGroup = ads;
         return card;
     }
@@ -432,6 +435,7 @@ public static class LobbyLayout
         scroll.ScrollSensitivity = 120;
         view._scrollRect = scroll;
         view.placer = AddPlacer(list, "Patterns", PatternTemplate, 2, 5, scroll);
+        view.placer.MinElementWidth = 300;
         scroll.Content = view.placer.Rect;
         root.AddComponent<InsideAlbumLayout>().Setup(view, list.Rect);
         return root;
