@@ -7,6 +7,7 @@ public static class Program
         ["analysis"] = AnalysisBench.Run,
         ["lobby"] = LobbyBench.Run,
         ["stitch"] = StitchBench.Run,
+        ["board"] = BoardBench.Run,
         // more benchmarks register here, one line each, in alphabetical order
     };
 

@@ -1,3 +1,9 @@
+using Vostrel.Engine.Files;
+using Vostrel.Engine.Hosting;
+using Vostrel.Engine.Raylib;
+using Vostrel.Stitch.Core.WorkFiles;
+using Vostrel.Stitch.Sandbox;
+
 namespace Vostrel.Stitch;
 
 public static class Program
@@ -9,7 +15,45 @@ public static class Program
             return Library.LobbySandbox.Run(args[2..]);
         }
 
+        var sandbox = Option(args, "--sandbox");
+        if (sandbox is not null)
+        {
+            return RunSandbox(sandbox, args);
+        }
+
+        // HACK: the full game starts here once the lobby and the shell's start-up have landed.
         Console.WriteLine("Vostrel Stitch");
         return 0;
+    }
+
+    private static int RunSandbox(string screen, string[] args)
+    {
+        if (screen != "stitch")
+        {
+            Console.Error.WriteLine($"unknown sandbox \"{screen}\"; the sandboxes are: lobby, stitch");
+            return 2;
+        }
+
+        var options = SandboxOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
+        var store = new WorkFileStore(DataFolder.Initialize(args));
+        using var host = new RaylibHost(new HostOptions { Title = "Vostrel Stitch", Width = 1100, Height = 900 });
+        host.Open();
+        var game = StitchSandbox.Start(host.Stage, options, store);
+        game.Finished += host.Stage.Quit;
+        host.RunUntilClosed();
+        game.Session.Save();
+        return 0;
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

@@ -22,7 +22,7 @@ public class BoardLayersTests
     }
 
     private void StepUntilBuilt(BoardLayers board) =>
-        Assert.True(_host.StepUntil(() => !board.Grey.IsBuilding && !board.Numbers.IsBuilding && !board.Progress.IsBuilding, 300));
+        Assert.True(_host.StepUntilReal(() => !board.Grey.IsBuilding && !board.Numbers.IsBuilding && !board.Progress.IsBuilding));
 
     [Fact]
     public void APatternBuildsTheGreyAndNumberLayersIntoTheBoardMaterialWithBottomRowNumbering()
@@ -61,7 +61,7 @@ public class BoardLayersTests
         colour.Mask = mask;
 
         colour.GetUpdate(BoardFixtures.Tiny());
-        Assert.True(_host.StepUntil(() => !colour.IsBuilding, 300));
+        Assert.True(_host.StepUntilReal(() => !colour.IsBuilding));
 
         var picture = Assert.IsType<Texture>(target.Texture);
         Assert.Equal(BoardFixtures.Blue, picture.GetPixel(1, 1));
