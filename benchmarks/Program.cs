@@ -6,6 +6,7 @@ public static class Program
     {
         ["analysis"] = AnalysisBench.Run,
         ["backend"] = BackendBench.Run,
+        ["lobby"] = LobbyBench.Run,
         ["stitch"] = StitchBench.Run,
         ["board"] = BoardBench.Run,
         // more benchmarks register here, one line each, in alphabetical order
