@@ -5,6 +5,8 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["analysis"] = AnalysisBench.Run,
+        ["backend"] = BackendBench.Run,
+        ["lobby"] = LobbyBench.Run,
         ["stitch"] = StitchBench.Run,
         ["board"] = BoardBench.Run,
         // more benchmarks register here, one line each, in alphabetical order
