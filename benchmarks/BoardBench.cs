@@ -15,7 +15,7 @@ namespace Vostrel.Bench;
 /// The stitching screen in the real window at 1280 x 1024 with the frame cap lifted: a 300 x 300
 /// pattern of 24 colours, half stitched, at full zoom-out and at the middle zoom step, against an
 /// empty frame (clear and present) of the same window; then 1,000 single-cell progress updates,
-/// each followed by a frame that uploads the progress picture once. Without a display it runs itself
+/// each followed by a frame that uploads the progress picture once, against the plain frames between them. Without a display it runs itself
 /// again under Xvfb. <c>./bench board FOLDER</c> also saves a screenshot of each board view there.
 /// </summary>
 internal static class BoardBench
@@ -113,21 +113,29 @@ internal static class BoardBench
         views[2].Show();
         Shot(host, shots, "mid.png");
 
-        // One single-cell change, one upload at the next frame, a thousand times.
-        var watch = Stopwatch.StartNew();
+        // One single-cell change, one upload at the next frame, a thousand times; each update frame
+        // is followed by a plain one, so both see the same load and their medians compare.
+        var updated = new List<double>(Updates);
+        var plain = new List<double>(Updates);
         var change = new PixelData[1];
         for (int i = 0; i < Updates; i++)
         {
             int cell = (progress.pixels.Length / 2) + i;
             change[0] = new PixelData(cell, new CellPosition(cell % Size, cell / Size), pattern.Pixels[cell]);
+            long start = Stopwatch.GetTimestamp();
             screen.Layers.DrawPixels(change);
             host.RunFrame();
+            updated.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            start = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            plain.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 
-        watch.Stop();
-        double perUpdate = watch.Elapsed.TotalMilliseconds / Updates;
-        Console.WriteLine(Line($"{Updates} single-cell updates, each with its frame and one upload", perUpdate));
-        Console.WriteLine(Line("  of which the upload and change (over a plain frame)", Math.Max(0, perUpdate - mid)));
+        updated.Sort();
+        plain.Sort();
+        double perUpdate = updated[Updates / 2];
+        Console.WriteLine(Line($"{Updates} single-cell updates, each with its frame and one upload", perUpdate) + "  (median)");
+        Console.WriteLine(Line("  of which the upload and change (over the plain frame between)", Math.Max(0, perUpdate - plain[Updates / 2])));
 
         double worst = Math.Max(zoomedOut, mid);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames per second at the slower zoom: {1000 / worst:0}"));
