@@ -1,9 +1,58 @@
+using Microsoft.Extensions.Configuration;
+using Vostrel.Stitch.Server.Hosting;
+using Vostrel.Stitch.Server.Storage;
+
 namespace Vostrel.Stitch.Server;
 
+/// <summary>
+/// The standalone service:
+///   dotnet run --project src/server -- --urls http://127.0.0.1:PORT --store sqlite:FILE|postgres:CONNECTION --content DIR --data DIR
+/// The same keys (Urls, Store, Content, Data, LogFormat) can come from appsettings.json in the
+/// working folder or from environment variables prefixed VOSTREL_.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
+        var settings = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(Directory.GetCurrentDirectory(), "appsettings.json"), optional: true)
+            .AddEnvironmentVariables("VOSTREL_")
+            .AddCommandLine(args, new Dictionary<string, string>
+            {
+                ["--urls"] = "Urls", ["--store"] = "Store", ["--content"] = "Content", ["--data"] = "Data", ["--log-format"] = "LogFormat",
+            })
+            .Build();
+
+        var options = new BackendOptions
+        {
+            Urls = settings["Urls"] ?? "http://127.0.0.1:5080",
+            ContentFolder = settings["Content"] ?? "content",
+            DataFolder = settings["Data"] ?? Path.Combine(
+                Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Vostrel Stitch", "backend"),
+            JsonLogs = !string.Equals(settings["LogFormat"], "text", StringComparison.OrdinalIgnoreCase),
+            HandleConsoleSignals = true,
+        };
+        if (settings["Store"] is { Length: > 0 } store)
+        {
+            if (!StoreLocation.TryParse(store, out var location, out var error))
+            {
+                await Console.Error.WriteLineAsync("error: --store: " + error);
+                return 2;
+            }
+            options.Store = location;
+        }
+
+        await using var host = new BackendHost(options);
+        try
+        {
+            await host.StartAsync();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            await Console.Error.WriteLineAsync("error: the backend could not start: " + e.Message);
+            return 1;
+        }
+        await host.WaitForShutdownAsync();
         return 0;
     }
 }

@@ -1,0 +1,11 @@
+namespace Vostrel.Stitch.Core.Protocol;
+
+/// <summary>Anonymous device login: the same device id always finds the same player.</summary>
+public sealed class DeviceLoginRequest
+{
+    /// <summary>The device's unique identifier, 8 to 128 printable characters.</summary>
+    public string deviceId = "";
+
+    /// <summary>Display name of a new player; the device id when empty.</summary>
+    public string displayName = "";
+}

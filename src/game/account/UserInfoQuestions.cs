@@ -1,0 +1,32 @@
+using Vostrel.Stitch.Core.Account;
+
+namespace Vostrel.Stitch.Account;
+
+/// <summary>The questions screens ask about the account.</summary>
+public static class UserInfoQuestions
+{
+    /// <summary>The clock the day questions read; tests set their own.</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    extension(UserInfo info)
+    {
+        /// <summary>The colour of the pattern is protected by a shield.</summary>
+        public bool ColorProtected(int patternId, int colorId) =>
+            info.scriptData.patternExtraList.Find(p => p.id == patternId) is { } state && state.colorsDefended.Contains(colorId);
+
+        /// <summary>The completion reward for the pattern has been given.</summary>
+        public bool RewardForPatternGiven(int patternId) =>
+            info.scriptData.patternExtraList.Find(p => p.id == patternId) is { completed: true };
+
+        /// <summary>Today's UTC day differs from the day of the last claimed daily reward.</summary>
+        public bool DailyAvailable() => Today() != info.scriptData.LastDaily;
+
+        /// <summary>Today's UTC day differs from the day the advert limits last counted.</summary>
+        public bool RewardedCanBeReseted() => Today() != info.scriptData.LastWatched;
+
+        /// <summary>Days the player has been playing, as the backend counts them.</summary>
+        public int DaysAfterInstall => info.scriptData?.daysInApp ?? 0;
+    }
+
+    private static int Today() => PlayerScriptData.DayNumber(Clock.GetUtcNow());
+}

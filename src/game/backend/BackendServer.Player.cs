@@ -1,0 +1,229 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Vostrel.Engine.Diagnostics;
+using Vostrel.Engine.Serialization;
+using Vostrel.Stitch.Core.Account;
+using Vostrel.Stitch.Core.Protocol;
+
+namespace Vostrel.Stitch.Backend;
+
+public sealed partial class BackendServer
+{
+    /// <summary>Fills <paramref name="mainInfo"/> from the account details; <paramref name="data"/> runs only on success.</summary>
+    public void GetUserInfo(UserInfo mainInfo, Action? data)
+    {
+        ArgumentNullException.ThrowIfNull(mainInfo);
+        _client.Deliver(
+            _client.AccountDetailsAsync(),
+            response =>
+            {
+                if (response.Body is { } body)
+                {
+                    Populate(mainInfo, body);
+                }
+                data?.Invoke();
+            },
+            response =>
+            {
+                ShowConnectionProblem();
+                _log.Log($"GetUserInfo:{response.ErrorsJson}", LogType.Warning);
+            });
+    }
+
+    public static void PatternCompletted(int patternId, Action<bool, Wallet?>? callback) =>
+        Send(new LogEventRequest { eventKey = EventKeys.PatternCompleted }.SetInt("patternId", patternId), (server, response) =>
+        {
+            var balance = ReadBalance(response);
+            server._log.Log(response.HasErrors ? $"patternCompleted failed:{response.ErrorsJson}" : "patternCompleted ok", LogType.Log);
+            callback?.Invoke(!response.HasErrors, balance);
+        });
+
+    public static void ShareDone(Action<bool, Wallet?>? callback) =>
+        Send(new LogEventRequest { eventKey = EventKeys.ShareReward }, (server, response) =>
+        {
+            var balance = response.ScriptData is null ? null : ReadBalance(response);
+            server._log.Log(response.HasErrors ? $"ShareReward failed:{response.ErrorsJson}" : "ShareReward ok", LogType.Log);
+            callback?.Invoke(!response.HasErrors, balance);
+        });
+
+    public static void BuyAlbum(int albumId, Action<int, int>? success, Action? faild) =>
+        Send(new LogEventRequest { eventKey = EventKeys.BuyAlbum }.SetInt("albumId", albumId),
+            (_, response) =>
+            {
+                if (!TryReadInt(response.ScriptData, "balance", out var coins))
+                {
+                    // Without the new balance the purchase cannot be shown; treat it as failed
+                    // rather than setting the coins to zero.
+                    instance?._log.Log($"BuyAlbum:{response.RequestId} answer without balance", LogType.Log);
+                    faild?.Invoke();
+                    return;
+                }
+                success?.Invoke(albumId, coins);
+            },
+            (server, response) =>
+            {
+                server.ShowConnectionProblem();
+                faild?.Invoke();
+                server._log.Log($"BuyAlbum:{response.ErrorsJson}", LogType.Log);
+            });
+
+    /// <summary>Spends (positive) or grants (negative) an amount of a currency.</summary>
+    public static void UseCurrency(string currencyId, int amount, string reason, Action<Wallet?, bool>? callback) =>
+        Send(new LogEventRequest { eventKey = EventKeys.UseCurrency }
+                .SetString("currencyId", currencyId).SetInt("amount", amount).SetString("reason", reason),
+            (server, response) =>
+            {
+                var balance = ReadBalance(response);
+                if (response.HasErrors)
+                {
+                    server._log.Log($"UseCurrency:{response.ErrorsJson}", LogType.Log);
+                }
+                callback?.Invoke(balance, !response.HasErrors);
+            });
+
+    public static void UseShield(int patternId, int colorId, Action<Wallet?, PlayerScriptData?>? success, Action<Wallet?>? faild) =>
+        Send(new LogEventRequest { eventKey = EventKeys.ShieldColor }.SetInt("patternId", patternId).SetInt("colorId", colorId),
+            (server, response) =>
+            {
+                var balance = ReadBalance(response);
+                if (response.HasErrors)
+                {
+                    server.ShowConnectionProblem();
+                    server._log.Log($"UseShield:{response.ErrorsJson}", LogType.Log);
+                    faild?.Invoke(balance);
+                    return;
+                }
+                success?.Invoke(balance, ReadMember<PlayerScriptData>(response.ScriptData, "data"));
+            });
+
+    public static void BuyBombs(Action<Wallet?, bool>? callback) =>
+        Send(new LogEventRequest { eventKey = EventKeys.GetBombs }, (server, response) =>
+        {
+            var balance = ReadBalance(response);
+            if (response.HasErrors)
+            {
+                server._log.Log(response.ErrorsJson, LogType.Log);
+            }
+            callback?.Invoke(balance, !response.HasErrors);
+        });
+
+    /// <summary>Counts a watched advert for an album: (true, 0) once owned, else (false, adverts counted).</summary>
+    public static void AdsAlbumWatched(int albumId, Action<bool, int>? callback) =>
+        Send(new LogEventRequest { eventKey = EventKeys.AdsForAlbumWatched }.SetInt("albumId", albumId),
+            (_, response) =>
+            {
+                var data = response.ScriptData;
+                if (data is not null && data.ContainsKey("Success"))
+                {
+                    callback?.Invoke(true, 0);
+                }
+                else
+                {
+                    callback?.Invoke(false, TryReadInt(data, "amount", out var amount) ? amount : 0);
+                }
+            },
+            (server, response) => server._log.Log($"FailedToBuy: {response.JSONString}", LogType.Log));
+
+    /// <summary>Claims the daily reward: (result, balance, last daily, days in a row).</summary>
+    public static void UseDaily(Action<bool, Wallet?, int, int>? callback) =>
+        Send(new LogEventRequest { eventKey = EventKeys.GetDaily },
+            (_, response) =>
+            {
+                if (response.ScriptData is not { } data)
+                {
+                    return;
+                }
+                var result = data.TryGetPropertyValue("result", out var node) && node is JsonValue v && v.TryGetValue<bool>(out var b) && b;
+                callback?.Invoke(
+                    result,
+                    ReadBalance(response),
+                    TryReadInt(data, "LastDaily", out var lastDaily) ? lastDaily : 0,
+                    TryReadInt(data, "DaysInRow", out var daysInRow) ? daysInRow : 0);
+            },
+            (server, _) => server.ShowConnectionProblem());
+
+    /// <summary>Claims an invite link; <paramref name="extraData"/> is a JSON object as text.</summary>
+    public static void UseLink(string type, string id, string extraData, Action? success)
+    {
+        JsonObject data;
+        try
+        {
+            data = JsonNode.Parse(string.IsNullOrWhiteSpace(extraData) ? "{}" : extraData) as JsonObject ?? [];
+        }
+        catch (JsonException e)
+        {
+            instance?._log.Log($"UseLink: extra data is not JSON: {e.Message}", LogType.Log);
+            return;
+        }
+        Send(new LogEventRequest { eventKey = EventKeys.UseLink }.SetString("id", id).SetString("type", type).SetObject("data", data),
+            (server, response) =>
+            {
+                server._log.Log(response.ScriptData?.ToJsonString() ?? "{}", LogType.Log);
+                if (BackendClient.ReadString(response.ScriptData, "Status") == "Success")
+                {
+                    success?.Invoke();
+                }
+                OnLoginSuccesfull?.Invoke();
+            },
+            (server, response) =>
+            {
+                server._log.Log(response.JSONString, LogType.Log);
+                server._infoField.ShowInfoField(response.JSONString, ConnectionProblemsSeconds);
+            });
+    }
+
+    // One handler, called for success and error alike.
+    private static void Send(LogEventRequest request, Action<BackendServer, BackendResponse> handler) =>
+        Send(request, handler, handler);
+
+    private static void Send(LogEventRequest request, Action<BackendServer, BackendResponse> success, Action<BackendServer, BackendResponse> error)
+    {
+        if (instance is not { } server)
+        {
+            return;
+        }
+        server._client.Deliver(server._client.LogEventAsync(request), r => success(server, r), r => error(server, r));
+    }
+
+    private static Wallet? ReadBalance(BackendResponse response) => ReadMember<Wallet>(response.ScriptData, "balance");
+
+    private static T? ReadMember<T>(JsonObject? data, string name) where T : class, new()
+    {
+        if (data is null || !data.TryGetPropertyValue(name, out var node) || node is not JsonObject member)
+        {
+            return null;
+        }
+        return JsonRecords.TryFromJson<T>(member.ToJsonString(), out var record, out _) ? record : null;
+    }
+
+    private static bool TryReadInt(JsonObject? data, string name, out int value)
+    {
+        value = 0;
+        return data is not null && data.TryGetPropertyValue(name, out var node) && node is JsonValue v
+            && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out value);
+    }
+
+    // Overwrites the fields whose keys the answer has; absent keys keep the field as it was.
+    private void Populate(UserInfo info, JsonObject body)
+    {
+        foreach (var field in typeof(UserInfo).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            if (!body.TryGetPropertyValue(field.Name, out var node) || node is null)
+            {
+                continue;
+            }
+            try
+            {
+                var value = node.Deserialize(field.FieldType, JsonRecords.Options);
+                if (value is not null)
+                {
+                    field.SetValue(info, value);
+                }
+            }
+            catch (JsonException e)
+            {
+                _log.Log($"GetUserInfo {field.Name}: {e.Message}", LogType.Warning);
+            }
+        }
+    }
+}

@@ -1,0 +1,234 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Vostrel.Engine.Diagnostics;
+using Vostrel.Engine.Tasks;
+using Vostrel.Stitch.Account;
+using Vostrel.Stitch.Config;
+using Vostrel.Stitch.Core.Logging;
+using Vostrel.Stitch.Core.Protocol;
+using Vostrel.Stitch.Shell;
+
+namespace Vostrel.Stitch.Backend;
+
+/// <summary>
+/// The game's only client of the backend service: login, the property set cache, catalogue and
+/// player requests, content packages and pattern pictures. One instance, a module of the root.
+/// Everything here runs on the main thread.
+/// </summary>
+public sealed partial class BackendServer : Module, IBackendPropertySource
+{
+    /// <summary>The text shown in the info field when the service cannot be reached.</summary>
+    public const string ConnectionProblemsText = "Connection Problems";
+
+    private const float ConnectionProblemsSeconds = 2f;
+
+    private readonly BackendClient _client;
+    private readonly StepScheduler _scheduler;
+    private readonly TimeProvider _time;
+    private readonly IAppLog _log;
+    private readonly IInfoField _infoField;
+    private readonly string _dataFolder;
+    private readonly string _deviceId;
+    private readonly string _pushServiceCode;
+    private Dictionary<string, JsonObject?> _configs = [];
+    private Dictionary<string, Dictionary<string, Action>> _onConfigLoaded = [];
+    private bool _loginInFlight;
+    private bool _subscribed;
+
+    public BackendServer(BackendServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _client = options.Client;
+        _scheduler = options.Scheduler;
+        _time = options.Time;
+        _log = options.Log;
+        _infoField = options.InfoField;
+        _dataFolder = options.DataFolder;
+        _deviceId = options.DeviceId;
+        _pushServiceCode = options.PushServiceCode;
+    }
+
+    /// <summary>The live client, set by <see cref="Init"/>.</summary>
+    public static BackendServer? instance { get; private set; }
+
+    /// <summary>Raised after every successful login and after an invite-link answer.</summary>
+    public static event Action? OnLoginSuccesfull;
+
+    /// <summary>Raised with the errors text when a login fails.</summary>
+    public static event Action<string>? OnLoginFailed;
+
+    /// <summary>Raised when the property set cache is dropped.</summary>
+    public EventScriptable? configsReseted;
+
+    /// <summary>The SDK underneath.</summary>
+    public BackendClient Client => _client;
+
+    public override void Init()
+    {
+        instance = this;
+        if (!_subscribed)
+        {
+            _subscribed = true;
+            _client.AvailabilityChanged += OnAvailabilityChanged;
+            _client.Authenticated += OnAuthenticated;
+            _client.ScriptMessageReceived += ScriptMessageReceived;
+        }
+        _configs = [];
+        _onConfigLoaded = [];
+        _client.Start();
+    }
+
+    /// <summary>Drops the property set cache so configuration assets fetch their sets again.</summary>
+    public override string? UpdateData()
+    {
+        _log.Log("Requesting configs", LogType.Log);
+        IsDone = false;
+        string? status = null;
+        if (_client.IsAvailable)
+        {
+            _configs = [];
+            _onConfigLoaded = [];
+            configsReseted?.Raise();
+            status = "Getting configs";
+        }
+        else
+        {
+            ShowConnectionProblem();
+        }
+        IsDone = true;
+        return status;
+    }
+
+    /// <summary>Unsubscribes from the SDK; the root calls it when the run ends.</summary>
+    public void Shutdown()
+    {
+        if (_subscribed)
+        {
+            _subscribed = false;
+            _client.AvailabilityChanged -= OnAvailabilityChanged;
+            _client.Authenticated -= OnAuthenticated;
+            _client.ScriptMessageReceived -= ScriptMessageReceived;
+        }
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>Device login, unless a session exists or a login is already under way.</summary>
+    public void LoginAnonymus()
+    {
+        if (_client.IsAuthenticated || _loginInFlight)
+        {
+            return;
+        }
+        _loginInFlight = true;
+        _client.Deliver(
+            _client.DeviceAuthenticationAsync(_deviceId, _deviceId),
+            response =>
+            {
+                _loginInFlight = false;
+                SuccesfullLogin(response);
+            },
+            response =>
+            {
+                _loginInFlight = false;
+                LoginFailed(response);
+            });
+    }
+
+    public void SuccesfullLogin(BackendResponse? response)
+    {
+        Initialized = true;
+        if (response?.NewPlayer == true)
+        {
+            _log.Log("FirstSession", LogType.Log);
+            UserManager.FirstSession = true;
+        }
+        OnLoginSuccesfull?.Invoke();
+    }
+
+    public void LoginFailed(BackendResponse response)
+    {
+        ArgumentNullException.ThrowIfNull(response);
+        ShowConnectionProblem();
+        _log.Log($"login faild:{response.ErrorsJson}", LogType.Warning);
+        OnLoginFailed?.Invoke(response.ErrorsJson);
+    }
+
+    /// <summary>Acknowledges a script message that carries data and an extension code; the game takes nothing else from it.</summary>
+    public void ScriptMessageReceived(ScriptMessage message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        if (message.data is null || string.IsNullOrEmpty(message.extCode) || string.IsNullOrEmpty(message.messageId))
+        {
+            return;
+        }
+        _client.Deliver(_client.MessageUpdateAsync(message.messageId, "used"), null);
+    }
+
+    /// <summary>Registers the push token with the service once logged in.</summary>
+    public static void PushNotificationKey(string token)
+    {
+        if (instance is not { } server || string.IsNullOrEmpty(token))
+        {
+            return;
+        }
+        server._scheduler.Start(server.RegisterPush(token), server);
+    }
+
+    /// <summary>Uploads the application log's text for support; the outcome is not reported.</summary>
+    public static void SendLog(Func<string> buildText)
+    {
+        ArgumentNullException.ThrowIfNull(buildText);
+        if (instance is not { } server)
+        {
+            return;
+        }
+        var client = server._client;
+        client.Deliver(client.UploadAddressAsync(), address =>
+        {
+            if (address.Url is not { Length: > 0 } url)
+            {
+                return;
+            }
+            var userId = UserManager.instance?.myInfo.userId is { Length: > 0 } id ? id : server._deviceId;
+            var bytes = System.Text.Encoding.UTF8.GetBytes(buildText());
+            client.Deliver(client.UploadAsync(url, "someData", userId + ".txt", "text/txt", bytes), null);
+        }, null);
+    }
+
+    internal void ShowConnectionProblem() => _infoField.ShowInfoField(ConnectionProblemsText, ConnectionProblemsSeconds);
+
+    private IEnumerator RegisterPush(string token)
+    {
+        while (!_client.IsAuthenticated)
+        {
+            yield return null;
+        }
+        var code = _pushServiceCode;
+        _client.Deliver(_client.PushRegistrationAsync(code, token), response => _log.Log($"{code}:{response.JSONString}", LogType.Log));
+    }
+
+    private void OnAvailabilityChanged(bool available)
+    {
+        _log.Log($"backend available:{available}", LogType.Log);
+        if (available && !_client.IsAuthenticated)
+        {
+            _scheduler.Invoke(LoginAnonymus, 0.1, this);
+        }
+        else
+        {
+            _client.Reconnect();
+        }
+    }
+
+    private void OnAuthenticated(string playerId)
+    {
+        _log.Log($"authentificated:{playerId}", LogType.Log);
+        SuccesfullLogin(null);
+    }
+
+    T? IBackendPropertySource.GetProperty<T>(string propertySetName, string propertyName, Action? onResponse) where T : class =>
+        GetProperty<T>(propertySetName, propertyName, onResponse);
+}

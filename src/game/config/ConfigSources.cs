@@ -1,0 +1,17 @@
+using Vostrel.Stitch.Core.Logging;
+
+namespace Vostrel.Stitch.Config;
+
+/// <summary>What configuration assets load from; any source may be missing (then it gives nothing).</summary>
+public sealed class ConfigSources
+{
+    /// <summary>The persistent data folder; "LocalScriptable" lives in it.</summary>
+    public string? DataFolder { get; init; }
+
+    public IRemoteConfigSource? RemoteConfig { get; init; }
+
+    /// <summary>The backend client; when null the live one (if any) is asked.</summary>
+    public IBackendPropertySource? Backend { get; init; }
+
+    public IAppLog Log { get; init; } = NullAppLog.Instance;
+}

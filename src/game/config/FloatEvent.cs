@@ -1,0 +1,3 @@
+namespace Vostrel.Stitch.Config;
+
+public sealed class FloatEvent : ValueEvent<float>;

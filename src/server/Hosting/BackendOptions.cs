@@ -1,0 +1,49 @@
+using Microsoft.Extensions.Logging;
+using Vostrel.Stitch.Server.Storage;
+
+namespace Vostrel.Stitch.Server.Hosting;
+
+/// <summary>How a <see cref="BackendHost"/> runs: where it listens, what it stores where, and its limits.</summary>
+public sealed class BackendOptions
+{
+    /// <summary>Addresses to listen on, separated by ';'. Port 0 takes a free port (see <see cref="BackendHost.Address"/>).</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>The store; SQLite in <see cref="DataFolder"/> ("backend.db") when not set.</summary>
+    public StoreLocation? Store { get; set; }
+
+    /// <summary>The content folder to seed from at start (see Content/README.md); none leaves the store as it is.</summary>
+    public string? ContentFolder { get; set; }
+
+    /// <summary>Where the SQLite file, the downloadable files and the uploads are kept.</summary>
+    public string DataFolder { get; set; } = "backend-data";
+
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Largest uploaded file, bytes.</summary>
+    public long MaxUploadBytes { get; set; } = 2 * 1024 * 1024;
+
+    /// <summary>Largest body of any other request, bytes.</summary>
+    public long MaxRequestBytes { get; set; } = 256 * 1024;
+
+    /// <summary>Logins one client address may make at once before it has to wait.</summary>
+    public int LoginBurst { get; set; } = 20;
+
+    /// <summary>Logins one client address regains per minute.</summary>
+    public int LoginsPerMinute { get; set; } = 20;
+
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
+
+    /// <summary>Console logs as one JSON object per line; plain lines otherwise.</summary>
+    public bool JsonLogs { get; set; } = true;
+
+    /// <summary>Where logs go instead of the console (the game passes its own).</summary>
+    public ILoggerProvider? LoggerProvider { get; set; }
+
+    /// <summary>The host stops on Ctrl+C and SIGTERM; off when it runs inside another program.</summary>
+    public bool HandleConsoleSignals { get; set; }
+
+    public string FilesFolder => Path.Combine(DataFolder, "files");
+
+    public string UploadsFolder => Path.Combine(DataFolder, "uploads");
+}

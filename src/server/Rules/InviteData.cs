@@ -1,0 +1,13 @@
+using Vostrel.Stitch.Core.Account;
+
+namespace Vostrel.Stitch.Server.Rules;
+
+public sealed class InviteData
+{
+    public List<Rewardpair> rewardsInviter = [];
+
+    /// <summary>What an invited player receives, once.</summary>
+    public List<Rewardpair> rewardsNewPlayer = [];
+
+    public bool FirstPromo;
+}

@@ -1,0 +1,86 @@
+using System.Text.Json.Nodes;
+using Vostrel.Engine.Serialization;
+using Vostrel.Stitch.Core.Account;
+using Vostrel.Stitch.Core.Protocol;
+using Vostrel.Stitch.Server.Events;
+using Vostrel.Stitch.Server.Rules;
+
+namespace Vostrel.Stitch.Server.Scripts;
+
+/// <summary>
+/// "UseLink": claims the rewards of an invite or promotion link, once. The rewards come from the
+/// service's configuration, never from the link's "data": an invite pays the invite settings'
+/// rewardsNewPlayer (one invite per player, not one's own), another type pays the rewards of the
+/// promotion record kept in the remote configuration under the link's id.
+/// </summary>
+public sealed class UseLinkScript : IEventScript
+{
+    public const string InviteType = "invite";
+
+    public string EventKey => EventKeys.UseLink;
+
+    public bool ChangesState => true;
+
+    public async ValueTask<ScriptResult> RunAsync(ScriptContext context, CancellationToken ct)
+    {
+        if (context.ReadString("id", 128, out var id) is { } bad1)
+        {
+            return bad1;
+        }
+        if (context.ReadString("type", 32, out var type) is { } bad2)
+        {
+            return bad2;
+        }
+        if (context.Request.TryGetObject("data", out _) == AttributeRead.WrongType)
+        {
+            return ScriptResult.Refuse(ErrorCodes.BadAttribute, "attribute \"data\" must be a JSON object");
+        }
+
+        List<Rewardpair> rewards;
+        string usedId;
+        if (type == InviteType)
+        {
+            if (id == context.PlayerId)
+            {
+                return Refuse(ErrorCodes.BadAttribute, "a player cannot use their own invite");
+            }
+            rewards = context.Content.Links.inviteData.rewardsNewPlayer;
+            usedId = "*";
+        }
+        else
+        {
+            if (!context.Content.RemoteConfig.TryGetValue(id, out var json)
+                || !JsonRecords.TryFromJson<PromoData>(json, out var promo, out _))
+            {
+                return Refuse(ErrorCodes.UnknownId, $"no promotion \"{id}\"");
+            }
+            rewards = promo.rewards;
+            usedId = id;
+        }
+        if (await context.LinkUsedAsync(type, usedId, ct))
+        {
+            return Refuse(ErrorCodes.AlreadyDone, type == InviteType ? "an invite was used already" : $"link \"{id}\" was used already");
+        }
+
+        var given = new JsonArray();
+        foreach (var pair in rewards)
+        {
+            if (!Wallet.IsCurrency(pair.Currency) || pair.Amount <= 0)
+            {
+                continue;
+            }
+            var amount = Math.Min(pair.Amount, context.Content.Rules.maxAmount);
+            if (context.Change(pair.Currency, amount, "link:" + type) is { } refused)
+            {
+                return ScriptResult.Refuse(refused.Error, refused.Message, new JsonObject { ["Status"] = refused.Error });
+            }
+            given.Add(ScriptContext.ToNode(new Rewardpair(pair.Currency, amount)));
+        }
+        context.MarkLinkUsed(type, usedId);
+        context.SendMessage("LinkReward", new JsonObject { ["type"] = type, ["id"] = id, ["rewards"] = given.DeepClone() });
+        return ScriptResult.Ok(new JsonObject { ["Status"] = "Success", ["rewards"] = given, ["balance"] = ScriptContext.ToNode(context.Wallet) });
+    }
+
+    private static ScriptResult Refuse(string error, string message) =>
+        ScriptResult.Refuse(error, message, new JsonObject { ["Status"] = error });
+}

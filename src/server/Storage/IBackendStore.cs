@@ -1,0 +1,69 @@
+using Vostrel.Stitch.Core.Account;
+using Vostrel.Stitch.Core.Protocol;
+
+namespace Vostrel.Stitch.Server.Storage;
+
+/// <summary>
+/// Everything the service keeps. Two implementations share one schema: SQLite (one file, the
+/// embedded default) and PostgreSQL. Every query is parameterised.
+/// </summary>
+public interface IBackendStore : IAsyncDisposable
+{
+    StoreKind Kind { get; }
+
+    /// <summary>Creates the schema when it is missing.</summary>
+    Task InitializeAsync(CancellationToken ct);
+
+    Task<bool> PingAsync(CancellationToken ct);
+
+    /// <summary>
+    /// Finds or creates the player of a device and opens a session for it, in one transaction.
+    /// Two first logins of one device that race create one player.
+    /// </summary>
+    Task<LoginOutcome> LoginDeviceAsync(
+        byte[] deviceHash, string displayName, byte[] tokenHash, long now, long expiresAt,
+        Wallet startWallet, string newPlayerScriptData, NewMessage? welcome, CancellationToken ct);
+
+    Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, CancellationToken ct);
+
+    Task<PlayerSnapshot?> GetPlayerAsync(string playerId, CancellationToken ct);
+
+    /// <summary>Runs <paramref name="work"/> in one transaction with the player locked; commits when it returns.</summary>
+    Task<T> RunPlayerTransactionAsync<T>(string playerId, int day, Func<IPlayerTransaction, Task<T>> work, CancellationToken ct);
+
+    /// <summary>
+    /// One balance change outside the scripts (seeding, operators' grants): a conditional update
+    /// and a ledger row in one transaction. Returns the new balance, or null when it would leave
+    /// the range 0 to int.MaxValue (nothing changed).
+    /// </summary>
+    Task<long?> ApplyDirectChangeAsync(string playerId, string currency, long change, string reason, string requestId, long now, CancellationToken ct);
+
+    Task<IReadOnlyList<LedgerEntry>> ReadLedgerAsync(string playerId, CancellationToken ct);
+
+    Task<(string Body, long UpdatedAt)?> GetDocumentAsync(string name, CancellationToken ct);
+
+    /// <summary>Stores a document; its time changes only when its body does.</summary>
+    Task PutDocumentAsync(string name, string body, long now, CancellationToken ct);
+
+    Task<FileEntry?> GetFileAsync(string shortCode, CancellationToken ct);
+
+    Task PutFileAsync(FileEntry entry, CancellationToken ct);
+
+    Task CreateUploadTicketAsync(byte[] ticketHash, string playerId, long expiresAt, CancellationToken ct);
+
+    /// <summary>Takes a ticket away (it is single-use); the player it was issued to, or null when unknown or expired.</summary>
+    Task<string?> ClaimUploadTicketAsync(byte[] ticketHash, long now, CancellationToken ct);
+
+    Task AddUploadAsync(UploadRecord upload, CancellationToken ct);
+
+    Task<IReadOnlyList<UploadRecord>> ListUploadsAsync(string playerId, CancellationToken ct);
+
+    Task RegisterPushAsync(string playerId, string deviceOs, string pushId, long now, CancellationToken ct);
+
+    Task<IReadOnlyList<MessageRecord>> PendingMessagesAsync(string playerId, long afterSequence, CancellationToken ct);
+
+    /// <summary>Sets the status of one of the player's messages; false when the player has no such message.</summary>
+    Task<bool> UpdateMessageStatusAsync(string playerId, string messageId, string status, CancellationToken ct);
+
+    Task AddAnalyticsAsync(string playerId, IReadOnlyList<AnalyticsEvent> events, long now, CancellationToken ct);
+}

@@ -1,0 +1,3 @@
+namespace Vostrel.Stitch.Server.Storage;
+
+public sealed record LoginOutcome(string PlayerId, string DisplayName, bool NewPlayer);

@@ -1,0 +1,19 @@
+using Vostrel.Stitch.Core.Account;
+
+namespace Vostrel.Stitch.Server.Storage;
+
+/// <summary>A player's stored state as read at one moment (inside a transaction: locked).</summary>
+public sealed class PlayerSnapshot
+{
+    public required string PlayerId { get; init; }
+
+    public required string DisplayName { get; init; }
+
+    /// <summary>Unix milliseconds.</summary>
+    public required long CreatedAt { get; init; }
+
+    public required Wallet Wallet { get; init; }
+
+    /// <summary>The script data as stored (JSON of <see cref="PlayerScriptData"/>).</summary>
+    public required string ScriptDataJson { get; init; }
+}

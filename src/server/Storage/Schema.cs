@@ -1,0 +1,159 @@
+namespace Vostrel.Stitch.Server.Storage;
+
+/// <summary>
+/// The one schema of both stores. Times are Unix milliseconds; hashes are lower-case hex of
+/// SHA-256. Only the identity column is written per dialect.
+/// </summary>
+internal static class Schema
+{
+    public const int Version = 1;
+
+    public static IEnumerable<string> Statements(string identityColumn)
+    {
+        yield return """
+            CREATE TABLE IF NOT EXISTS schema_version (
+                version INTEGER NOT NULL
+            )
+            """;
+        yield return """
+            CREATE TABLE IF NOT EXISTS players (
+                id TEXT PRIMARY KEY,
+                device_hash TEXT NOT NULL UNIQUE,
+                display_name TEXT NOT NULL,
+                created_at BIGINT NOT NULL,
+                script_data TEXT NOT NULL
+            )
+            """;
+        yield return """
+            CREATE TABLE IF NOT EXISTS balances (
+                player_id TEXT NOT NULL REFERENCES players(id),
+                currency TEXT NOT NULL,
+                balance BIGINT NOT NULL CHECK (balance >= 0 AND balance <= 2147483647),
+                PRIMARY KEY (player_id, currency)
+            )
+            """;
+        yield return """
+            CREATE TABLE IF NOT EXISTS sessions (
+                token_hash TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES players(id),
+                created_at BIGINT NOT NULL,
+                expires_at BIGINT NOT NULL
+            )
+            """;
+        yield return $"""
+            CREATE TABLE IF NOT EXISTS ledger (
+                id {identityColumn},
+                player_id TEXT NOT NULL REFERENCES players(id),
+                currency TEXT NOT NULL,
+                change BIGINT NOT NULL,
+                balance_after BIGINT NOT NULL,
+                reason TEXT NOT NULL,
+                event_key TEXT NOT NULL,
+                request_id TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            )
+            """;
+        yield return "CREATE INDEX IF NOT EXISTS ledger_player ON ledger (player_id, id)";
+        yield return """
+            CREATE TABLE IF NOT EXISTS idempotency (
+                player_id TEXT NOT NULL REFERENCES players(id),
+                request_id TEXT NOT NULL,
+                event_key TEXT NOT NULL,
+                request_hash TEXT NOT NULL,
+                answer TEXT NOT NULL,
+                created_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, request_id)
+            )
+            """;
+        yield return """
+            CREATE TABLE IF NOT EXISTS daily_counters (
+                player_id TEXT NOT NULL REFERENCES players(id),
+                day INTEGER NOT NULL,
+                kind TEXT NOT NULL,
+                count INTEGER NOT NULL,
+                PRIMARY KEY (player_id, day, kind)
+            )
+            """;
+        yield return """
+            CREATE TABLE IF NOT EXISTS segments (
+                player_id TEXT NOT NULL REFERENCES players(id),
+                segment_type TEXT NOT NULL,
+                segment_value TEXT NOT NULL,
+                updated_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, segment_type)
+            )
+            """;
+        yield return """
+            CREATE TABLE IF NOT EXISTS links_used (
+                player_id TEXT NOT NULL REFERENCES players(id),
+                link_type TEXT NOT NULL,
+                link_id TEXT NOT NULL,
+                created_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, link_type, link_id)
+            )
+            """;
+        yield return """
+            CREATE TABLE IF NOT EXISTS documents (
+                name TEXT PRIMARY KEY,
+                body TEXT NOT NULL,
+                updated_at BIGINT NOT NULL
+            )
+            """;
+        yield return """
+            CREATE TABLE IF NOT EXISTS files (
+                short_code TEXT PRIMARY KEY,
+                content_type TEXT NOT NULL,
+                size BIGINT NOT NULL,
+                sha256 TEXT NOT NULL,
+                last_modified BIGINT NOT NULL
+            )
+            """;
+        yield return """
+            CREATE TABLE IF NOT EXISTS upload_tickets (
+                ticket_hash TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES players(id),
+                expires_at BIGINT NOT NULL
+            )
+            """;
+        yield return """
+            CREATE TABLE IF NOT EXISTS uploads (
+                id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES players(id),
+                file_name TEXT NOT NULL,
+                stored_name TEXT NOT NULL,
+                size BIGINT NOT NULL,
+                created_at BIGINT NOT NULL
+            )
+            """;
+        yield return """
+            CREATE TABLE IF NOT EXISTS push_registrations (
+                player_id TEXT NOT NULL REFERENCES players(id),
+                device_os TEXT NOT NULL,
+                push_id TEXT NOT NULL,
+                updated_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, device_os)
+            )
+            """;
+        yield return $"""
+            CREATE TABLE IF NOT EXISTS messages (
+                seq {identityColumn},
+                message_id TEXT NOT NULL UNIQUE,
+                player_id TEXT NOT NULL REFERENCES players(id),
+                ext_code TEXT NOT NULL,
+                data TEXT,
+                status TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            )
+            """;
+        yield return "CREATE INDEX IF NOT EXISTS messages_player ON messages (player_id, status, seq)";
+        yield return $"""
+            CREATE TABLE IF NOT EXISTS analytics (
+                id {identityColumn},
+                player_id TEXT NOT NULL REFERENCES players(id),
+                name TEXT NOT NULL,
+                parameters TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            )
+            """;
+    }
+}

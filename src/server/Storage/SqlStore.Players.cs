@@ -1,0 +1,272 @@
+using System.Data.Common;
+using System.Security.Cryptography;
+using Vostrel.Stitch.Core.Account;
+
+namespace Vostrel.Stitch.Server.Storage;
+
+public abstract partial class SqlStore
+{
+    public async Task<LoginOutcome> LoginDeviceAsync(
+        byte[] deviceHash, string displayName, byte[] tokenHash, long now, long expiresAt,
+        Wallet startWallet, string newPlayerScriptData, NewMessage? welcome, CancellationToken ct)
+    {
+        var device = Hex(deviceHash);
+        await using var scope = await BeginWriteAsync(ct);
+        var candidateId = Guid.NewGuid().ToString("N");
+        var inserted = await ExecuteAsync(scope,
+            """
+            INSERT INTO players (id, device_hash, display_name, created_at, script_data)
+            VALUES (@id, @device, @name, @now, @data)
+            ON CONFLICT (device_hash) DO NOTHING
+            """, ct,
+            ("id", candidateId), ("device", device), ("name", displayName), ("now", now), ("data", newPlayerScriptData));
+
+        string playerId, storedName;
+        await using (var command = Command(scope.Connection, scope.Transaction,
+            "SELECT id, display_name FROM players WHERE device_hash = @device", ("device", device)))
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+        {
+            if (!await reader.ReadAsync(ct))
+            {
+                throw new StoreConflictException("the device's player vanished during login");
+            }
+            playerId = reader.GetString(0);
+            storedName = reader.GetString(1);
+        }
+
+        var newPlayer = inserted == 1;
+        if (newPlayer)
+        {
+            foreach (var currency in Wallet.Keys)
+            {
+                var amount = startWallet.Get(currency);
+                await ExecuteAsync(scope, "INSERT INTO balances (player_id, currency, balance) VALUES (@p, @c, @b)", ct,
+                    ("p", playerId), ("c", currency), ("b", (long)amount));
+                if (amount != 0)
+                {
+                    await InsertLedgerAsync(scope, new LedgerEntry(playerId, currency, amount, amount, "start", "login", "", now), ct);
+                }
+            }
+            if (welcome is not null)
+            {
+                await InsertMessageAsync(scope, playerId, welcome, now, ct);
+            }
+        }
+        await ExecuteAsync(scope,
+            "INSERT INTO sessions (token_hash, player_id, created_at, expires_at) VALUES (@t, @p, @now, @exp)", ct,
+            ("t", Hex(tokenHash)), ("p", playerId), ("now", now), ("exp", expiresAt));
+        await scope.CommitAsync(ct);
+        return new LoginOutcome(playerId, storedName, newPlayer);
+    }
+
+    public async Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null,
+            "SELECT player_id, token_hash, expires_at FROM sessions WHERE token_hash = @t", ("t", Hex(tokenHash)));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
+        {
+            return null;
+        }
+        return new SessionRecord(reader.GetString(0), Convert.FromHexString(reader.GetString(1)), ReadLong(reader, 2));
+    }
+
+    public async Task<PlayerSnapshot?> GetPlayerAsync(string playerId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        return await LoadPlayerAsync(connection, null, playerId, "", ct);
+    }
+
+    public async Task<T> RunPlayerTransactionAsync<T>(string playerId, int day, Func<IPlayerTransaction, Task<T>> work, CancellationToken ct)
+    {
+        await using var scope = await BeginWriteAsync(ct);
+        var player = await LoadPlayerAsync(scope.Connection, scope.Transaction, playerId, LockSuffix, ct)
+            ?? throw new PlayerNotFoundException(playerId);
+        var counters = new Dictionary<string, int>(StringComparer.Ordinal);
+        await using (var command = Command(scope.Connection, scope.Transaction,
+            "SELECT kind, count FROM daily_counters WHERE player_id = @p AND day = @d", ("p", playerId), ("d", day)))
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+        {
+            while (await reader.ReadAsync(ct))
+            {
+                counters[reader.GetString(0)] = (int)ReadLong(reader, 1);
+            }
+        }
+        var result = await work(new PlayerTransaction(scope, player, day, counters));
+        await scope.CommitAsync(ct);
+        return result;
+    }
+
+    public async Task<long?> ApplyDirectChangeAsync(string playerId, string currency, long change, string reason, string requestId, long now, CancellationToken ct)
+    {
+        await using var scope = await BeginWriteAsync(ct);
+        // The player's row is the lock every balance change takes, so this change and a script's
+        // read-decide-write never interleave.
+        if (await ScalarAsync(scope, "SELECT id FROM players WHERE id = @p" + LockSuffix, ct, ("p", playerId)) is null)
+        {
+            throw new PlayerNotFoundException(playerId);
+        }
+        var balance = await ScalarAsync(scope,
+            """
+            UPDATE balances SET balance = balance + @d
+            WHERE player_id = @p AND currency = @c AND balance + @d >= 0 AND balance + @d <= 2147483647
+            RETURNING balance
+            """, ct, ("d", change), ("p", playerId), ("c", currency));
+        if (balance is null or DBNull)
+        {
+            return null;
+        }
+        var after = Convert.ToInt64(balance, System.Globalization.CultureInfo.InvariantCulture);
+        await InsertLedgerAsync(scope, new LedgerEntry(playerId, currency, change, after, reason, "", requestId, now), ct);
+        await scope.CommitAsync(ct);
+        return after;
+    }
+
+    public async Task<IReadOnlyList<LedgerEntry>> ReadLedgerAsync(string playerId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null,
+            """
+            SELECT currency, change, balance_after, reason, event_key, request_id, created_at
+            FROM ledger WHERE player_id = @p ORDER BY id
+            """, ("p", playerId));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var rows = new List<LedgerEntry>();
+        while (await reader.ReadAsync(ct))
+        {
+            rows.Add(new LedgerEntry(playerId, reader.GetString(0), ReadLong(reader, 1), ReadLong(reader, 2),
+                reader.GetString(3), reader.GetString(4), reader.GetString(5), ReadLong(reader, 6)));
+        }
+        return rows;
+    }
+
+    private static async Task<PlayerSnapshot?> LoadPlayerAsync(DbConnection connection, DbTransaction? transaction, string playerId, string lockSuffix, CancellationToken ct)
+    {
+        string name, data;
+        long created;
+        await using (var command = Command(connection, transaction,
+            "SELECT display_name, created_at, script_data FROM players WHERE id = @p" + lockSuffix, ("p", playerId)))
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+        {
+            if (!await reader.ReadAsync(ct))
+            {
+                return null;
+            }
+            name = reader.GetString(0);
+            created = ReadLong(reader, 1);
+            data = reader.GetString(2);
+        }
+        var wallet = new Wallet();
+        await using (var command = Command(connection, transaction,
+            "SELECT currency, balance FROM balances WHERE player_id = @p", ("p", playerId)))
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+        {
+            while (await reader.ReadAsync(ct))
+            {
+                wallet.Set(reader.GetString(0), (int)ReadLong(reader, 1));
+            }
+        }
+        return new PlayerSnapshot { PlayerId = playerId, DisplayName = name, CreatedAt = created, Wallet = wallet, ScriptDataJson = data };
+    }
+
+    private static Task<int> InsertLedgerAsync(WriteScope scope, LedgerEntry e, CancellationToken ct) =>
+        ExecuteAsync(scope,
+            """
+            INSERT INTO ledger (player_id, currency, change, balance_after, reason, event_key, request_id, created_at)
+            VALUES (@p, @c, @change, @after, @reason, @key, @req, @at)
+            """, ct,
+            ("p", e.PlayerId), ("c", e.Currency), ("change", e.Change), ("after", e.BalanceAfter),
+            ("reason", e.Reason), ("key", e.EventKey), ("req", e.RequestId), ("at", e.CreatedAt));
+
+    private static Task<int> InsertMessageAsync(WriteScope scope, string playerId, NewMessage m, long now, CancellationToken ct) =>
+        ExecuteAsync(scope,
+            """
+            INSERT INTO messages (message_id, player_id, ext_code, data, status, created_at)
+            VALUES (@id, @p, @ext, @data, 'new', @now)
+            """, ct,
+            ("id", m.MessageId), ("p", playerId), ("ext", m.ExtCode), ("data", m.DataJson), ("now", now));
+
+    /// <summary>Compares two hashes in time independent of where they differ.</summary>
+    public static bool SameHash(byte[] a, byte[] b) => CryptographicOperations.FixedTimeEquals(a, b);
+
+    private sealed class PlayerTransaction(WriteScope scope, PlayerSnapshot player, int day, Dictionary<string, int> counters)
+        : IPlayerTransaction
+    {
+        public PlayerSnapshot Player { get; } = player;
+
+        public int Day { get; } = day;
+
+        public IReadOnlyDictionary<string, int> Counters { get; } = counters;
+
+        public async Task<StoredAnswer?> FindAnswerAsync(string requestId, CancellationToken ct)
+        {
+            await using var command = Command(scope.Connection, scope.Transaction,
+                "SELECT event_key, request_hash, answer FROM idempotency WHERE player_id = @p AND request_id = @r",
+                ("p", Player.PlayerId), ("r", requestId));
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            return await reader.ReadAsync(ct) ? new StoredAnswer(reader.GetString(0), reader.GetString(1), reader.GetString(2)) : null;
+        }
+
+        public async Task<bool> LinkUsedAsync(string type, string id, CancellationToken ct) =>
+            await ScalarAsync(scope, "SELECT 1 FROM links_used WHERE player_id = @p AND link_type = @t AND link_id = @i", ct,
+                ("p", Player.PlayerId), ("t", type), ("i", id)) is not (null or DBNull);
+
+        public async Task WriteAsync(PlayerChanges changes, long now, CancellationToken ct)
+        {
+            var p = Player.PlayerId;
+            foreach (var (currency, from, to) in changes.Balances)
+            {
+                var n = await ExecuteAsync(scope,
+                    "UPDATE balances SET balance = @to WHERE player_id = @p AND currency = @c AND balance = @from", ct,
+                    ("to", to), ("p", p), ("c", currency), ("from", from));
+                if (n != 1)
+                {
+                    throw new StoreConflictException($"balance of {currency} changed under a locked transaction");
+                }
+            }
+            foreach (var entry in changes.Ledger)
+            {
+                await InsertLedgerAsync(scope, entry, ct);
+            }
+            if (changes.ScriptDataJson is { } data)
+            {
+                await ExecuteAsync(scope, "UPDATE players SET script_data = @d WHERE id = @p", ct, ("d", data), ("p", p));
+            }
+            foreach (var (kind, count) in changes.Counters)
+            {
+                await ExecuteAsync(scope,
+                    """
+                    INSERT INTO daily_counters (player_id, day, kind, count) VALUES (@p, @d, @k, @n)
+                    ON CONFLICT (player_id, day, kind) DO UPDATE SET count = excluded.count
+                    """, ct, ("p", p), ("d", Day), ("k", kind), ("n", count));
+            }
+            if (changes.Segment is var (segmentType, segmentValue))
+            {
+                await ExecuteAsync(scope,
+                    """
+                    INSERT INTO segments (player_id, segment_type, segment_value, updated_at) VALUES (@p, @t, @v, @now)
+                    ON CONFLICT (player_id, segment_type) DO UPDATE SET segment_value = excluded.segment_value, updated_at = excluded.updated_at
+                    """, ct, ("p", p), ("t", segmentType), ("v", segmentValue), ("now", now));
+            }
+            if (changes.LinkUsed is var (linkType, linkId))
+            {
+                await ExecuteAsync(scope,
+                    "INSERT INTO links_used (player_id, link_type, link_id, created_at) VALUES (@p, @t, @i, @now)", ct,
+                    ("p", p), ("t", linkType), ("i", linkId), ("now", now));
+            }
+            foreach (var message in changes.Messages)
+            {
+                await InsertMessageAsync(scope, p, message, now, ct);
+            }
+            if (changes.Answer is var (requestId, answer))
+            {
+                await ExecuteAsync(scope,
+                    """
+                    INSERT INTO idempotency (player_id, request_id, event_key, request_hash, answer, created_at)
+                    VALUES (@p, @r, @k, @h, @a, @now)
+                    """, ct, ("p", p), ("r", requestId), ("k", answer.EventKey), ("h", answer.RequestHash), ("a", answer.AnswerJson), ("now", now));
+            }
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Vostrel.Stitch.Server.Storage;
+
+/// <summary>
+/// The store in one SQLite file (write-ahead log). Writers of this process queue on a gate before
+/// BEGIN IMMEDIATE, so they wait in order instead of spinning on the file lock; other processes
+/// on the same file are still excluded by the lock itself.
+/// </summary>
+public sealed class SqliteStore : SqlStore
+{
+    private readonly string _connectionString;
+    private readonly SemaphoreSlim _writeGate = new(1, 1);
+
+    public SqliteStore(string file)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = file,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            ForeignKeys = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public override StoreKind Kind => StoreKind.Sqlite;
+
+    protected override string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
+
+    protected override string LockSuffix => "";
+
+    public override async Task InitializeAsync(CancellationToken ct)
+    {
+        await using (var connection = new SqliteConnection(_connectionString))
+        {
+            await connection.OpenAsync(ct);
+            await using var command = Command(connection, null, "PRAGMA journal_mode = WAL");
+            await command.ExecuteNonQueryAsync(ct);
+        }
+        await base.InitializeAsync(ct);
+    }
+
+    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var connection = new SqliteConnection(_connectionString);
+        try
+        {
+            await connection.OpenAsync(ct);
+            // The write-ahead log keeps the file consistent at NORMAL; a power cut may lose the last commits, never corrupt.
+            await using var command = Command(connection, null, "PRAGMA synchronous = NORMAL");
+            await command.ExecuteNonQueryAsync(ct);
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    protected override async ValueTask<WriteScope> BeginWriteAsync(CancellationToken ct)
+    {
+        await _writeGate.WaitAsync(ct);
+        DbConnection? connection = null;
+        try
+        {
+            connection = await OpenAsync(ct);
+            var transaction = ((SqliteConnection)connection).BeginTransaction(deferred: false);
+            return new WriteScope(connection, transaction, () => _writeGate.Release());
+        }
+        catch
+        {
+            if (connection is not null)
+            {
+                await connection.DisposeAsync();
+            }
+            _writeGate.Release();
+            throw;
+        }
+    }
+
+    public override ValueTask DisposeAsync()
+    {
+        SqliteConnection.ClearAllPools();
+        _writeGate.Dispose();
+        return ValueTask.CompletedTask;
+    }
+}

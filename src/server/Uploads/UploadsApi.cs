@@ -1,0 +1,128 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+using Vostrel.Stitch.Core.Protocol;
+using Vostrel.Stitch.Server.Auth;
+using Vostrel.Stitch.Server.Hosting;
+using Vostrel.Stitch.Server.Http;
+using Vostrel.Stitch.Server.Storage;
+
+namespace Vostrel.Stitch.Server.Uploads;
+
+/// <summary>
+/// Log uploads: a single-use address bound to the player, then the multipart form posted to it.
+/// Files are kept per player under the data folder's "uploads", with names the service chooses.
+/// </summary>
+public static class UploadsApi
+{
+    public static readonly TimeSpan AddressLifetime = TimeSpan.FromMinutes(15);
+
+    // Room for the form's boundaries, headers and its text field beside the file itself.
+    private const long FormOverhead = 64 * 1024;
+
+    public static IEndpointRouteBuilder MapUploadsApi(this IEndpointRouteBuilder app)
+    {
+        app.MapPost(BackendRoutes.UploadAddress, AddressAsync).RequireSession();
+        app.MapPost("/api/uploads/{ticket}", UploadAsync);
+        return app;
+    }
+
+    private static async Task<IResult> AddressAsync(HttpContext http, IBackendStore store, TimeProvider clock, BackendOptions options)
+    {
+        var (ticket, hash) = SessionTokens.Create();
+        var expires = clock.GetUtcNow() + AddressLifetime;
+        await store.CreateUploadTicketAsync(hash, http.PlayerId(), expires.ToUnixTimeMilliseconds(), http.RequestAborted);
+        return HttpJson.Ok(new UploadAddressAnswer
+        {
+            url = HttpJson.BaseAddress(http.Request) + "/api/uploads/" + ticket,
+            expiresAt = expires,
+            maxBytes = options.MaxUploadBytes,
+        });
+    }
+
+    private static async Task<IResult> UploadAsync(string ticket, HttpContext http, IBackendStore store, TimeProvider clock, BackendOptions options, ILoggerFactory logs)
+    {
+        var request = http.Request;
+        var limit = options.MaxUploadBytes;
+        if (request.ContentLength > limit + FormOverhead)
+        {
+            return TooLarge(limit);
+        }
+        if (!SessionTokens.LooksValid(ticket))
+        {
+            return HttpJson.Error(StatusCodes.Status404NotFound, ErrorCodes.NotFound, "unknown or expired upload address");
+        }
+        if (!request.HasFormContentType)
+        {
+            return HttpJson.Error(StatusCodes.Status400BadRequest, ErrorCodes.BadRequest, "the upload is a multipart form");
+        }
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var playerId = await store.ClaimUploadTicketAsync(SessionTokens.Hash(ticket), now, http.RequestAborted);
+        if (playerId is null)
+        {
+            return HttpJson.Error(StatusCodes.Status404NotFound, ErrorCodes.NotFound, "unknown or expired upload address");
+        }
+
+        if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+        {
+            size.MaxRequestBodySize = limit + FormOverhead;
+        }
+        http.Features.Set<IFormFeature>(new FormFeature(request, new FormOptions
+        {
+            MultipartBodyLengthLimit = limit + FormOverhead,
+            ValueCountLimit = 16,
+            ValueLengthLimit = 4096,
+            BufferBodyLengthLimit = limit + FormOverhead,
+        }));
+        IFormCollection form;
+        try
+        {
+            form = await request.ReadFormAsync(http.RequestAborted);
+        }
+        catch (InvalidDataException)
+        {
+            return TooLarge(limit);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return TooLarge(limit);
+        }
+        var file = form.Files.GetFile("file");
+        if (file is null)
+        {
+            return HttpJson.Error(StatusCodes.Status400BadRequest, ErrorCodes.BadRequest, "the form has no file field \"file\"");
+        }
+        if (file.Length > limit)
+        {
+            return TooLarge(limit);
+        }
+
+        var uploadId = Guid.NewGuid().ToString("N");
+        var fileName = SafeName(file.FileName);
+        var storedName = uploadId + "_" + fileName;
+        var folder = Path.Combine(options.UploadsFolder, playerId);
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, storedName);
+        await using (var target = new FileStream(path, FileMode.CreateNew, FileAccess.Write))
+        {
+            await file.CopyToAsync(target, http.RequestAborted);
+        }
+        await store.AddUploadAsync(new UploadRecord(uploadId, playerId, fileName, storedName, file.Length, now), http.RequestAborted);
+        logs.CreateLogger(typeof(UploadsApi)).LogInformation("Upload {UploadId} of player {PlayerId}: {Bytes} bytes", uploadId, playerId, file.Length);
+        return HttpJson.Ok(new UploadAnswer { uploadId = uploadId, fileName = fileName, size = file.Length });
+    }
+
+    /// <summary>The sent file name reduced to letters, digits, '-', '_' and '.', without folders; "upload.txt" when nothing is left.</summary>
+    public static string SafeName(string? sent)
+    {
+        var name = Path.GetFileName((sent ?? "").Replace('\\', '/'));
+        var chars = name.Where(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.').Take(64).ToArray();
+        var safe = new string(chars).TrimStart('.');
+        return safe.Length == 0 ? "upload.txt" : safe;
+    }
+
+    private static IResult TooLarge(long limit) =>
+        HttpJson.Error(StatusCodes.Status413PayloadTooLarge, ErrorCodes.TooLarge, $"an upload holds at most {limit} bytes");
+}

@@ -1,0 +1,157 @@
+using Vostrel.Stitch.Account;
+using Vostrel.Stitch.Backend;
+using Vostrel.Stitch.Core.Account;
+using Vostrel.Stitch.Core.Protocol;
+using Vostrel.Stitch.Core.Records;
+using Vostrel.Stitch.Tests.Backend;
+
+namespace Vostrel.Stitch.Tests.Account;
+
+[Collection(BackendCollection.Name)]
+public sealed class WalletTests : IAsyncLifetime
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "wallet-" + Guid.NewGuid().ToString("N"));
+    private TestService _service = null!;
+    private GameSide _game = null!;
+
+    public async Task InitializeAsync()
+    {
+        _service = await TestService.StartAsync(Path.Combine(_folder, "service"));
+        _game = new GameSide(_service.Address, Path.Combine(_folder, "game"));
+        await _game.StartAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _game.DisposeAsync();
+        await _service.DisposeAsync();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task BalancesFollowTheAnswersAndDetailsChangedIsRaised()
+    {
+        var changed = 0;
+        void OnChanged() => changed++;
+        UserManager.onDetailsChanged += OnChanged;
+        try
+        {
+            var coins = _game.Users.myInfo.currencies!.Coins;
+            var done = new List<bool>();
+            UserManager.UseCurrency(Wallet.CoinsKey, -10, "AdsWatched", () => done.Add(true), () => done.Add(false));
+            await _game.Loop.Until(() => done.Count > 0, "the grant");
+            Assert.Equal([true], done);
+            Assert.Equal(coins + 10, _game.Users.myInfo.currencies!.Coins);
+            Assert.Equal(1, changed);
+
+            var coinsNow = _game.Users.myInfo.currencies.Coins;
+            UserManager.UseCurrency(Wallet.TipsKey, _game.Users.myInfo.currencies.Tips + 1, "tipsUsed", () => done.Add(true), () => done.Add(false));
+            await _game.Loop.Until(() => done.Count > 1, "the refused spend");
+            Assert.False(done[1]);
+            Assert.Equal(coinsNow, _game.Users.myInfo.currencies.Coins);
+        }
+        finally
+        {
+            UserManager.onDetailsChanged -= OnChanged;
+        }
+    }
+
+    [Fact]
+    public async Task ARefusedCompletionLeavesTheStateNotCompletedAndCanBeSentAgain()
+    {
+        var outcome = new List<string>();
+        UserManager.PatternComplete(int.MaxValue, () => outcome.Add("ok"), () => outcome.Add("failed"));
+        await _game.Loop.Until(() => outcome.Count > 0, "the refusal");
+        Assert.Equal(["failed"], outcome);
+        var state = _game.Users.myInfo.scriptData.patternExtraList.Single(p => p.id == int.MaxValue);
+        Assert.False(state.completed);
+        Assert.False(_game.Users.myInfo.RewardForPatternGiven(int.MaxValue));
+
+        UserManager.PatternComplete(int.MaxValue, () => outcome.Add("ok"), () => outcome.Add("failed"));
+        await _game.Loop.Until(() => outcome.Count > 1, "the second answer");
+        Assert.Equal(2, _game.Http.Requests.Count(r => r.Body.Contains(EventKeys.PatternCompleted, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task ACompletionIsRewardedOnce()
+    {
+        var patternId = await FirstPatternId();
+        var coins = _game.Users.myInfo.currencies!.Coins;
+        var outcome = new List<string>();
+        UserManager.PatternComplete(patternId, () => outcome.Add("ok"), () => outcome.Add("failed"));
+        await _game.Loop.Until(() => outcome.Count > 0, "the reward");
+        Assert.Equal(["ok"], outcome);
+        Assert.True(_game.Users.myInfo.RewardForPatternGiven(patternId));
+        Assert.True(_game.Users.myInfo.currencies!.Coins > coins);
+
+        UserManager.PatternComplete(patternId, () => outcome.Add("ok"), () => outcome.Add("failed"));
+        await _game.Loop.Until(() => outcome.Count > 1, "the second answer");
+        Assert.Equal("failed", outcome[1]);
+    }
+
+    [Fact]
+    public async Task BuyingAnOwnedAlbumSendsNothing()
+    {
+        _game.Users.myInfo.scriptData.albumsOwned.Add(5);
+        UserManager.BuyAlbum(5);
+        await _game.Loop.For(0.2);
+        Assert.DoesNotContain(_game.Http.Requests, r => r.Body.Contains(EventKeys.BuyAlbum, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task AFailedAccountRequestLeavesIsDoneFalse()
+    {
+        await _service.StopAsync();
+        _game.Users.UpdateData();
+        await _game.Loop.Until(() => _game.Log.Has("GetUserInfo:"), "the failure");
+        Assert.False(_game.Users.IsDone);
+        Assert.Contains((BackendServer.ConnectionProblemsText, 2f), _game.InfoField.Shown);
+    }
+
+    [Fact]
+    public async Task AnAlbumAdvertCountCreatesTheAlbumProgress()
+    {
+        var albumId = await AdvertAlbumId();
+        var bought = new List<int>();
+        void OnBought(int id) => bought.Add(id);
+        UserManager.onAlbumBought += OnBought;
+        try
+        {
+            UserManager.AdForAlbumWatched(albumId, "album", 0);
+            await _game.Loop.Until(() => bought.Count > 0, "the advert count");
+            var part = _game.Users.myInfo.scriptData.albumsParts.Single(p => p._id == albumId);
+            Assert.Equal(1, part.pieces);
+            Assert.Equal(_game.Time.GetUtcNow().ToUnixTimeSeconds(), part.lastWatched);
+        }
+        finally
+        {
+            UserManager.onAlbumBought -= OnBought;
+        }
+    }
+
+    [Fact]
+    public async Task OperationsBeforeInitDoNothing()
+    {
+        _game.Users.Disable();
+        var called = false;
+        UserManager.UseCurrency(Wallet.CoinsKey, 1, "booster", () => called = true, () => called = true);
+        await _game.Loop.For(0.2);
+        Assert.False(called);
+        Assert.DoesNotContain(_game.Http.Requests, r => r.Body.Contains(EventKeys.UseCurrency, StringComparison.Ordinal));
+    }
+
+    private async Task<CategoryAlbumStructure> Catalogue()
+    {
+        CategoryAlbumStructure? structure = null;
+        BackendServer.LoadData<CategoryAlbumStructure>(EventKeys.GetCategories, s => structure = s, null);
+        await _game.Loop.Until(() => structure is not null, "the catalogue");
+        return structure!;
+    }
+
+    private async Task<int> FirstPatternId() => (await Catalogue()).albums.First(a => a.PatternsId.Count > 0).PatternsId[0];
+
+    private async Task<int> AdvertAlbumId() => (await Catalogue()).albums.First(a => a.AdsAvailable && a.AdsAmount > 1).Id;
+}

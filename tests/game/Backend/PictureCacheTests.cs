@@ -1,0 +1,110 @@
+using Vostrel.Engine.Pictures;
+using Vostrel.Engine.Time;
+using Vostrel.Stitch.Backend;
+using Vostrel.Stitch.Core.Protocol;
+using Vostrel.Stitch.Core.Records;
+
+namespace Vostrel.Stitch.Tests.Backend;
+
+[Collection(BackendCollection.Name)]
+public sealed class PictureCacheTests : IAsyncLifetime
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pictures-" + Guid.NewGuid().ToString("N"));
+    private readonly ManualTimeProvider _clock = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+    private TestService _service = null!;
+    private GameSide _game = null!;
+    private string _code = "";
+
+    public async Task InitializeAsync()
+    {
+        _service = await TestService.StartAsync(Path.Combine(_folder, "service"));
+        _game = new GameSide(_service.Address, Path.Combine(_folder, "game"), time: _clock);
+        await _game.StartAsync();
+        CategoryAlbumStructure? structure = null;
+        BackendServer.LoadData<CategoryAlbumStructure>(EventKeys.GetCategories, s => structure = s, null);
+        await _game.Loop.Until(() => structure is not null, "the catalogue");
+        _code = structure!.albums.First(a => a.PatternsId.Count > 0).PatternsId[0].ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _game.DisposeAsync();
+        await _service.DisposeAsync();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task AFirstViewDownloadsIntoThePatternsFolder()
+    {
+        var picture = BackendServer.GetImage(_code, 8, 6)!;
+        Assert.Equal((8, 6), (picture.Picture.Width, picture.Picture.Height));
+        Assert.All(picture.Picture.Pixels, p => Assert.Equal(new Color32(0, 0, 0, 0), p));
+
+        await _game.Loop.Until(() => picture.IsDone, "the picture");
+
+        Assert.True(picture.IsLoaded);
+        var path = _game.Server.PicturePath(_code);
+        Assert.Equal(Path.Combine(_game.DataFolder, "PatternsData", _code, "Preview.jpg"), path);
+        Assert.True(File.Exists(path));
+        Assert.True(Picture.TryDecode(File.ReadAllBytes(path), out _));
+    }
+
+    [Theory]
+    [InlineData(2999, false)]
+    [InlineData(3001, true)]
+    public async Task TheCacheAgesAfter3000Hours(int hoursOld, bool downloadsAgain)
+    {
+        var path = _game.Server.PicturePath(_code);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var cached = new Picture(3, 2);
+        cached.Fill(new Color32(200, 10, 10, 255));
+        File.WriteAllBytes(path, cached.EncodePng());
+        File.SetLastWriteTimeUtc(path, _clock.GetUtcNow().UtcDateTime.AddHours(-hoursOld));
+
+        var picture = BackendServer.GetImage(_code, 4, 4)!;
+        await _game.Loop.Until(() => picture.IsDone, "the picture");
+
+        Assert.True(picture.IsLoaded);
+        Assert.Equal(downloadsAgain ? 1 : 0, _game.Http.Count("/address"));
+        var fromCache = picture.Picture.Width == 3 && picture.Picture.Height == 2;
+        Assert.Equal(!downloadsAgain, fromCache);
+        Assert.Equal(downloadsAgain, File.GetLastWriteTimeUtc(path) > _clock.GetUtcNow().UtcDateTime.AddHours(-hoursOld).AddMinutes(1));
+    }
+
+    [Fact]
+    public async Task ACorruptCachedPictureIsDeletedAndTheNextViewDownloadsIt()
+    {
+        var path = _game.Server.PicturePath(_code);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, [1, 2, 3, 4, 5]);
+        File.SetLastWriteTimeUtc(path, _clock.GetUtcNow().UtcDateTime);
+
+        var broken = BackendServer.GetImage(_code, 4, 4)!;
+        await _game.Loop.Until(() => broken.IsDone, "the failed read");
+        Assert.False(broken.IsLoaded);
+        Assert.All(broken.Picture.Pixels, p => Assert.Equal(0, p.a));
+        Assert.False(File.Exists(path));
+
+        var again = BackendServer.GetImage(_code, 4, 4)!;
+        await _game.Loop.Until(() => again.IsDone, "the download");
+        Assert.True(again.IsLoaded);
+        Assert.True(File.Exists(path));
+    }
+
+    [Theory]
+    [InlineData("999999")]
+    [InlineData("../../etc")]
+    public async Task AnUnknownOrUnsafeCodeStaysBlankAndWritesNothing(string code)
+    {
+        var picture = BackendServer.GetImage(code, 4, 4)!;
+        await _game.Loop.Until(() => picture.IsDone, "the failure");
+        Assert.False(picture.IsLoaded);
+        Assert.False(Directory.Exists(Path.Combine(_game.DataFolder, "PatternsData")));
+    }
+
+    [Fact]
+    public void AnEmptyCodeGivesNoPicture() => Assert.Null(BackendServer.GetImage("", 4, 4));
+}
