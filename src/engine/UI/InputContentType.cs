@@ -1,0 +1,9 @@
+namespace Vostrel.Engine.UI;
+
+public enum InputContentType
+{
+    Standard,
+    IntegerNumber,
+    DecimalNumber,
+    Alphanumeric,
+}

@@ -1,0 +1,42 @@
+using Microsoft.Extensions.Time.Testing;
+
+namespace Vostrel.Stitch.Server.Tests.Support;
+
+/// <summary>
+/// One service per store for a test class, started on first use, so a PostgreSQL server that is
+/// named but unreachable fails the PostgreSQL cases and leaves the SQLite ones alone.
+/// </summary>
+public sealed class BackendFixture : IAsyncLifetime
+{
+    private readonly Dictionary<string, Task<TestBackend>> _backends = new(StringComparer.Ordinal);
+    private readonly Lock _lock = new();
+
+    /// <summary>The clock of every service of the class; tests that move it only move it forward.</summary>
+    public FakeTimeProvider Clock { get; } = TestBackend.NewClock();
+
+    public Task<TestBackend> Get(string store)
+    {
+        lock (_lock)
+        {
+            if (!_backends.TryGetValue(store, out var backend))
+            {
+                backend = TestBackend.StartAsync(store, Clock);
+                _backends[store] = backend;
+            }
+            return backend;
+        }
+    }
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        foreach (var backend in _backends.Values)
+        {
+            if (backend.IsCompletedSuccessfully)
+            {
+                await (await backend).DisposeAsync();
+            }
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Vostrel.Stitch.Server.Tests.Support;
+
+public sealed record TestPlayer(string Id, string Token, string DeviceId);
