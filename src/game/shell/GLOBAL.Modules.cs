@@ -147,6 +147,14 @@ public sealed partial class GLOBAL : Component
         }
     }
 
+    /// <summary>Forgets the run's static state, so tests can start another root in the same process.</summary>
+    internal static void ResetStatics()
+    {
+        modulesInitted = false;
+        instance = null;
+        Paused = null;
+    }
+
     private IEnumerator InitTask()
     {
         var started = Stage.RealTime;

@@ -171,6 +171,17 @@ public sealed partial class PopUpManager : Component, IInfoField
         }
     }
 
+    /// <summary>Forgets the queue's static state, so tests can start another manager in the same process.</summary>
+    internal static void ResetStatics()
+    {
+        alertList.Clear();
+        lastMessage = null;
+        instance = null;
+        BoardTouch = _ => { };
+        Fx = null;
+        PackageWindowBuilder = null;
+    }
+
     protected override void Awake() => instance = this;
 
     protected override void OnDisable() => showing = false;
