@@ -8,7 +8,7 @@ namespace Vostrel.Stitch.Backend;
 
 public sealed partial class BackendClient
 {
-    /// <summary>Anonymous device login; on success the session is kept and <see cref="Authenticated"/> follows.</summary>
+    /// <summary>Anonymous device login; on success the session is kept for later runs.</summary>
     public async Task<BackendResponse> DeviceAuthenticationAsync(string deviceId, string displayName)
     {
         var request = new DeviceLoginRequest { deviceId = deviceId, displayName = displayName };
@@ -41,8 +41,10 @@ public sealed partial class BackendClient
             {
                 _log.Log("session not kept: " + e.Message, Engine.Diagnostics.LogType.Warning);
             }
-            // Posted before the caller's handler, so the handler already sees the session.
-            _queue.Post(() => SetAuthenticated(playerId));
+            // Posted before the caller's handler, so the handler already sees the session. The
+            // login reports through that handler alone; raising the authentication event as well
+            // would make every login fetch the account twice.
+            _queue.Post(() => PlayerId = playerId);
         }
         return response;
     }

@@ -61,7 +61,7 @@ public sealed partial class BackendClient : IAsyncDisposable
     /// <summary>Raised on the main thread when the service starts or stops answering.</summary>
     public event Action<bool>? AvailabilityChanged;
 
-    /// <summary>Raised on the main thread with the player id when a stored session is resumed or a login completes.</summary>
+    /// <summary>Raised on the main thread with the player id when a session kept from an earlier run is resumed.</summary>
     public event Action<string>? Authenticated;
 
     /// <summary>Raised on the main thread for each message a server script sends this player.</summary>

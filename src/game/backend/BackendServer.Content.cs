@@ -3,6 +3,7 @@ using System.Globalization;
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Tasks;
+using Vostrel.Stitch.Core.Analysis;
 
 namespace Vostrel.Stitch.Backend;
 
@@ -66,7 +67,7 @@ public sealed partial class BackendServer
     /// fills it from the cache in the pattern's folder, or by download when the cached copy is
     /// missing or older than <see cref="PictureCacheAge"/>.
     /// </summary>
-    public static RemotePicture? GetImage(string imageShortCode, int preferWidth, int preferHeight)
+    public static PatternPicture? GetImage(string imageShortCode, int preferWidth, int preferHeight)
     {
         if (instance is not { } server)
         {
@@ -77,14 +78,13 @@ public sealed partial class BackendServer
             Console.Error.WriteLine("null");
             return null;
         }
-        var picture = new RemotePicture(imageShortCode, preferWidth, preferHeight);
+        var picture = new PatternPicture(preferWidth, preferHeight);
         if (!ShortCodes.IsValid(imageShortCode))
         {
             server._log.Log($"picture name refused: {imageShortCode}", LogType.Warning);
-            picture.Fail();
             return picture;
         }
-        server._scheduler.Start(server.LoadPicture(picture), server);
+        server._scheduler.Start(server.LoadPicture(imageShortCode, picture), server);
         return picture;
     }
 
@@ -193,9 +193,11 @@ public sealed partial class BackendServer
         delayedResponse?.Invoke();
     }
 
-    private IEnumerator LoadPicture(RemotePicture target)
+    PatternPicture? IPatternPictureSource.GetImage(string imageShortCode, int preferWidth, int preferHeight) =>
+        GetImage(imageShortCode, preferWidth, preferHeight);
+
+    private IEnumerator LoadPicture(string code, PatternPicture target)
     {
-        var code = target.ShortCode;
         var path = PicturePath(code);
         var cached = File.Exists(path) && _time.GetUtcNow() - new DateTimeOffset(File.GetLastWriteTimeUtc(path), TimeSpan.Zero) <= PictureCacheAge;
         Task<Picture?> work;
@@ -211,19 +213,16 @@ public sealed partial class BackendServer
             if (response.HasErrors || response.Url is not { Length: > 0 } url)
             {
                 Console.Error.WriteLine($"picture {code}: {response.ErrorsJson}");
-                target.Fail();
                 yield break;
             }
             work = DownloadPictureAsync(url, path);
         }
         yield return new WaitUntil(() => work.IsCompleted);
         var picture = work.IsCompletedSuccessfully ? work.GetAwaiter().GetResult() : null;
-        if (picture is null)
+        if (picture is not null)
         {
-            target.Fail();
-            yield break;
+            target.SetPicture(picture);
         }
-        target.Set(picture);
     }
 
     // A cached file that does not decode is deleted, so the next request downloads it again.

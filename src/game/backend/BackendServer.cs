@@ -4,6 +4,7 @@ using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Tasks;
 using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Config;
+using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Shell;
@@ -15,7 +16,7 @@ namespace Vostrel.Stitch.Backend;
 /// player requests, content packages and pattern pictures. One instance, a module of the root.
 /// Everything here runs on the main thread.
 /// </summary>
-public sealed partial class BackendServer : Module, IBackendPropertySource
+public sealed partial class BackendServer : Module, IBackendPropertySource, IPatternPictureSource
 {
     /// <summary>The text shown in the info field when the service cannot be reached.</summary>
     public const string ConnectionProblemsText = "Connection Problems";

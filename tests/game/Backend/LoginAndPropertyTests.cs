@@ -35,6 +35,9 @@ public sealed class LoginAndPropertyTests : IAsyncLifetime
             Assert.True(game.Log.Has("FirstSession"));
             Assert.True(File.Exists(new SessionStore(data).FilePath));
             Assert.Equal(1, game.Http.Count(BackendRoutes.DeviceLogin));
+            await game.Loop.For(0.3);
+            Assert.Equal(1, game.Logins);
+            Assert.Equal(1, game.Http.Count(BackendRoutes.Account));
             firstId = game.Users.myInfo.userId;
             Assert.False(string.IsNullOrEmpty(firstId));
         }
@@ -43,6 +46,7 @@ public sealed class LoginAndPropertyTests : IAsyncLifetime
         await again.StartAsync();
         Assert.False(UserManager.FirstSession);
         Assert.Equal(0, again.Http.Count(BackendRoutes.DeviceLogin));
+        Assert.Equal(1, again.Logins);
         Assert.Equal(firstId, again.Users.myInfo.userId);
         Assert.True(again.Log.Has("authentificated:"));
     }

@@ -40,10 +40,10 @@ public sealed class PictureCacheTests : IAsyncLifetime
     public async Task AFirstViewDownloadsIntoThePatternsFolder()
     {
         var picture = BackendServer.GetImage(_code, 8, 6)!;
-        Assert.Equal((8, 6), (picture.Picture.Width, picture.Picture.Height));
-        Assert.All(picture.Picture.Pixels, p => Assert.Equal(new Color32(0, 0, 0, 0), p));
+        Assert.Equal((8, 6), (picture.Current.Width, picture.Current.Height));
+        Assert.All(picture.Current.Pixels, p => Assert.Equal(new Color32(0, 0, 0, 0), p));
 
-        await _game.Loop.Until(() => picture.IsDone, "the picture");
+        await _game.Loop.Until(() => picture.IsLoaded || _game.Loop.Scheduler.Count == 0, "the picture");
 
         Assert.True(picture.IsLoaded);
         var path = _game.Server.PicturePath(_code);
@@ -65,11 +65,11 @@ public sealed class PictureCacheTests : IAsyncLifetime
         File.SetLastWriteTimeUtc(path, _clock.GetUtcNow().UtcDateTime.AddHours(-hoursOld));
 
         var picture = BackendServer.GetImage(_code, 4, 4)!;
-        await _game.Loop.Until(() => picture.IsDone, "the picture");
+        await _game.Loop.Until(() => picture.IsLoaded || _game.Loop.Scheduler.Count == 0, "the picture");
 
         Assert.True(picture.IsLoaded);
         Assert.Equal(downloadsAgain ? 1 : 0, _game.Http.Count("/address"));
-        var fromCache = picture.Picture.Width == 3 && picture.Picture.Height == 2;
+        var fromCache = picture.Current.Width == 3 && picture.Current.Height == 2;
         Assert.Equal(!downloadsAgain, fromCache);
         Assert.Equal(downloadsAgain, File.GetLastWriteTimeUtc(path) > _clock.GetUtcNow().UtcDateTime.AddHours(-hoursOld).AddMinutes(1));
     }
@@ -83,13 +83,13 @@ public sealed class PictureCacheTests : IAsyncLifetime
         File.SetLastWriteTimeUtc(path, _clock.GetUtcNow().UtcDateTime);
 
         var broken = BackendServer.GetImage(_code, 4, 4)!;
-        await _game.Loop.Until(() => broken.IsDone, "the failed read");
+        await _game.Loop.Until(() => broken.IsLoaded || _game.Loop.Scheduler.Count == 0, "the failed read");
         Assert.False(broken.IsLoaded);
-        Assert.All(broken.Picture.Pixels, p => Assert.Equal(0, p.a));
+        Assert.All(broken.Current.Pixels, p => Assert.Equal(0, p.a));
         Assert.False(File.Exists(path));
 
         var again = BackendServer.GetImage(_code, 4, 4)!;
-        await _game.Loop.Until(() => again.IsDone, "the download");
+        await _game.Loop.Until(() => again.IsLoaded || _game.Loop.Scheduler.Count == 0, "the download");
         Assert.True(again.IsLoaded);
         Assert.True(File.Exists(path));
     }
@@ -100,7 +100,7 @@ public sealed class PictureCacheTests : IAsyncLifetime
     public async Task AnUnknownOrUnsafeCodeStaysBlankAndWritesNothing(string code)
     {
         var picture = BackendServer.GetImage(code, 4, 4)!;
-        await _game.Loop.Until(() => picture.IsDone, "the failure");
+        await _game.Loop.Until(() => picture.IsLoaded || _game.Loop.Scheduler.Count == 0, "the failure");
         Assert.False(picture.IsLoaded);
         Assert.False(Directory.Exists(Path.Combine(_game.DataFolder, "PatternsData")));
     }

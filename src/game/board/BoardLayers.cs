@@ -1,0 +1,89 @@
+using Vostrel.Engine.Rendering;
+using Vostrel.Engine.Scene;
+using Vostrel.Engine.UI;
+using Vostrel.Stitch.Core.Records;
+using Vostrel.Stitch.Core.Stitching;
+
+namespace Vostrel.Stitch.Board;
+
+/// <summary>
+/// The board on one scene object: an image drawn with its own copy of the board material, carrying
+/// the grey, number and progress layers. <see cref="Connect"/> feeds the layers from the stitch controller.
+/// </summary>
+public sealed class BoardLayers : IDisposable
+{
+    private StitchController? _controller;
+
+    private BoardLayers(Image image, GreyTexture grey, NumericalTexture numbers, ProgressTexture progress)
+    {
+        Image = image;
+        Grey = grey;
+        Numbers = numbers;
+        Progress = progress;
+    }
+
+    /// <summary>The board image: its picture is the grey layer, its material the board material.</summary>
+    public Image Image { get; }
+
+    public Material Material => Image.Material!;
+
+    public GreyTexture Grey { get; }
+
+    public NumericalTexture Numbers { get; }
+
+    public ProgressTexture Progress { get; }
+
+    /// <summary>Adds the board image and its layers to <paramref name="board"/>, which gives the board its rectangle.</summary>
+    public static BoardLayers Create(SceneObject board, BoardArtwork artwork)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        var image = board.AddComponent<Image>();
+        image.Material = BoardMaterial.Create(artwork);
+        board.AddComponent<MaterialCopy>();
+        var grey = board.AddComponent<GreyTexture>();
+        grey.Target = image;
+        var numbers = board.AddComponent<NumericalTexture>();
+        var progress = board.AddComponent<ProgressTexture>();
+        return new BoardLayers(image, grey, numbers, progress);
+    }
+
+    /// <summary>Builds the pattern layers (on workers); the progress layer waits for <see cref="UpdateProgress"/>.</summary>
+    public void SetPattern(PatternData? pattern)
+    {
+        Grey.GetUpdate(pattern);
+        Numbers.GetUpdate(pattern);
+        Progress.SetPattern(pattern);
+    }
+
+    public void UpdateProgress(ProgressData? progress) => Progress.UpdateProgress(progress);
+
+    public void DrawPixels(IReadOnlyList<PixelData> changes) => Progress.DrawPixels(changes);
+
+    /// <summary>Highlights the cells of a colour; −1 highlights none.</summary>
+    public void SetHighlight(int colorId) => Numbers.SetCurrentColor(colorId);
+
+    /// <summary>The zoom fraction, 0 zoomed out to 1 zoomed in: numbers and the grid fade in with it.</summary>
+    public void SetTransparent(float zoom) => Material.SetFloat(BoardMaterial.Transparent, zoom);
+
+    /// <summary>Follows a controller's pattern, progress and stitch events until <see cref="Dispose"/> or the next connect.</summary>
+    public void Connect(StitchController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        Dispose();
+        _controller = controller;
+        controller.onPatternUpdate += SetPattern;
+        controller.onProgressUpdate += UpdateProgress;
+        controller.OnCellDrawn += DrawPixels;
+    }
+
+    public void Dispose()
+    {
+        if (_controller is { } controller)
+        {
+            controller.onPatternUpdate -= SetPattern;
+            controller.onProgressUpdate -= UpdateProgress;
+            controller.OnCellDrawn -= DrawPixels;
+            _controller = null;
+        }
+    }
+}
