@@ -2,9 +2,5 @@ namespace Vostrel.Stitch;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Vostrel Stitch");
-        return 0;
-    }
+    public static Task<int> Main(string[] args) => Shell.GameStart.RunAsync(args);
 }

@@ -44,6 +44,41 @@ public sealed class LoadingView : Component
 
     public Button RetryButton { get; private set; } = null!;
 
+    /// <summary>The status shown before a root drives the display (the backend starting); null hides it.</summary>
+    public string? PendingStatus
+    {
+        get => _pendingStatus;
+        set
+        {
+            _pendingStatus = value;
+            _failureRetry = null;
+        }
+    }
+
+    /// <summary>Shows a failure before the root exists, with a retry that runs <paramref name="retry"/>.</summary>
+    public void ShowFailure(string text, Action retry)
+    {
+        _pendingStatus = text;
+        _failureRetry = retry;
+    }
+
+    private string? _pendingStatus;
+    private Action? _failureRetry;
+    private Text _hint = null!;
+
+    private void OnRetryClicked()
+    {
+        if (_root is { IsDestroyed: false } root)
+        {
+            root.Retry();
+        }
+        else if (_failureRetry is { } retry)
+        {
+            _failureRetry = null;
+            retry();
+        }
+    }
+
     /// <summary>Builds the display under <paramref name="parent"/>, hidden until a root drives it.</summary>
     public static LoadingView Build(SceneObject parent)
     {
@@ -78,11 +113,11 @@ public sealed class LoadingView : Component
 
         var retry = panel.AddChild("Retry");
         retry.Rect.Place(new Vector2(0.5f, 0.38f), new Vector2(960, 420), new Vector2(0, -340));
-        var hint = PopUpTemplates.Label(retry, "Hint", RetryHint, 48, Ink);
-        hint.Rect.Stretch(0, 180, 0, 0);
+        view._hint = PopUpTemplates.Label(retry, "Hint", RetryHint, 48, Ink);
+        view._hint.Rect.Stretch(0, 180, 0, 0);
         view.RetryButton = PopUpTemplates.MakeButton(retry, "Button", RetryLabel, Colors.FromHex("#4E9A6B"));
         view.RetryButton.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(420, 140), new Vector2(0, 20), new Vector2(0.5f, 0));
-        view.RetryButton.Clicked += () => view._root?.Retry();
+        view.RetryButton.Clicked += view.OnRetryClicked;
         retry.SetActive(false);
         view._retry = retry;
         panel.SetActive(false);
@@ -93,7 +128,7 @@ public sealed class LoadingView : Component
     {
         if (_root is not { IsDestroyed: false } root)
         {
-            _panel.SetActive(false);
+            ShowPending();
             return;
         }
         var firstUpdate = root.Phase != StartupPhase.Running;
@@ -110,10 +145,34 @@ public sealed class LoadingView : Component
         _fill.AnchorMax = new Vector2(progress, 1);
         _percent.Content = string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(progress * 100f)} %");
         _status.Content = root.DisplayStatus;
+        _hint.Content = RetryHint;
         var retry = root.CanRetry;
         if (_retry.ActiveSelf != retry)
         {
             _retry.SetActive(retry);
+        }
+    }
+
+    private void ShowPending()
+    {
+        var visible = _pendingStatus is not null;
+        if (_panel.ActiveSelf != visible)
+        {
+            _panel.SetActive(visible);
+        }
+        if (!visible)
+        {
+            return;
+        }
+        // The backend's start has no measurable steps: a small fixed share says work has begun.
+        _fill.AnchorMax = new Vector2(0.05f, 1);
+        _percent.Content = "";
+        _status.Content = _pendingStatus!;
+        var failed = _failureRetry is not null;
+        _hint.Content = "";
+        if (_retry.ActiveSelf != failed)
+        {
+            _retry.SetActive(failed);
         }
     }
 }
