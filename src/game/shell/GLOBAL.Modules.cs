@@ -23,7 +23,7 @@ public sealed partial class GLOBAL : Component
     /// <summary>The shortest wait for segment answers, in seconds.</summary>
     public const double SegmentsMinimumSeconds = 1;
 
-    public const int StartupFrameRate = 0;
+    public const int StartupFrameRate = 60;
     public const int RunningFrameRate = 30;
 
     public const string ConnectionKey = "connection";

@@ -118,6 +118,7 @@ public sealed class GameStart : IAsyncDisposable
             Font.Default = Font.Load(font);
         }
         stage.ClearColor = Engine.Rendering.Colors.FromHex("#F4ECE0");
+        stage.TargetFrameRate = GLOBAL.StartupFrameRate;
         stage.Tasks.TaskFailed += (task, e) => GLOBAL.Log(e.ToString(), LogType.Exception);
         PopUpTemplates.Register();
 
@@ -178,7 +179,34 @@ public sealed class GameStart : IAsyncDisposable
 
     private void StartBackend()
     {
-        _connecting = BackendConnection.OpenAsync(Settings, _options.DataFolder, _options.ContentFolder, Log);
+        var folder = _options.DataFolder;
+        var content = _options.ContentFolder;
+        var log = Log;
+        // On a worker, so the service warms up while the window opens; the store is that thread's own
+        // read-only copy, since a settings store belongs to the thread that opened it.
+        _connecting = Task.Run(async () =>
+        {
+            var connection = await BackendConnection.OpenAsync(new SettingsStore(folder), folder, content, log).ConfigureAwait(false);
+            _ = WarmUpAsync(connection.Address);
+            return connection;
+        });
+    }
+
+    /// <summary>
+    /// One throwaway request while the root is being made: the service prepares its routes and
+    /// this process its HTTP code on the first request, so the login's probe need not pay for it.
+    /// </summary>
+    private static async Task WarmUpAsync(Uri address)
+    {
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            using var answer = await http.GetAsync(new Uri(address, Core.Protocol.BackendRoutes.Health.TrimStart('/'))).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            // Only a warm-up: the client's own probe reports a service that does not answer.
+        }
     }
 
     private IEnumerator WaitForBackend(Stage stage)
