@@ -1,6 +1,53 @@
+using Vostrel.Engine.Files;
+using Vostrel.Engine.Hosting;
+using Vostrel.Engine.Raylib;
+using Vostrel.Stitch.Core.WorkFiles;
+using Vostrel.Stitch.Sandbox;
+
 namespace Vostrel.Stitch;
 
 public static class Program
 {
-    public static Task<int> Main(string[] args) => Shell.GameStart.RunAsync(args);
+    public static int Main(string[] args)
+    {
+        var sandbox = Option(args, "--sandbox");
+        if (sandbox is not null)
+        {
+            return RunSandbox(sandbox, args);
+        }
+
+        // The window loop runs before the first await, so raylib stays on this thread.
+        return Shell.GameStart.RunAsync(args).GetAwaiter().GetResult();
+    }
+
+    private static int RunSandbox(string screen, string[] args)
+    {
+        if (screen != "stitch")
+        {
+            Console.Error.WriteLine($"unknown sandbox \"{screen}\"; the sandboxes are: stitch");
+            return 2;
+        }
+
+        var options = SandboxOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
+        var store = new WorkFileStore(DataFolder.Initialize(args));
+        using var host = new RaylibHost(new HostOptions { Title = "Vostrel Stitch", Width = 1100, Height = 900 });
+        host.Open();
+        var game = StitchSandbox.Start(host.Stage, options, store);
+        game.Finished += host.Stage.Quit;
+        host.RunUntilClosed();
+        game.Session.Save();
+        return 0;
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
 }

@@ -1,0 +1,39 @@
+using Vostrel.Engine.Settings;
+using Vostrel.Engine.Tasks;
+using Vostrel.Stitch.Core.Logging;
+using Vostrel.Stitch.Core.WorkFiles;
+
+namespace Vostrel.Stitch.Library;
+
+/// <summary>The services the library controller works with.</summary>
+public sealed class MenuControllerOptions
+{
+    /// <summary>The player's options; holds the id of the next photo pattern.</summary>
+    public required SettingsStore Settings { get; init; }
+
+    /// <summary>The work files; the application's data folder when not set.</summary>
+    public WorkFileStore? Files { get; init; }
+
+    /// <summary>Gives the local time a pattern is opened at.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>The application log; the root's log when not set.</summary>
+    public IAppLog? Log { get; init; }
+
+    /// <summary>The developer console.</summary>
+    public IAppLog DebugLog { get; init; } = NullAppLog.Instance;
+
+    public ILibraryAnalytics? Analytics { get; init; }
+
+    /// <summary>The pop-up queue for the back key's confirmations; without it the back key does nothing.</summary>
+    public ILibraryPopUps? PopUps { get; init; }
+
+    /// <summary>The application root's modules are ready; the catalogue is requested only then.</summary>
+    public Func<bool> ModulesInitted { get; init; } = static () => true;
+
+    /// <summary>Runs the start-up task and delayed retries; the stage's scheduler when not set.</summary>
+    public StepScheduler? Scheduler { get; init; }
+
+    /// <summary>Quits the application; the stage's quit when not set.</summary>
+    public Action? Quit { get; init; }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Vostrel.Engine.Scene;
+using EngineRect = Vostrel.Engine.Scene.Rect;
+
+namespace Vostrel.Stitch.Library;
+
+/// <summary>
+/// Lays elements out in columns of unequal height: each element goes to the leftmost column unless
+/// another is lower by more than 30 % of the element's height.
+/// </summary>
+public sealed class PlacerVertical : Placer
+{
+    private readonly List<float> _elementsRatios = [];
+
+    /// <summary>Columns on narrow (portrait) screens.</summary>
+    public int _elementsInRow = 2;
+
+    /// <summary>Columns when the screen's width ÷ height is above 0.625.</summary>
+    public int _elementsInRowTablet = 3;
+
+    public IReadOnlyList<float> ElementsRatios => _elementsRatios;
+
+    /// <summary>Takes height ÷ width of each element and the filler of a created element, and lays them out.</summary>
+    public void SetElementsRatios(IEnumerable<float> ratios, Action<int, SceneObject>? elementAction)
+    {
+        _elementsRatios.Clear();
+        _elementsRatios.AddRange(ratios);
+        _onSetElementAction = elementAction;
+        Compute();
+        Clear();
+        MarkForUpdate();
+    }
+
+    /// <summary>Recomputes the rectangles, e.g. after the window was resized.</summary>
+    public void Relayout()
+    {
+        Compute();
+        Clear();
+        MarkForUpdate();
+    }
+
+    public int Columns
+    {
+        get
+        {
+            var aspect = SceneObject.Stage?.Layout.Aspect ?? 0.5f;
+            var k = aspect > 0.625f ? _elementsInRowTablet : _elementsInRow;
+            return k <= 0 ? 1 : k;
+        }
+    }
+
+    private void Compute()
+    {
+        _elementsRects.Clear();
+        _elementsAmount = _elementsRatios.Count;
+        var width = (_sizeReference ?? Rect).Size.X;
+        var k = Columns;
+        var w = (width - padding.Right - padding.Left - ((k - 1) * spacing.X)) / k;
+        var heights = new float[k];
+        foreach (var ratio in _elementsRatios)
+        {
+            var h = w * ratio;
+            var g = 0;
+            var b = heights[0];
+            for (var j = 1; j < k; j++)
+            {
+                if (b > (0.3f * h) + heights[j])
+                {
+                    g = j;
+                    b = heights[j];
+                }
+            }
+            // Centred x from the right padding: the layout keeps both paddings equal.
+            _elementsRects.Add(new EngineRect((w / 2) + padding.Right + (g * (w + spacing.X)), -padding.Top - b - (h / 2), w, h));
+            heights[g] += h + spacing.Y;
+        }
+        _currentHeight = heights.Length == 0 ? 0 : heights.Max();
+        // The top padding counts too, or the last row would be cut by it.
+        _currentHeight += padding.Top + padding.Bottom;
+        var size = Rect.Size;
+        Rect.SetSize(new Vector2(size.X, _currentHeight));
+    }
+}

@@ -1,0 +1,31 @@
+using Vostrel.Engine.Animation;
+using Vostrel.Engine.Scene;
+using Vostrel.Engine.UI;
+
+namespace Vostrel.Stitch.Screen;
+
+/// <summary>Shows and toggles the player's hold-to-draw option (stored at once by the option's owner).</summary>
+public sealed class HoldToDrawBTN : Component
+{
+    public IBoardModes? Modes { get; set; }
+
+    public Animator? Animator { get; set; }
+
+    public Image? Background { get; set; }
+
+    public void OnPress()
+    {
+        if (Modes is not null)
+        {
+            Modes.OneHand = !Modes.OneHand;
+        }
+
+        Show();
+    }
+
+    protected override void Awake() => SceneObject.GetComponent<Button>()?.Clicked += OnPress;
+
+    protected override void OnEnable() => Show();
+
+    private void Show() => ToggleLook.Show(Animator, Background, Modes?.OneHand ?? false);
+}

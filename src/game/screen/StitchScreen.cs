@@ -1,0 +1,399 @@
+using System.Numerics;
+using Vostrel.Engine.Animation;
+using Vostrel.Engine.Pictures;
+using Vostrel.Engine.Rendering;
+using Vostrel.Engine.Scene;
+using Vostrel.Engine.UI;
+using Vostrel.Stitch.Backend;
+using Vostrel.Stitch.Board;
+using Vostrel.Stitch.Config;
+using Vostrel.Stitch.Core.Analysis;
+using Vostrel.Stitch.Core.Logging;
+using Vostrel.Stitch.Core.Records;
+using Vostrel.Stitch.Core.Stitching;
+using Vostrel.Stitch.UI;
+
+namespace Vostrel.Stitch.Screen;
+
+/// <summary>
+/// The stitching screen's scene: top bar with the back, tip, zoom, minimap and mode buttons, the
+/// progress and mistakes texts, the board in its viewport, the palette panel, the minimap and the
+/// completion window. Canvas units of the portrait reference layout (1080 wide); wide windows
+/// grow wider.
+/// </summary>
+public sealed class StitchScreen
+{
+    public const float TopBarHeight = 210f;
+
+    private static readonly Color32 Backdrop = new(243, 238, 230, 255);
+    private static readonly Color32 PanelColor = new(255, 252, 247, 255);
+    private static readonly Color32 Ink = new(60, 52, 48, 255);
+    private static readonly Color32 ButtonColor = new(226, 218, 206, 255);
+    private static readonly Color32 MistakeColor = new(208, 64, 56, 255);
+
+    private StitchScreen(SceneObject root) => Root = root;
+
+    public SceneObject Root { get; }
+
+    public StitchView View { get; private set; } = null!;
+
+    public ZoomAndMove Zoom { get; private set; } = null!;
+
+    public BoardLayers Layers { get; private set; } = null!;
+
+    public Congratulations Congratulations { get; private set; } = null!;
+
+    public InfoFieldView InfoField { get; private set; } = null!;
+
+    public SceneObject Viewport { get; private set; } = null!;
+
+    /// <summary>Builds the screen under <paramref name="parent"/> and connects it to the controller.</summary>
+    public static StitchScreen Build(
+        SceneObject parent,
+        StitchController controller,
+        ScreenArt art,
+        IBoardModes modes,
+        IStitchAccount account,
+        Func<PatternMeta, PatternPicture?>? previews = null,
+        IAppLog? debugLog = null,
+        Func<GeneralConfig>? generalConfig = null)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(controller);
+        ArgumentNullException.ThrowIfNull(art);
+        Font.Default ??= Font.Load(Path.Combine(art.Folder, "fonts", "DejaVuSans.ttf"));
+        if (!Templates.Exists(StitchEffect.TemplateName))
+        {
+            StitchEffect.Register(art.Board);
+        }
+
+        var root = parent.AddChild("GamePlay");
+        root.Rect.Stretch();
+        root.AddComponent<Image>().Color = Backdrop;
+        var screen = new StitchScreen(root);
+
+        var pool = root.AddChild("Pool");
+        pool.Rect.Stretch();
+        var holder = pool.AddChild("Parked");
+        holder.SetActive(false);
+        pool.AddComponent<ClassicObjectPool>().HidenGO = holder;
+
+        var main = root.AddChild("Main");
+        main.Rect.Stretch();
+        screen.BuildBoard(main, art);
+        var phone = Panel(main, "PhonePalette");
+        var tablet = Panel(main, "TabletPalette");
+
+        var view = root.AddComponent<StitchView>();
+        screen.View = view;
+        view.Controller = controller;
+        view.Board = screen.Zoom;
+        view.Layers = screen.Layers;
+        view.Modes = modes;
+        view.Account = account;
+        view.PreviewSource = previews;
+        view.DebugLog = debugLog ?? NullAppLog.Instance;
+        view.AssetsFolder = art.Folder;
+        view.MainContainer = main;
+        view.BoardViewport = screen.Viewport;
+        view.TopBarHeight = TopBarHeight;
+        view.PhoneContainer = phone;
+        view.TabletContainer = tablet;
+        view.EffectsParent = screen.Zoom.Container!.FindChild("Effects");
+        view.coloredTexure = screen.Zoom.Container.FindChild("Overview")?.GetComponent<Image>();
+        view.coloredTexureStitches = screen.Zoom.Container.FindChild("OverviewStitches")?.GetComponent<Image>();
+        view.EntryFactory = p => Entry(p, art, null);
+
+        screen.BuildInfoField(root);
+        screen.BuildTopBar(root, view, controller, modes, art);
+        screen.BuildMinimap(root, view, art);
+        screen.BuildCongratulations(root, account, generalConfig);
+
+        view.Init();
+        if (view.BottomPanel?.FindChild("Entries") is { } entries)
+        {
+            view.Eraser = Entry(entries, art, "Erase");
+            view.Eraser.SceneObject.Name = "Eraser";
+            view.Eraser.Clicked = () => controller.SetCurrentColor(-1);
+        }
+
+        // The info field and the completion window lie over everything else.
+        screen.InfoField.SceneObject.SetAsLastSibling();
+        screen.Congratulations.SceneObject.SetAsLastSibling();
+        return screen;
+    }
+
+    private void BuildBoard(SceneObject main, ScreenArt art)
+    {
+        Viewport = main.AddChild("Board");
+        Viewport.Rect.Stretch(0, 300, 0, TopBarHeight);
+        Viewport.AddComponent<Image>().Color = Colors.Clear;
+        Viewport.AddComponent<Mask>();
+
+        var container = Viewport.AddChild("Container");
+        container.Rect.Place(new Vector2(0.5f), new Vector2(100, 100), Vector2.Zero, new Vector2(0.5f));
+        Layers = BoardLayers.Create(container, art.Board);
+        Layers.Image.RaycastTarget = false;
+
+        var overview = container.AddChild("Overview");
+        overview.Rect.Stretch();
+        var overviewImage = overview.AddComponent<Image>();
+        overviewImage.RaycastTarget = false;
+        overview.SetActive(false);
+
+        var stitches = container.AddChild("OverviewStitches");
+        stitches.Rect.Stretch();
+        var stitchImage = stitches.AddComponent<Image>();
+        stitchImage.RaycastTarget = false;
+        stitchImage.Texture = art.Board.StitchTile;
+        stitchImage.Color = new Color32(120, 110, 100, 0);
+
+        var effects = container.AddChild("Effects");
+        effects.Rect.Stretch();
+
+        Zoom = Viewport.AddComponent<ZoomAndMove>();
+        Zoom.Viewport = Viewport;
+        Zoom.Container = container;
+    }
+
+    private void BuildTopBar(SceneObject root, StitchView view, StitchController controller, IBoardModes modes, ScreenArt art)
+    {
+        var bar = root.AddChild("TopBar");
+        bar.Rect.AnchorMin = new Vector2(0, 1);
+        bar.Rect.AnchorMax = Vector2.One;
+        bar.Rect.Pivot = new Vector2(0.5f, 1);
+        bar.Rect.SizeDelta = new Vector2(0, TopBarHeight);
+        bar.Rect.AnchoredPosition = Vector2.Zero;
+        bar.AddComponent<Image>().Color = PanelColor;
+
+        var back = TextButton(bar, "Back", "Back", art, new Vector2(0, 1), new Vector2(170, 84), new Vector2(20, -16));
+        back.GetComponent<Button>()!.Clicked += view.OnExit;
+
+        var progress = Label(bar, "Progress", "Progress 0 %", 44, Ink);
+        progress.SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(420, 84), new Vector2(0, -16), new Vector2(0.5f, 1));
+        view.ProgressText = progress;
+
+        var mistakes = TextButton(bar, "Mistakes", "Mistakes: 0", art, new Vector2(1, 1), new Vector2(300, 84), new Vector2(-20, -16));
+        mistakes.GetComponent<Image>()!.Color = MistakeColor;
+        mistakes.GetComponentInChildren<Text>()!.Color = Colors.White;
+        mistakes.GetComponent<Button>()!.Clicked += view.MoveToLastMistake;
+        mistakes.SetActive(false);
+        view.MistakesCounter = mistakes;
+        view.MistakesText = mistakes.GetComponentInChildren<Text>();
+
+        var row = bar.AddChild("Buttons");
+        row.Rect.AnchorMin = Vector2.Zero;
+        row.Rect.AnchorMax = new Vector2(1, 0);
+        row.Rect.Pivot = new Vector2(0.5f, 0);
+        row.Rect.SizeDelta = new Vector2(0, 96);
+        row.Rect.AnchoredPosition = new Vector2(0, 10);
+        string[] names = ["Tip", "Zoom", "Map", "Hold", "Easy", "Restricted"];
+        string[] labels = ["Tip", view.ZoomInLabel, "Map", "Hold to draw", "Easy", "Restricted False"];
+        float[] widths = [120, 150, 120, 210, 120, 260];
+        float total = widths.Sum() + (12 * (widths.Length - 1));
+        float x = -total / 2;
+        var buttons = new SceneObject[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            buttons[i] = TextButton(row, names[i], labels[i], art, new Vector2(0.5f, 0.5f), new Vector2(widths[i], 80), new Vector2(x + (widths[i] / 2), 0), new Vector2(0.5f));
+            buttons[i].GetComponentInChildren<Text>()!.FontSize = 32;
+            x += widths[i] + 12;
+        }
+
+        buttons[0].GetComponent<Button>()!.Clicked += view.MoveToTips;
+        buttons[1].GetComponent<Button>()!.Clicked += () => Zoom.ZoomFullscreen();
+        view.ZoomButtonText = buttons[1].GetComponentInChildren<Text>();
+        buttons[2].GetComponent<Button>()!.Clicked += view.ToggleMinimap;
+
+        var hold = buttons[3].AddComponent<HoldToDrawBTN>();
+        hold.Modes = modes;
+        hold.Animator = buttons[3].AddComponent<Animator>();
+        hold.Background = buttons[3].GetComponent<Image>();
+        var easy = buttons[4].AddComponent<EasyModeBtn>();
+        easy.Controller = controller;
+        easy.Animator = buttons[4].AddComponent<Animator>();
+        easy.Background = easy.SceneObject.GetComponent<Image>();
+        var restricted = buttons[5].AddComponent<RestrictedModeBTN>();
+        restricted.Modes = modes;
+        restricted.Label = buttons[5].GetComponentInChildren<Text>();
+        restricted.Background = buttons[5].GetComponent<Image>();
+        restricted.InfoField = InfoField;
+    }
+
+    private void BuildMinimap(SceneObject root, StitchView view, ScreenArt art)
+    {
+        var frame = root.AddChild("Minimap");
+        frame.Rect.Place(new Vector2(1, 1), new Vector2(300, 300), new Vector2(-24, -TopBarHeight - 24), new Vector2(1, 1));
+        var pictures = frame.AddChild("Pictures");
+        pictures.Rect.Place(new Vector2(0.5f), new Vector2(280, 280), Vector2.Zero, new Vector2(0.5f));
+        var back = pictures.AddComponent<Image>();
+        back.Color = new Color32(255, 255, 255, 230);
+        back.RaycastTarget = false;
+        var picture = pictures.AddChild("Picture");
+        picture.Rect.Stretch(6, 6, 6, 6);
+        var image = picture.AddComponent<Image>();
+        image.RaycastTarget = false;
+        var marker = pictures.AddChild("Marker");
+        marker.Rect.Place(new Vector2(0.5f), new Vector2(50, 50), Vector2.Zero, new Vector2(0.5f));
+        var markerImage = marker.AddComponent<Image>();
+        markerImage.Texture = art.Rounded;
+        markerImage.Color = new Color32(70, 140, 230, 110);
+        markerImage.RaycastTarget = false;
+        pictures.SetActive(false);
+
+        var minimap = frame.AddComponent<MinimapView>();
+        minimap.Board = Zoom;
+        minimap.Pictures = pictures;
+        minimap._transformScreen = marker;
+        minimap._baseSize = new Vector2(280, 280);
+        view.Minimap = minimap;
+        view.miniMap = image;
+    }
+
+    private void BuildInfoField(SceneObject root)
+    {
+        var field = root.AddChild("InfoField");
+        field.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 110), Vector2.Zero, new Vector2(0.5f));
+        var background = field.AddComponent<Image>();
+        background.Color = new Color32(40, 36, 34, 220);
+        background.RaycastTarget = false;
+        var text = Label(field, "Text", "", 40, Colors.White);
+        text.RaycastTarget = false;
+        InfoField = field.AddComponent<InfoFieldView>();
+        InfoField.Label = text;
+        field.SetActive(false);
+    }
+
+    private void BuildCongratulations(SceneObject root, IStitchAccount account, Func<GeneralConfig>? generalConfig)
+    {
+        var window = root.AddChild("Congrats");
+        window.Rect.Stretch();
+        window.AddComponent<Image>().Color = new Color32(30, 26, 24, 170);
+        var panel = window.AddChild("Panel");
+        panel.Rect.Place(new Vector2(0.5f), new Vector2(900, 1200), Vector2.Zero, new Vector2(0.5f));
+        panel.AddComponent<Image>().Color = PanelColor;
+        var title = Label(panel, "Title", "Completed!", 72, Ink);
+        title.SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(800, 140), new Vector2(0, -40), new Vector2(0.5f, 1));
+        var picture = panel.AddChild("Picture");
+        picture.Rect.Place(new Vector2(0.5f), new Vector2(700, 700), new Vector2(0, 40), new Vector2(0.5f));
+        var pictureImage = picture.AddComponent<Image>();
+        var hashtag = Label(panel, "Hashtag", "", 40, Ink);
+        hashtag.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(800, 80), new Vector2(0, 190), new Vector2(0.5f, 0));
+        var close = TextButton(panel, "Close", "Continue", null, new Vector2(0.5f, 0), new Vector2(360, 110), new Vector2(0, 50), new Vector2(0.5f, 0));
+
+        Congratulations = window.AddComponent<Congratulations>();
+        Congratulations.Picture = pictureImage;
+        Congratulations.HashtagLabel = hashtag;
+        Congratulations.Account = account;
+        if (generalConfig is not null)
+        {
+            Congratulations.GeneralConfig = generalConfig;
+        }
+
+        close.GetComponent<Button>()!.Clicked += Congratulations.Close;
+        window.SetActive(false);
+    }
+
+    private static SceneObject Panel(SceneObject main, string name)
+    {
+        var panel = main.AddChild(name);
+        panel.Rect.AnchorMin = Vector2.Zero;
+        panel.Rect.AnchorMax = new Vector2(1, 0);
+        panel.Rect.Pivot = new Vector2(0.5f, 0);
+        panel.Rect.SizeDelta = new Vector2(0, 300);
+        panel.AddComponent<Image>().Color = PanelColor;
+        var entries = panel.AddChild("Entries");
+        entries.Rect.Stretch();
+        return panel;
+    }
+
+    /// <summary>A palette entry: shadow ring, disc, number, shield and done mark, all scaling with the entry.</summary>
+    private static PaletteColor Entry(SceneObject parent, ScreenArt art, string? caption)
+    {
+        var obj = parent.AddChild("Entry");
+        obj.Rect.Place(new Vector2(0.5f), new Vector2(128, 128), Vector2.Zero, new Vector2(0.5f));
+        var hit = obj.AddComponent<Image>();
+        hit.Color = Colors.Clear;
+        var button = obj.AddComponent<Button>();
+        button.NormalColor = Colors.White;
+        button.PressedColor = Colors.White;
+
+        var shadow = Child(obj, "Shadow", 0f, art.Circle);
+        var background = Child(obj, "Background", 0f, art.Circle);
+        var number = Child(obj, "Number", 0.19f, null);
+        var shield = obj.AddChild("Shield");
+        shield.Rect.AnchorMin = new Vector2(0.64f, 0.64f);
+        shield.Rect.AnchorMax = new Vector2(1.04f, 1.04f);
+        shield.Rect.SizeDelta = Vector2.Zero;
+        var shieldImage = shield.AddComponent<Image>();
+        shieldImage.Texture = art.Circle;
+        shieldImage.Color = new Color32(70, 140, 230, 255);
+        shieldImage.RaycastTarget = false;
+        var done = obj.AddChild("Done");
+        done.Rect.Stretch();
+        var mark = done.AddComponent<Text>();
+        mark.Content = "\u2713";
+        mark.FontSize = 72;
+        mark.RaycastTarget = false;
+        done.SetActive(false);
+
+        var entry = obj.AddComponent<PaletteColor>();
+        entry.Shadow = shadow;
+        entry.Background = background;
+        entry.NumberImage = number;
+        entry.Shield = shield;
+        entry.DoneMark = done;
+        entry.Button = button;
+        entry.Animator = obj.AddComponent<Animator>();
+        number.PreserveAspect = true;
+        if (caption is not null)
+        {
+            background.Color = ButtonColor;
+            shadow.Color = new Color32(150, 140, 130, 110);
+            number.SceneObject.SetActive(false);
+            var text = Label(obj, "Caption", caption, 30, Ink);
+            text.RaycastTarget = false;
+            entry.ColorId = -1;
+        }
+
+        shield.SetActive(false);
+        return entry;
+    }
+
+    private static Image Child(SceneObject parent, string name, float inset, TextureBase? texture)
+    {
+        var obj = parent.AddChild(name);
+        obj.Rect.AnchorMin = new Vector2(inset);
+        obj.Rect.AnchorMax = new Vector2(1 - inset);
+        obj.Rect.SizeDelta = Vector2.Zero;
+        obj.Rect.AnchoredPosition = Vector2.Zero;
+        var image = obj.AddComponent<Image>();
+        image.Texture = texture;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Text Label(SceneObject parent, string name, string content, float size, Color32 color)
+    {
+        var obj = parent.AddChild(name);
+        obj.Rect.Stretch();
+        var text = obj.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = size;
+        text.Color = color;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    private static SceneObject TextButton(SceneObject parent, string name, string caption, ScreenArt? art, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
+    {
+        var obj = parent.AddChild(name);
+        obj.Rect.Place(anchor, size, position, pivot);
+        var image = obj.AddComponent<Image>();
+        image.Color = ButtonColor;
+        image.Texture = art?.Rounded;
+        obj.AddComponent<Button>().TargetGraphic = image;
+        Label(obj, "Label", caption, 38, Ink);
+        return obj;
+    }
+}

@@ -1,0 +1,183 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using Vostrel.Engine.Serialization;
+using Vostrel.Stitch.Core.Protocol;
+using Vostrel.Stitch.Server.Files;
+using Vostrel.Stitch.Server.Tests.Support;
+
+namespace Vostrel.Stitch.Server.Tests;
+
+public sealed class FilesTests(BackendFixture fixture) : IClassFixture<BackendFixture>
+{
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task A_picture_and_a_package_are_served_with_their_last_modified_time(string store)
+    {
+        var backend = await fixture.Get(store);
+        var p = await backend.LoginAsync();
+
+        foreach (var (code, bytes) in new[] { ("1", "fixture picture one"), ("promo_btn_Android", "package bytes") })
+        {
+            using var addressResponse = await backend.SendAsync(HttpMethod.Get, BackendRoutes.FileAddressOf(code), null, p);
+            var address = await TestBackend.ReadAsync<DownloadableAddressAnswer>(addressResponse);
+            Assert.Equal((code, (long)bytes.Length), (address.shortCode, address.size));
+            Assert.Equal(new Uri(backend.Host.Address, BackendRoutes.FileOf(code)), new Uri(address.url));
+            Assert.True(address.lastModified > DateTimeOffset.UnixEpoch);
+
+            // The download itself needs no session: the address is what a client asks for.
+            using var download = await backend.Http.GetAsync(address.url);
+            Assert.Equal(bytes, await download.Content.ReadAsStringAsync());
+            Assert.Equal(address.lastModified, download.Content.Headers.LastModified);
+
+            using var conditional = new HttpRequestMessage(HttpMethod.Get, address.url);
+            conditional.Headers.IfModifiedSince = address.lastModified;
+            using var notModified = await backend.Http.SendAsync(conditional);
+            Assert.Equal(HttpStatusCode.NotModified, notModified.StatusCode);
+        }
+        Assert.Equal("image/jpeg", (await backend.Http.GetAsync(BackendRoutes.FileOf("1"))).Content.Headers.ContentType?.MediaType);
+    }
+
+    public static TheoryData<string, string> EscapingPaths => Stores.Cross<string>(
+    [
+        "..%2F..%2Fbackend.db",
+        "..%2Fdata%2Fbackend.db",
+        "%2Fetc%2Fpasswd",
+        "%2E%2E%2Fbackend.db",
+        "a%00b",
+        "1%00",
+        "..%5Cbackend.db",
+        ".hidden",
+        "%2E%2E",
+        "C:%5Cwindows",
+        "bad%20name",
+        "no-such-file",
+    ]);
+
+    [Theory]
+    [MemberData(nameof(EscapingPaths))]
+    public async Task Short_codes_never_leave_the_file_store(string store, string encodedCode)
+    {
+        var backend = await fixture.Get(store);
+        var p = await backend.LoginAsync();
+
+        using var address = await backend.SendAsync(HttpMethod.Get, "/api/files/" + encodedCode + "/address", null, p);
+        using var download = await backend.Http.GetAsync("/api/files/" + encodedCode);
+
+        Assert.Contains(address.StatusCode, new[] { HttpStatusCode.BadRequest, HttpStatusCode.NotFound });
+        Assert.Contains(download.StatusCode, new[] { HttpStatusCode.BadRequest, HttpStatusCode.NotFound });
+        // A NUL is refused by the HTTP server itself, before any route: there is no body then.
+        Assert.DoesNotContain("SQLite format", await download.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("../x")]
+    [InlineData("../../etc/passwd")]
+    [InlineData("/etc/passwd")]
+    [InlineData("a/b")]
+    [InlineData("a\\b")]
+    [InlineData("a\0b")]
+    [InlineData("..")]
+    [InlineData(".")]
+    [InlineData("")]
+    [InlineData("C:\\x")]
+    [InlineData("x..y")]
+    public void The_file_store_refuses_names_that_are_not_short_codes(string code)
+    {
+        var store = new FileStore(Path.Combine(Path.GetTempPath(), "vostrel-filestore-" + Guid.NewGuid().ToString("N")));
+
+        Assert.False(store.TryResolve(code, out _));
+        Assert.True(store.TryResolve("12", out var ok));
+        Assert.Equal(Path.Combine(store.Root, "12"), ok);
+        Directory.Delete(store.Root);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task Property_sets_carry_every_configuration_record_with_its_defaults(string store)
+    {
+        var backend = await fixture.Get(store);
+        var p = await backend.LoginAsync();
+
+        using var response = await backend.SendAsync(HttpMethod.Get, BackendRoutes.PropertySetOf("generalset"), null, p);
+        var set = (await TestBackend.ReadAsync<PropertySetAnswer>(response)).properties;
+        using var promosResponse = await backend.SendAsync(HttpMethod.Get, BackendRoutes.PropertySetOf("Promos"), null, p);
+        var promos = (await TestBackend.ReadAsync<PropertySetAnswer>(promosResponse)).properties;
+        using var missing = await backend.SendAsync(HttpMethod.Get, BackendRoutes.PropertySetOf("nothing"), null, p);
+        using var remoteResponse = await backend.SendAsync(HttpMethod.Get, BackendRoutes.RemoteConfig, null, p);
+        var remote = (await TestBackend.ReadAsync<RemoteConfigAnswer>(remoteResponse)).values;
+
+        var general = set["GeneralGameConfig"]!;
+        Assert.Equal((20, 1000, 25, "support@example.org"), (general["CompleteReward"]!.GetValue<int>(), general["BombPrice"]!.GetValue<int>(),
+            general["ShieldPrice"]!.GetValue<int>(), general["SupportEmail"]!.GetValue<string>()));
+        Assert.Equal((60, 60), (set["AdsGameConfig"]!["rewardedAmount"]!.GetValue<int>(), set["AdsGameConfig"]!["AlbumInMinutes"]!.GetValue<int>()));
+        Assert.Equal("Pattern is waiting for your touch", set["LocalNotificationConfig"]!["PatternInProgressText"]!.GetValue<string>());
+        Assert.Equal(250, set["DynamicLinkConfig"]!["inviteData"]!["rewardsNewPlayer"]![0]!["Amount"]!.GetValue<int>());
+        Assert.Equal(3, promos["daily"]!["meta"]!["rewards"]!.AsArray().Count);
+        Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
+        Assert.Equal(("test value", "1"), (remote["test_key"], remote["EasyMode"]));
+        Assert.Contains("\"Amount\":100", remote["promo1"], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task A_missing_or_empty_content_folder_gives_an_empty_catalogue_and_default_configuration(string store)
+    {
+        foreach (var content in new[] { "/nonexistent/content", Directory.CreateTempSubdirectory("vostrel-empty-content-").FullName })
+        {
+            await using var backend = await TestBackend.StartAsync(store, TestBackend.NewClock(), content);
+            var p = await backend.LoginAsync();
+
+            var categories = await backend.EventAsync(p, EventKeys.GetCategories);
+            using var response = await backend.SendAsync(HttpMethod.Get, BackendRoutes.PropertySetOf("generalset"), null, p);
+            var set = (await TestBackend.ReadAsync<PropertySetAnswer>(response)).properties;
+
+            Assert.Equal("""{"categories":[],"albums":[],"customPatterns":[]}""", categories.scriptData!.ToJsonString());
+            Assert.Equal(0, set["GeneralGameConfig"]!["CompleteReward"]!.GetValue<int>());
+            Assert.Equal(0, (await backend.WalletAsync(p)).Coins);
+            Assert.Equal(ErrorCodes.NotConfigured, (await backend.EventAsync(p, EventKeys.GetDaily)).error);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task Seeding_again_moves_a_files_time_only_when_its_bytes_change_and_skips_broken_documents(string store)
+    {
+        var content = Directory.CreateTempSubdirectory("vostrel-content-").FullName;
+        CopyFolder(TestBackend.FixtureContent, content);
+        var clock = TestBackend.NewClock();
+        await using var backend = await TestBackend.StartAsync(store, clock, content);
+        var p = await backend.LoginAsync();
+        async Task<DateTimeOffset> Modified(string code)
+        {
+            using var r = await backend.SendAsync(HttpMethod.Get, BackendRoutes.FileAddressOf(code), null, p);
+            return (await TestBackend.ReadAsync<DownloadableAddressAnswer>(r)).lastModified;
+        }
+        var one = await Modified("1");
+        var two = await Modified("2");
+
+        clock.Advance(TimeSpan.FromHours(5));
+        await File.WriteAllTextAsync(Path.Combine(content, "pictures", "2.jpg"), "a new picture two");
+        await File.WriteAllTextAsync(Path.Combine(content, "catalogue", "Structure.json"), "{ not json");
+        await backend.Host.ReseedAsync();
+
+        Assert.Equal(one, await Modified("1"));
+        Assert.Equal(two.AddHours(5), await Modified("2"));
+        Assert.Equal("a new picture two", await backend.Http.GetStringAsync(BackendRoutes.FileOf("2")));
+        var categories = await backend.EventAsync(p, EventKeys.GetCategories);
+        Assert.Contains("\"Name\":\"NEW\"", categories.scriptData!.ToJsonString(), StringComparison.Ordinal);
+        Assert.Contains(backend.Logs.Lines, l => l.Contains("Structure.json", StringComparison.Ordinal) && l.StartsWith("Warning", StringComparison.Ordinal));
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+}
