@@ -264,4 +264,20 @@ public sealed class QueueTests
         Assert.Equal(1, cancelled);
         Assert.Null(q.ShownKey);
     }
+
+    [Fact]
+    public void A_window_that_destroys_itself_gives_the_board_back_and_lets_the_next_request_in()
+    {
+        using var q = new QueueHarness();
+        PopUpManager.ShowAlert(PopUpType.SystemMessage, "self", false, "", 0);
+        PopUpManager.ShowAlert(PopUpType.SystemMessage, "next", false, "", 0);
+
+        q.Manager.CurrentWindow!.Destroy();
+        q.Host.Step();
+
+        Assert.Equal("next", q.ShownKey);
+        Assert.False(q.BoardTouch);
+        PopUpManager.Close();
+        Assert.True(q.BoardTouch);
+    }
 }

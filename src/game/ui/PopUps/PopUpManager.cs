@@ -194,7 +194,16 @@ public sealed partial class PopUpManager : Component, IInfoField
         }
     }
 
-    protected override void Update() => TickInfoField(Stage.UnscaledDeltaTime);
+    protected override void Update()
+    {
+        // A window that destroyed itself without closing through the queue still gives the board
+        // its touches back and lets the next request in.
+        if (showing && _currentWindow is { IsDestroyed: true })
+        {
+            Close();
+        }
+        TickInfoField(Stage.UnscaledDeltaTime);
+    }
 
     private static CallObject PickBest()
     {
