@@ -136,6 +136,13 @@ public sealed class GameStart : IAsyncDisposable
         stage.Tasks.Start(WaitForBackend(stage), this);
     }
 
+    /// <summary>What closing the window does, for a host that is not closed by its window: saves like a pause, then shuts down.</summary>
+    public void Close()
+    {
+        Root?.OnApplicationPause(true);
+        Shutdown();
+    }
+
     /// <summary>Saves what the run holds: the log and the settings (the root's pause handling has run by now).</summary>
     public void Shutdown()
     {
