@@ -19,7 +19,7 @@ namespace Vostrel.Stitch.Library;
 /// Records are shared by reference with the views and the game screen, never copied.
 /// Main thread only.
 /// </summary>
-public sealed partial class MenuController : Component, IPatternLibrary, IPatternStore, IStitchLibrary
+public sealed partial class MenuController : Component, ILobbyLibrary, IPatternLibrary, IPatternStore, IStitchLibrary
 {
     /// <summary>First id of a photo pattern, and the id of the album "Custom".</summary>
     public const int StartCustomPatternId = Album.CustomAlbumId;
