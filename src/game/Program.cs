@@ -10,6 +10,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "--sandbox" && args[1] == "lobby")
+        {
+            return Library.LobbySandbox.Run(args[2..]);
+        }
+
         var sandbox = Option(args, "--sandbox");
         if (sandbox is not null)
         {

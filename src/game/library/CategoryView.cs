@@ -42,8 +42,13 @@ public class CategoryView : Component
         {
             return;
         }
+        // Refilling the same category (a catalogue event) keeps the scroll position; a new one starts at the top.
+        var same = _currentCategory is { } shown && shown.Id == category.Id;
         _currentCategory = category;
-        ScrollTop();
+        if (!same)
+        {
+            ScrollTop();
+        }
         if (SceneObject.Parent is { } parent)
         {
             Rect.SizeDelta = parent.Rect.Size - ((Rect.AnchorMax - Rect.AnchorMin) * parent.Rect.Size);

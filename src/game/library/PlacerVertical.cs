@@ -18,6 +18,9 @@ public sealed class PlacerVertical : Placer
     /// <summary>Columns when the screen's width ÷ height is above 0.625.</summary>
     public int _elementsInRowTablet = 3;
 
+    /// <summary>Narrowest element, canvas units: a narrow window drops columns rather than squeeze the cards. 0 keeps the column count.</summary>
+    public float MinElementWidth;
+
     public IReadOnlyList<float> ElementsRatios => _elementsRatios;
 
     /// <summary>Takes height ÷ width of each element and the filler of a created element, and lays them out.</summary>
@@ -45,7 +48,13 @@ public sealed class PlacerVertical : Placer
         {
             var aspect = SceneObject.Stage?.Layout.Aspect ?? 0.5f;
             var k = aspect > 0.625f ? _elementsInRowTablet : _elementsInRow;
-            return k <= 0 ? 1 : k;
+            k = k <= 0 ? 1 : k;
+            var width = (_sizeReference ?? Rect).Size.X - padding.Left - padding.Right;
+            while (k > 1 && MinElementWidth > 0 && (width - ((k - 1) * spacing.X)) / k < MinElementWidth)
+            {
+                k--;
+            }
+            return k;
         }
     }
 

@@ -78,6 +78,11 @@ public sealed class TabManager : Component
         currentTab = Math.Clamp(currentTab, 0, Math.Max(0, tabsGOs.Count - 1));
         for (var i = 0; i < tabsGOs.Count; i++)
         {
+            // Pages placed in the layout are sized here too, so they lay their cards out for the pager's width.
+            if (tabsGOsParent is { } parent)
+            {
+                tabsGOs[i].Rect.SizeDelta = parent.Rect.Size - ((tabsGOs[i].Rect.AnchorMax - tabsGOs[i].Rect.AnchorMin) * parent.Rect.Size);
+            }
             onSetElement(i, tabsGOs[i]);
             var index = i;
             if (i < tabsButtons.Count)

@@ -1,0 +1,111 @@
+using Vostrel.Engine.Scene;
+using Vostrel.Engine.UI;
+
+namespace Vostrel.Stitch.Library;
+
+/// <summary>
+/// The tutorial window: six illustrated pages side by side that snap into place, swiped or chosen
+/// with the dots under them; the dot of the page shown is marked.
+/// </summary>
+public sealed class TutorialPageWindow : Component
+{
+    public const int mPageCount = 6;
+
+    private readonly List<DotElem> _dots = [];
+
+    public SnapList? List;
+
+    public SceneObject? mDotsRootObj;
+
+    public IReadOnlyList<DotElem> mDotElemList => _dots;
+
+    /// <summary>Runs when the window is closed (the queue's close).</summary>
+    public Action? Closed { get; set; }
+
+    public int NearestPage => List?.NearestIndex ?? -1;
+
+    public void OnDotClicked(int index)
+    {
+        var n = NearestPage;
+        if (n >= 0 && n < mPageCount && n != index)
+        {
+            List?.SnapTo(index);
+        }
+    }
+
+    public void UpdateAllDots()
+    {
+        var n = NearestPage;
+        if (n < 0 || n >= mPageCount || _dots.Count <= n)
+        {
+            return;
+        }
+        for (var i = 0; i < _dots.Count; i++)
+        {
+            _dots[i].mDotButton?.Interactable = i != n;
+        }
+    }
+
+    public void OnEndDrag()
+    {
+        if (List is not { } list)
+        {
+            return;
+        }
+        var v = list.Velocity;
+        var n = list.NearestIndex;
+        if (list.GetShown(n) is null)
+        {
+            list.ClearSnapTarget();
+            return;
+        }
+        if (MathF.Abs(v) < 50)
+        {
+            list.SnapTo(n);
+            return;
+        }
+        var x = list.ItemLeftInViewport(n);
+        if (x > 0)
+        {
+            list.SnapTo(v > 0 ? n - 1 : n);
+        }
+        else if (x < 0)
+        {
+            list.SnapTo(v < 0 ? n + 1 : n);
+        }
+        else
+        {
+            list.SnapTo(v > 0 ? n - 1 : n + 1);
+        }
+    }
+
+    public void Close()
+    {
+        Closed?.Invoke();
+        if (!SceneObject.IsDestroyed)
+        {
+            SceneObject.Destroy();
+        }
+    }
+
+    protected override void Start()
+    {
+        if (mDotsRootObj is not null)
+        {
+            foreach (var child in mDotsRootObj.Children)
+            {
+                var index = _dots.Count;
+                var button = child.GetComponent<Button>();
+                button?.Clicked += () => OnDotClicked(index);
+                _dots.Add(new DotElem(child, button));
+            }
+        }
+        if (List is { } list)
+        {
+            list.EndDrag += OnEndDrag;
+            list.NearestChanged += _ => UpdateAllDots();
+            list.Init(mPageCount, i => i is >= 0 and < mPageCount && Templates.TryCreate("Page" + (i + 1), null, out var page) ? page : null);
+        }
+        UpdateAllDots();
+    }
+}

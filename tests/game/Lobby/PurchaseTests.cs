@@ -1,0 +1,82 @@
+using Vostrel.Stitch.Library;
+
+namespace Vostrel.Stitch.Tests.Lobby;
+
+[Collection("classic object pool")]
+public sealed class PurchaseTests
+{
+    private static LobbyFixture Locked(int coins, bool discount, out Vostrel.Stitch.Core.Records.Album album)
+    {
+        album = LobbyFixture.Album(1, 5, price: 300, name: "Farm");
+        album.HasDiscount = discount;
+        album.NewPrice = 200;
+        var (structure, patterns) = LobbyFixture.Catalogue((album, 1));
+        return new LobbyFixture(structure, patterns, coins: coins);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Buying_inside_the_album_checks_the_coins_against_the_price_it_is_sold_at(bool discount, bool sent)
+    {
+        using var lobby = Locked(250, discount, out var album);
+        lobby.Library.OpenAlbum(album);
+        lobby.Host.Step();
+        var inside = lobby.Lobby.PatternList!;
+        Assert.True(inside._buyGroup!.ActiveSelf);
+        Assert.Equal(discount ? "200" : "300", inside._price!.Content);
+
+        inside.BuyCurrentAlbum();
+        lobby.Host.Step();
+        Assert.Equal(sent ? [1] : [], lobby.Account.Purchases);
+        Assert.Equal(sent ? null : OverlayWindows.OutOfCoinsTemplate, lobby.Windows.ShownName);
+        Assert.Equal(sent ? ["buy Farm 200"] : [], lobby.Analytics.Events);
+        // Once the account owns it the inside view refills without its buy part.
+        Assert.Equal(!sent, inside._buyGroup.ActiveSelf);
+        Assert.Equal(sent ? 0 : inside.bottomEdge, inside._middle!.SizeDelta.Y);
+    }
+
+    [Fact]
+    public void A_pattern_of_a_locked_album_opens_the_confirmation_which_buys_once_and_closes()
+    {
+        using var lobby = Locked(300, discount: false, out var album);
+        album.HasDiscount = true;
+        album.Price = 500;
+        album.NewPrice = 300;
+        lobby.Library.OpenGame(album.PatternsId[0]);
+        lobby.Host.Step();
+        var window = lobby.Lobby.AlbumPurchase!;
+        Assert.Equal("Farm", window._title!.Content);
+        Assert.Equal("300", window._price!.Content);
+        Assert.Equal("5 patterns", window._patternsAmount!.Content);
+        Assert.True(window._preview!.Enabled);
+
+        window.OnConfirm();
+        window.OnConfirm();
+        lobby.Host.StepSeconds(0.5f);
+        Assert.Equal([1], lobby.Account.Purchases);
+        Assert.Equal(["buy Farm 300"], lobby.Analytics.Events);
+        Assert.Null(lobby.Lobby.AlbumPurchase);
+        Assert.Empty(lobby.Library.OpenedGames);
+    }
+
+    [Fact]
+    public void Confirming_without_enough_coins_hides_the_window_and_shows_the_out_of_coins_notice()
+    {
+        using var lobby = Locked(100, discount: false, out var album);
+        lobby.Library.OpenGame(album.PatternsId[2]);
+        lobby.Host.Step();
+        var window = lobby.Lobby.AlbumPurchase!;
+        window.OnConfirm();
+        lobby.Host.Step();
+        Assert.False(window.SceneObject.ActiveSelf);
+        Assert.Equal(OverlayWindows.OutOfCoinsTemplate, lobby.Windows.ShownName);
+        Assert.Empty(lobby.Account.Purchases);
+
+        // The window is reused for the next locked pattern.
+        lobby.Windows.Shown!.Destroy();
+        lobby.Library.OpenGame(album.PatternsId[0]);
+        Assert.Same(window, lobby.Lobby.AlbumPurchase);
+        Assert.True(window.SceneObject.ActiveSelf);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Vostrel.Engine.Scene;
+using Vostrel.Engine.UI;
+using Vostrel.Stitch.Assets.Tutorial;
+using Vostrel.Stitch.Library;
+
+namespace Vostrel.Stitch.Tests.Lobby;
+
+[Collection("classic object pool")]
+public sealed class TutorialTests
+{
+    private static (LobbyFixture Lobby, TutorialPageWindow Window) Open()
+    {
+        var (structure, patterns) = LobbyFixture.Catalogue((LobbyFixture.Album(1, 2), 1));
+        var lobby = new LobbyFixture(structure, patterns);
+        lobby.Lobby.OpenTutorial();
+        lobby.Host.Step(2);
+        return (lobby, lobby.Windows.Shown!.GetComponent<TutorialPageWindow>()!);
+    }
+
+    private static bool[] Interactable(TutorialPageWindow window) => window.mDotElemList.Select(d => d.mDotButton!.Interactable).ToArray();
+
+    [Fact]
+    public void Six_illustrated_pages_with_the_dot_of_the_shown_page_marked()
+    {
+        var (lobby, window) = Open();
+        using var _ = lobby;
+        Assert.Equal(6, window.List!.ItemCount);
+        for (var i = 0; i < 6; i++)
+        {
+            var page = window.List.GetShown(i)!;
+            Assert.NotNull(page.GetComponent<TutorPage>());
+            Assert.Equal(TutorialLayout.Pages[i].Title, page.Find("Title")!.GetComponent<Text>()!.Content);
+            var art = TutorialArt.Page(i);
+            Assert.Equal((TutorialArt.Width, TutorialArt.Height), (art.Width, art.Height));
+            Assert.True(art.Pixels.Distinct().Count() > 8, "an illustration, not a flat fill");
+        }
+        Assert.Equal([false, true, true, true, true, true], Interactable(window));
+
+        window.OnDotClicked(3);
+        lobby.Host.StepSeconds(0.5f);
+        Assert.Equal(3, window.NearestPage);
+        Assert.Equal([true, true, true, false, true, true], Interactable(window));
+
+        // The dot of the page already shown does nothing.
+        window.OnDotClicked(3);
+        Assert.Equal(3, window.List.SnapTarget);
+    }
+
+    [Fact]
+    public void A_slow_release_returns_to_the_nearest_page_and_a_fast_swipe_left_goes_on()
+    {
+        var (lobby, window) = Open();
+        using var _ = lobby;
+        var viewport = window.List!.SceneObject;
+        var center = lobby.Host.CenterOf(viewport);
+        var width = lobby.Host.Stage.WorldToScreen(new Vector2(window.List.ItemWidth, 0)).X;
+
+        // Pulled a fifth of a page and held still: back to page 0.
+        lobby.Host.Input.PointerDown(center);
+        lobby.Host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            lobby.Host.Input.PointerMove(center - new Vector2(width * 0.2f * i / 10, 0));
+            lobby.Host.Step();
+        }
+        lobby.Host.Step(10);
+        lobby.Host.Input.PointerUp();
+        lobby.Host.StepSeconds(0.6f);
+        Assert.Equal(0, window.NearestPage);
+        Assert.Equal(0f, window.List.ItemLeftInViewport(0), 1f);
+
+        // A quick swipe of a fifth of a page to the left: the next page.
+        lobby.Host.Drag(center, center - new Vector2(width * 0.2f, 0), frames: 3);
+        lobby.Host.StepSeconds(0.6f);
+        Assert.Equal(1, window.NearestPage);
+        Assert.Equal(0f, window.List.ItemLeftInViewport(1), 1f);
+    }
+
+    [Fact]
+    public void With_fewer_dots_than_pages_the_pages_past_the_last_dot_mark_none()
+    {
+        var (lobby, window) = Open();
+        using var _ = lobby;
+        window.Close();
+        var reduced = Templates.Create(TutorialLayout.WindowTemplate, lobby.Host.Root).GetComponent<TutorialPageWindow>()!;
+        reduced.mDotsRootObj!.Children[5].Destroy();
+        reduced.mDotsRootObj.Children[4].Destroy();
+        lobby.Host.Step(2);
+        reduced.List!.SnapTo(5);
+        lobby.Host.StepSeconds(0.5f);
+        Assert.Equal(5, reduced.NearestPage);
+        // On its way the list passed page 3, the last one with a dot; the dots keep that state.
+        Assert.Equal([true, true, true, false], Interactable(reduced));
+    }
+
+    [Fact]
+    public void The_tutorial_opens_by_itself_on_the_first_start_only()
+    {
+        var (structure, patterns) = LobbyFixture.Catalogue((LobbyFixture.Album(1, 2), 1));
+        using (var first = new LobbyFixture(structure, patterns, withSettings: true))
+        {
+            Assert.Equal(TutorialLayout.WindowTemplate, first.Windows.ShownName);
+            Assert.True(first.Settings!.HasKey(LobbyTabView.TutorialKey));
+            first.Windows.Shown!.GetComponent<TutorialPageWindow>()!.Close();
+            Assert.Null(first.Windows.Shown);
+
+            var again = new Vostrel.Engine.Settings.SettingsStore(Path.GetDirectoryName(first.Settings.FilePath)!);
+            Assert.True(again.HasKey(LobbyTabView.TutorialKey));
+        }
+    }
+}
