@@ -255,7 +255,10 @@ public sealed class GameStart : IAsyncDisposable
         });
         var account = new UserManager(Log, _options.Time);
         var assets = new AssetProvider(Scenes, Settings);
-        var general = new GeneralGameConfig("GeneralGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log });
+        var general = new GeneralGameConfig("GeneralGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log })
+        {
+            onChanged = new EventScriptable("GeneralGameConfigChanged"),
+        };
 
         var rootObject = new SceneObject("GLOBAL");
         var root = rootObject.AddComponent<GLOBAL>();
@@ -270,6 +273,13 @@ public sealed class GameStart : IAsyncDisposable
         root.extraModules.Add(account);
         root.InternetReachable = () => connection.IsEmbedded || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
         Root = root;
+        // The version is checked once, when the general configuration first arrives from the backend.
+        void CheckVersionOnce()
+        {
+            general.onChanged.projectListener.RemoveListener(CheckVersionOnce);
+            root.VersionCheck();
+        }
+        general.onChanged.projectListener.AddListener(CheckVersionOnce);
 
         Services = new GameServices
         {
