@@ -13,7 +13,7 @@ namespace Vostrel.Stitch.Shell;
 /// services up in their two groups, loads the main scene, runs the data update of every module
 /// with a progress value, ticks the shared clock once a second and handles pause and resume.
 /// </summary>
-public sealed partial class GLOBAL : Component
+public sealed partial class GLOBAL : Component, Screen.IBoardModes
 {
     public const int MainSceneIndex = 1;
 

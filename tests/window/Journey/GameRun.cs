@@ -44,13 +44,16 @@ internal sealed class GameRun : IAsyncDisposable
         {
             if (clock.Elapsed.TotalSeconds > seconds)
             {
-                Assert.Fail($"timed out after {seconds} s waiting for {what}");
+                Assert.Fail($"timed out after {seconds} s waiting for {what}; the log:\n{LogText()}");
             }
             Host.RunFrame();
         }
     }
 
     public void Frames(int count) => Host.RunFrames(count);
+
+    /// <summary>The application log of this run, oldest first, for failure messages.</summary>
+    public string LogText() => Game.Log.GetUploadText();
 
     public void Shot(string name) => _shots.Save(Host, name);
 

@@ -27,6 +27,9 @@ public sealed class JourneyTests
                 first.Until(() => first.Game.LobbyShown, "the lobby");
                 first.Frames(10);
                 first.Shot("lobby");
+                first.Frames(90);
+                first.Shot("debug");
+                Console.WriteLine("MENU " + Library.MenuController.instance!.GetCategories().Count + " " + string.Join(",", first.Stage.Root.SelfAndDescendants().Where(o => o.ActiveInHierarchy).Select(o => o.Name).Distinct().Take(150)));
                 Assert.True(GLOBAL.modulesInitted);
                 coins = UserManager.instance!.myInfo.currencies!.Coins;
             }
