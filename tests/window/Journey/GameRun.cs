@@ -52,6 +52,9 @@ internal sealed class GameRun : IAsyncDisposable
 
     public void Frames(int count) => Host.RunFrames(count);
 
+    /// <summary>The main scene's screen switch, once the main scene is loaded.</summary>
+    public ScreenSwitch? Screens => Stage.Root.GetComponentsInChildren<ScreenSwitch>().FirstOrDefault();
+
     /// <summary>The application log of this run, oldest first, for failure messages.</summary>
     public string LogText() => Game.Log.GetUploadText();
 
@@ -66,6 +69,11 @@ internal sealed class GameRun : IAsyncDisposable
     public SceneObject Find(string name) =>
         Stage.Root.SelfAndDescendants().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy)
         ?? throw new InvalidOperationException($"nothing named {name} on view");
+
+    /// <summary>The object of the text on view that reads exactly <paramref name="content"/>.</summary>
+    public SceneObject TextObject(string content) =>
+        Stage.Root.GetComponentsInChildren<Engine.UI.Text>().FirstOrDefault(t => t.IsActiveAndEnabled && t.Content == content)?.SceneObject
+        ?? throw new InvalidOperationException($"no text \"{content}\" on view");
 
     public IReadOnlyList<string> VisibleTexts() =>
         Stage.Root.GetComponentsInChildren<Engine.UI.Text>().Where(t => t.IsActiveAndEnabled).Select(t => t.Content).ToArray();
