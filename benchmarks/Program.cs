@@ -5,6 +5,9 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["analysis"] = AnalysisBench.Run,
+        ["backend"] = BackendBench.Run,
+        ["board"] = BoardBench.Run,
+        ["lobby"] = LobbyBench.Run,
         ["start"] = StartBench.Run,
         ["stitch"] = StitchBench.Run,
         // more benchmarks register here, one line each, in alphabetical order

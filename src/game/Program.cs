@@ -29,7 +29,7 @@ public static class Program
     {
         if (screen != "stitch")
         {
-            Console.Error.WriteLine($"unknown sandbox \"{screen}\"; the sandboxes are: stitch");
+            Console.Error.WriteLine($"unknown sandbox \"{screen}\"; the sandboxes are: lobby, stitch");
             return 2;
         }
 

@@ -173,6 +173,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         switch (texture.GpuHandle)
         {
+            // Picture textures keep their GPU copy inside a state record.
+            case TextureState state:
+                RL.UnloadTexture(state.Texture);
+                break;
             case Texture2D t:
                 RL.UnloadTexture(t);
                 break;

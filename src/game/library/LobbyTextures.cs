@@ -1,3 +1,4 @@
+using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Stitch.Core.Analysis;
 
@@ -15,9 +16,12 @@ public sealed class LobbyTextures : IDisposable
     private readonly Dictionary<RuntimeAtlas, (Texture Texture, int Version)> _atlases = [];
 
     /// <summary>Preview textures kept alive; more than the cards a page shows at once.</summary>
-    public int PreviewCapacity { get; set; } = 48;
+    public int PreviewCapacity { get; set; } = 40;
 
     public int PreviewCount => _previews.Count;
+
+    /// <summary>Longest side of a preview texture, pixels; cards never show them larger, and small textures draw fast.</summary>
+    public int PreviewMaxSide { get; set; } = 256;
 
     public Texture Preview(PatternPicture picture)
     {
@@ -26,7 +30,7 @@ public sealed class LobbyTextures : IDisposable
         {
             if (!entry.Loaded && picture.IsLoaded)
             {
-                entry.Texture.SetPicture(picture.Current);
+                entry.Texture.SetPicture(Shrink(picture.Current));
                 _previews[picture] = (entry.Texture, true);
             }
             _previewUse.Remove(picture);
@@ -34,7 +38,7 @@ public sealed class LobbyTextures : IDisposable
             return entry.Texture;
         }
 
-        var texture = new Texture(picture.Current, FilterMode.Bilinear) { Name = "preview" };
+        var texture = new Texture(picture.IsLoaded ? Shrink(picture.Current) : picture.Current, FilterMode.Bilinear) { Name = "preview" };
         _previews[picture] = (texture, picture.IsLoaded);
         _previewUse.Remove(picture);
         _previewUse.AddLast(picture);
@@ -48,6 +52,17 @@ public sealed class LobbyTextures : IDisposable
             }
         }
         return texture;
+    }
+
+    private Picture Shrink(Picture picture)
+    {
+        var side = Math.Max(picture.Width, picture.Height);
+        if (side <= PreviewMaxSide)
+        {
+            return picture;
+        }
+        var scale = (float)PreviewMaxSide / side;
+        return picture.Resize(Math.Max(1, (int)MathF.Round(picture.Width * scale)), Math.Max(1, (int)MathF.Round(picture.Height * scale)), ResizeMode.Bilinear);
     }
 
     /// <summary>The atlas's texture, uploaded again when its pixels changed.</summary>

@@ -28,5 +28,7 @@ public sealed class EasyModeBtn : Component
 
     protected override void OnEnable() => Show();
 
+    protected override void Start() => Show();
+
     private void Show() => ToggleLook.Show(Animator, Background, Controller?.EasyMode ?? false);
 }

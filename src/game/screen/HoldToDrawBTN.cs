@@ -27,5 +27,7 @@ public sealed class HoldToDrawBTN : Component
 
     protected override void OnEnable() => Show();
 
+    protected override void Start() => Show();
+
     private void Show() => ToggleLook.Show(Animator, Background, Modes?.OneHand ?? false);
 }

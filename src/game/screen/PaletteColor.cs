@@ -25,6 +25,7 @@ public sealed class PaletteColor : Component
     private const float SelectedScale = 1.18f;
     private const float EaseRate = 14f;
 
+    private Button? _button;
     private float _selection;
     private float _done;
 
@@ -40,7 +41,17 @@ public sealed class PaletteColor : Component
 
     public Animator? Animator { get; set; }
 
-    public Button? Button { get; set; }
+    /// <summary>The entry's button; a press runs <see cref="Clicked"/>.</summary>
+    public Button? Button
+    {
+        get => _button;
+        set
+        {
+            _button?.Clicked -= OnButton;
+            _button = value;
+            _button?.Clicked += OnButton;
+        }
+    }
 
     /// <summary>The colour id this entry selects (-1 for the eraser).</summary>
     public int ColorId { get; set; }
@@ -87,17 +98,11 @@ public sealed class PaletteColor : Component
 
     public void SetShield(bool shown) => Shield?.SetActive(shown);
 
-    protected override void Awake()
-    {
-        if (Button is not null)
-        {
-            Button.Clicked += () => Clicked?.Invoke();
-        }
-
-        Apply(true);
-    }
+    protected override void Awake() => Apply(true);
 
     protected override void Update() => Apply(Animator?.GetBool(InstantFlag) ?? false);
+
+    private void OnButton() => Clicked?.Invoke();
 
     private void SetFlag(string flag, bool value, bool instant)
     {

@@ -31,6 +31,8 @@ public sealed class RestrictedModeBTN : Component
 
     protected override void OnEnable() => Show();
 
+    protected override void Start() => Show();
+
     private void Show()
     {
         bool on = Modes?.Restricted ?? false;

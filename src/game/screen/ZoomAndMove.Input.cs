@@ -108,7 +108,7 @@ public sealed partial class ZoomAndMove
                 if (!TryStartZoom(touches))
                 {
                     AutoZoom();
-                    TapFrame(t0);
+                    TapFrame(t0, anyHit);
                 }
 
                 break;
@@ -139,17 +139,20 @@ public sealed partial class ZoomAndMove
         }
     }
 
-    private void TapFrame(Vector2 t0)
+    private void TapFrame(Vector2 t0, bool anyHit)
     {
         float moved = Vector2.Distance(t0, _prevPosition);
         if (moved > Pixels(Settings.MinDistanceMovePixels))
         {
             if (!OneHand)
             {
+                // The touch-down cell first, then the cells crossed on the way to the pointer, so a
+                // quick stroke does not skip its first cells.
                 OnHoldMode?.Invoke(true);
                 RaiseDrag(GetRelativeTouch(_prevPosition));
-                _prevPosition = t0;
                 _inputState = InputState.Hold;
+                DrawingWalk(t0, anyHit);
+                _prevPosition = t0;
             }
             else
             {

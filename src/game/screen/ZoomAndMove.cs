@@ -23,6 +23,7 @@ namespace Vostrel.Stitch.Screen;
 public sealed partial class ZoomAndMove : Component
 {
     private readonly List<Vector2> _dragCells = [];
+    private readonly float[] _stepScales = [1f, 1f, 1f];
     private List<Vector2>? _currentTouches;
     private EventSystem? _raycaster;
     private Vector2 _sizeInCells;
@@ -118,8 +119,6 @@ public sealed partial class ZoomAndMove : Component
             MoveGrid(_prevPosition, true);
         }
     }
-
-    private readonly float[] _stepScales = [1f, 1f, 1f];
 
     /// <summary>An overlay opened (true) or closed (false); closing more than was opened leaves the count at 0.</summary>
     public void SetGuard(bool status) => _guard = status ? _guard + 1 : Math.Max(0, _guard - 1);

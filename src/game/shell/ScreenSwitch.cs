@@ -4,7 +4,6 @@ using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Screen;
 using Vostrel.Stitch.Screen.Boosters;
-using Vostrel.Stitch.Screen.Replay;
 using StitchAccount = Vostrel.Stitch.Screen.UserManagerAccount;
 
 namespace Vostrel.Stitch.Shell;
@@ -19,17 +18,6 @@ internal sealed class ScreenSwitch(GameServices services, MenuController menu, S
 {
     private StitchController? _controller;
     private StitchScreen? _screen;
-    private HistoryAnimation? _replay;
-    private SceneObject? _boosterBar;
-
-    /// <summary>Height of the boosters bar, which lies over the bottom of the board, above the palette.</summary>
-    public const float BoosterBarHeight = 150f;
-
-    /// <summary>The boosters bar of the stitching screen, once built.</summary>
-    public BoosterController? Boosters { get; private set; }
-
-    /// <summary>The bar's object, which covers the bottom strip of the board.</summary>
-    public SceneObject? BoosterBar => _boosterBar;
 
     public StitchScreen? Screen => _screen;
 
@@ -73,7 +61,6 @@ internal sealed class ScreenSwitch(GameServices services, MenuController menu, S
         screen.Zoom.SetGuard(true);
         screen.Congratulations.SceneObject.SetAsLastSibling();
         screen.Congratulations.ShowWindow(meta, data, history);
-        _replay?.StartHistoryAnimation(meta, data, history);
     }
 
     private void OpenLobby()
@@ -103,73 +90,13 @@ internal sealed class ScreenSwitch(GameServices services, MenuController menu, S
             StitchAccount.Instance,
             m => pictures.GetPreview(m, false),
             services.Log,
-            () => services.GeneralConfig.Value);
+            () => services.GeneralConfig.Value,
+            new BoosterAccount(),
+            sounds);
         _controller.OnCellDrawn += menu.UpdateGame;
         _controller.OnGameComplete += menu.Gamecompleted;
         _screen.View.OnExitEvent += menu.OpenLobby;
         _screen.Congratulations.onClose += menu.OpenLobby;
-        _replay = AddReplay(_screen.Congratulations);
-        AddBoosters(_screen, _controller);
         return _screen;
-    }
-
-    protected override void LateUpdate()
-    {
-        // The palette's height follows the pattern's colours; the bar sits right on top of it and the
-        // board's view ends above the bar, so no row of the board is ever hidden under it.
-        if (_boosterBar is not null && _screen is not null)
-        {
-            var palette = _screen.View.PalettePreferredHeight;
-            _boosterBar.Rect.AnchoredPosition = new System.Numerics.Vector2(0, palette);
-            var viewport = _screen.Viewport.Rect;
-            var bottom = palette + BoosterBarHeight;
-            if (MathF.Abs(viewport.OffsetMin.Y - bottom) > 0.5f)
-            {
-                viewport.OffsetMin = new System.Numerics.Vector2(viewport.OffsetMin.X, bottom);
-            }
-        }
-    }
-
-    private void AddBoosters(StitchScreen screen, StitchController controller)
-    {
-        var bar = screen.Root.AddChild("BoosterBar");
-        bar.Rect.AnchorMin = System.Numerics.Vector2.Zero;
-        bar.Rect.AnchorMax = new System.Numerics.Vector2(1, 0);
-        bar.Rect.Pivot = new System.Numerics.Vector2(0.5f, 0);
-        bar.Rect.SizeDelta = new System.Numerics.Vector2(0, BoosterBarHeight);
-        bar.AddComponent<Engine.UI.Image>().Color = new Engine.Pictures.Color32(255, 252, 247, 230);
-        // Built inactive, so the bar's rules start with its sounds and scheduler when it is first shown.
-        bar.SetActive(false);
-        Boosters = BoosterController.Build(bar, controller);
-        Boosters.Scheduler = services.Stage.Tasks;
-        Boosters.Sounds = sounds;
-        bar.SetActive(true);
-        _boosterBar = bar;
-        // Under the windows of the screen (info field, completion), over the board.
-        screen.InfoField.SceneObject.SetAsLastSibling();
-        screen.Congratulations.SceneObject.SetAsLastSibling();
-    }
-
-    /// <summary>The replay of the stitching order on the completion window's picture, with the reward it claims.</summary>
-    private HistoryAnimation? AddReplay(Congratulations congrats)
-    {
-        if (congrats.Picture is not { } picture || picture.SceneObject.Parent is not { } panel)
-        {
-            return null;
-        }
-        var award = panel.AddChild("Award");
-        award.Rect.Place(new System.Numerics.Vector2(0.5f, 0), new System.Numerics.Vector2(260, 80), new System.Numerics.Vector2(-200, 190), new System.Numerics.Vector2(0.5f, 0));
-        award.AddComponent<Engine.UI.Image>().Color = Engine.Rendering.Colors.FromHex("#4E9A6B");
-        UI.PopUpTemplates.Label(award, "Amount", "+0", 50, Engine.Rendering.Colors.White);
-        var coins = UI.PopUpTemplates.Label(panel, "Coins", "", 50, Engine.Rendering.Colors.FromHex("#3B3129"));
-        coins.Rect.Place(new System.Numerics.Vector2(0.5f, 0), new System.Numerics.Vector2(360, 80), new System.Numerics.Vector2(200, 190), new System.Numerics.Vector2(0.5f, 0));
-        coins.Content = "";
-        var replay = congrats.SceneObject.AddComponent<HistoryAnimation>();
-        replay._imgHistory = picture;
-        replay._objPatternAward = award;
-        replay.CoinsLabel = coins;
-        replay.Scheduler = services.Stage.Tasks;
-        replay.RewardClaimed += won => GLOBAL.Log($"completion reward: {won}", Engine.Diagnostics.LogType.Log);
-        return replay;
     }
 }

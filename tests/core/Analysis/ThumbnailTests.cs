@@ -74,8 +74,9 @@ public class ThumbnailTests
             harness.Library.Progress[3] = progress;
         }
 
+        // The worker may finish before GetProgress returns, so the fresh atlas's version is checked
+        // against its start (0) rather than read after the call.
         var region = harness.Texture.GetProgress(meta);
-        var version = region.Atlas.Version;
         Assert.True(harness.RunUntil(() => !meta.Updated), "the thumbnail was never drawn");
 
         var redGrey = (byte)((ThumbnailColors.Grey(Red) * 255f) + 0.5f);
@@ -89,7 +90,7 @@ public class ThumbnailTests
             Assert.Equal(expected[cell] < 0 ? default : colours[expected[cell]], pixel);
         }
 
-        Assert.Equal(version + 1, region.Atlas.Version);
+        Assert.Equal(1, region.Atlas.Version);
         Assert.Equal(0, harness.Texture.textureComplete);
     }
 

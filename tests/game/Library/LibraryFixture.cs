@@ -62,7 +62,7 @@ public sealed class LibraryFixture : IDisposable
     public bool Quit { get; private set; }
 
     /// <summary>Puts the controller on the stage and runs its first frame (the stored catalogue is read then).</summary>
-    public MenuController Start(bool modulesReady = true)
+    public MenuController Start(bool modulesReady = true, IPatternPictureSource? pictures = null)
     {
         var holder = Host.Root.AddChild("Library");
         holder.SetActive(false);
@@ -77,7 +77,7 @@ public sealed class LibraryFixture : IDisposable
             ModulesInitted = modulesReady ? _modulesInitted : () => false,
             Quit = () => Quit = true,
         }));
-        var pictures = new FolderPictureSource([PicturesFolder, Files.GetDirectoryPath(WorkFileNames.PatternsFolder)], Host.Stage.MainThread, AppLog);
+        pictures ??= new FolderPictureSource([PicturesFolder, Files.GetDirectoryPath(WorkFileNames.PatternsFolder)], Host.Stage.MainThread, AppLog);
         Analysis = new PatternTexture(pictures, Controller, Controller, Host.Stage.Tasks, AppLog);
         Controller.Analysis = Analysis;
         var c = Controller;

@@ -82,9 +82,12 @@ public class ZoomAndMoveTests
 
         Assert.Equal([true, false], f.Holds);
         Assert.Empty(f.Taps);
-        Assert.Equal(2, f.Drags.Count);
+        Assert.Equal(3, f.Drags.Count);
         Assert.Equal(45.5f, Assert.Single(f.Drags[0]).X, 0.05f);
-        Assert.Equal([new Vector2(47, 50), new Vector2(48, 50), new Vector2(49, 50)], f.Drags[1]);
+
+        // The move that turned the press into drawing is reported too: here less than a cell, so its end point.
+        Assert.Equal(46.5f, Assert.Single(f.Drags[1]).X, 0.05f);
+        Assert.Equal([new Vector2(47, 50), new Vector2(48, 50), new Vector2(49, 50)], f.Drags[2]);
         Assert.Equal(InputState.None, f.Zoom.State);
     }
 
@@ -412,12 +415,12 @@ public class ZoomAndMoveTests
         f.Host.Step();
         f.Host.Input.PointerMove(f.ScreenOf(46.5f, 50.5f));
         f.Host.Step();
-        Assert.Single(f.Drags);
+        Assert.Equal(2, f.Drags.Count);
 
         f.Zoom.ZoomStep(false);
         f.Host.Input.PointerMove(f.ScreenOf(48.5f, 50.5f));
         f.Host.Step();
-        Assert.Single(f.Drags);
+        Assert.Equal(2, f.Drags.Count);
         f.Settle();
 
         // The finished zoom turned drawing into moving.

@@ -53,15 +53,14 @@ public sealed class JourneyTests
                 var coinsBefore = UserManager.instance!.myInfo.currencies!.Coins;
                 // Frames as fast as they come, so the clicks do not wait for the 30 fps cap.
                 first.Stage.TargetFrameRate = 0;
-                var bar = first.Screens.BoosterBar!;
-                var stitcher = new Stitcher(first, screen, bar);
+                var stitcher = new Stitcher(first, screen);
                 stitcher.ZoomUntilClicksStitch();
                 first.Shot("game-zoomed");
 
                 // Three bombs in the start wallet: dropped on the heart's body they stitch most of it.
                 var bombs = UserManager.instance!.myInfo.currencies!.Bombs;
                 Assert.True(bombs >= 3, $"the start wallet holds {bombs} bombs");
-                var bombButton = bar.FindDeep("Bombs")!;
+                var bombButton = screen.Boosters.SceneObject.FindDeep("Bombs")!;
                 foreach (var (x, y) in new[] { (10, 17), (21, 17), (16, 9) })
                 {
                     var before = screen.View.Controller!.CurrentProgress!.percents;
@@ -72,7 +71,6 @@ public sealed class JourneyTests
                 first.Until(() => UserManager.instance!.myInfo.currencies!.Bombs == bombs - 3, "the bombs to be paid", 10);
                 first.Shot("game-after-bombs");
                 bool Done() => screen.Congratulations.SceneObject.ActiveInHierarchy;
-                stitcher.Probe();
                 stitcher.StitchAll(Done);
                 Console.WriteLine($"STITCH drags={stitcher.Drags} pans={stitcher.Pans} missed palette clicks={stitcher.MissedClicks}");
                 first.Until(Done, "the completion window", 10);

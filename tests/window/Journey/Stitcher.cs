@@ -11,7 +11,7 @@ namespace Vostrel.Stitch.Window.Tests.Journey;
 /// in each row (a single cell is clicked), moving the board with the right button when a run is
 /// out of view.
 /// </summary>
-internal sealed class Stitcher(GameRun run, StitchScreen screen, SceneObject? boosterBar)
+internal sealed class Stitcher(GameRun run, StitchScreen screen)
 {
     private ZoomAndMove Zoom => screen.Zoom;
 
@@ -83,24 +83,6 @@ internal sealed class Stitcher(GameRun run, StitchScreen screen, SceneObject? bo
                 }
             }
         }
-    }
-
-    public void Probe()
-    {
-        void Try(string when)
-        {
-            var target = Controller.CurrentColorId == 1 ? 2 : 1;
-            run.Click(screen.View.Entries[target].SceneObject);
-            Console.WriteLine($"PROBE {when}: wanted {target} got {Controller.CurrentColorId}");
-        }
-        Try("after bombs");
-        Try("again");
-        Show(20, 31, 20, 31);
-        Try("after pan");
-        Try("after pan again");
-        run.Mouse.Drag([Screen(25, 25), Screen(26, 25), Screen(28, 25)]);
-        Try("after drag");
-        Try("after drag again");
     }
 
     private void Pick(int colour)
@@ -184,11 +166,6 @@ internal sealed class Stitcher(GameRun run, StitchScreen screen, SceneObject? bo
     private Engine.Scene.Rect Visible()
     {
         var view = screen.Viewport.Rect.WorldRect;
-        if (boosterBar is { ActiveInHierarchy: true } bar && bar.Rect.WorldRect.YMax > view.YMin)
-        {
-            var top = bar.Rect.WorldRect.YMax;
-            view = new Engine.Scene.Rect(view.XMin, top, view.Width, view.YMax - top);
-        }
         var margin = CellSize();
         return new Engine.Scene.Rect(view.XMin + margin, view.YMin + margin, view.Width - (2 * margin), view.Height - (2 * margin));
     }

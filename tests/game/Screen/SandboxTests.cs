@@ -1,0 +1,142 @@
+using Vostrel.Engine.Hosting;
+using Vostrel.Engine.Pictures;
+using Vostrel.Stitch.Core.Records;
+using Vostrel.Stitch.Core.WorkFiles;
+using Vostrel.Stitch.Sandbox;
+using Vostrel.Stitch.Screen;
+
+namespace Vostrel.Stitch.Tests.Screen;
+
+[Collection(BoardInputCollection.Name)]
+public sealed class SandboxTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("vostrel-sandbox-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, true);
+
+    [Theory]
+    [InlineData(new[] { "--picture", "x.png", "--size", "40x40" }, "usage")]
+    [InlineData(new[] { "--picture", "x.png", "--size", "40", "--colors", "8" }, "--size")]
+    [InlineData(new[] { "--picture", "x.png", "--size", "400x40", "--colors", "8" }, "--size")]
+    [InlineData(new[] { "--picture", "x.png", "--size", "40x40", "--colors", "101" }, "--colors")]
+    [InlineData(new[] { "--picture", "missing.png", "--size", "40x40", "--colors", "8" }, "no picture")]
+    public void Bad_arguments_are_refused_with_the_reason(string[] args, string reason)
+    {
+        Assert.Null(SandboxOptions.Parse(args, out var error));
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Stitches_are_saved_every_twenty_changes_and_resumed_on_the_next_start()
+    {
+        var options = Options();
+        var first = Start(options, out var host);
+        var data = first.Session.Data!;
+        int color = data.Pixels[0];
+        first.Controller.SetCurrentColor(color);
+        var cells = Enumerable.Range(0, data.Pixels.Length).Where(i => data.Pixels[i] == color).Take(25).ToArray();
+        Assert.Equal(25, cells.Length);
+        foreach (var cell in cells)
+        {
+            first.Controller.DrawPixel(new System.Numerics.Vector2((cell % data.Width) + 0.5f, (cell / data.Width) + 0.5f));
+            host.Step();
+        }
+
+        var store = new WorkFileStore(_folder);
+        var saved = store.LoadFile<ProgressData>(first.Session.Folder, WorkFileNames.Progress)!;
+        Assert.Equal(20, saved.pixels.Count(p => p == color));
+        Assert.Equal(5, first.Session.UnsavedChanges);
+
+        // Leaving saves the rest; the next start resumes without a new analysis.
+        first.Screen.View.OnExit();
+        var second = Start(options, out _);
+        Assert.Equal(25, second.Session.Progress!.pixels.Count(p => p == color));
+        Assert.Equal(data.Pixels, second.Session.Data!.Pixels);
+        Assert.Equal(24, second.Session.History!.counter - 1);
+        Assert.Equal(PatternStates.InProgress, second.Session.Meta.PatternState);
+    }
+
+    [Fact]
+    public void Without_an_account_the_boosters_bar_shows_no_stock_and_a_press_arms_nothing()
+    {
+        var sandbox = Start(Options(), out var host);
+        const string bar = "GamePlay/TopBar/BoosterBar/Boosters";
+
+        Assert.Equal(["+", "+", "+"], host.Get(bar).Children.Select(c => host.TextOf($"{bar}/{c.Name}/Amount")));
+        host.Click($"{bar}/Bombs");
+        Assert.Equal(Core.Boosters.BoosterType.None, sandbox.Controller.CurrentBooster);
+        Assert.Equal(0, sandbox.Session.Meta.boostersUsed.Bombs);
+    }
+
+    [Fact]
+    public void Completing_the_pattern_shows_the_window_and_clears_the_progress()
+    {
+        var first = Start(Options(), out var host);
+        var data = first.Session.Data!;
+        for (int i = 0; i < data.Pixels.Length; i++)
+        {
+            first.Controller.SetCurrentColor(data.Pixels[i]);
+            first.Controller.DrawPixel(new System.Numerics.Vector2((i % data.Width) + 0.5f, (i / data.Width) + 0.5f));
+        }
+
+        host.Step();
+        Assert.True(first.Screen.Congratulations.SceneObject.ActiveSelf);
+        Assert.True(first.Screen.Zoom.Guard);
+        Assert.Equal(PatternStates.Completed, first.Session.Meta.PatternState);
+        Assert.False(new WorkFileStore(_folder).Exists(first.Session.Folder, WorkFileNames.Progress));
+
+        // The replay plays the stitching order; offline it promises no reward and shows no coins.
+        var replay = first.Screen.Congratulations.Replay!;
+        Assert.True(replay.IsPlaying);
+        Assert.False(host.Get("GamePlay/Congrats/Panel/Award").ActiveSelf);
+        Assert.False(host.Get("GamePlay/Congrats/Panel/Coins").ActiveSelf);
+        host.Click("GamePlay/Congrats/Panel/Origin/Skip");
+        host.Step();
+        Assert.False(replay.IsPlaying);
+        Assert.Equal(data.Pixels.Length, replay.Picture!.Picture.Pixels.Count(p => p.a != 0));
+        Assert.False(host.Get("GamePlay/Congrats/Panel/Origin/Skip").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_picture_that_does_not_decode_is_reported_in_words()
+    {
+        var path = Path.Combine(_folder, "broken.png");
+        File.WriteAllText(path, "not a picture");
+        ZoomAndMove.CanTouch = false;
+        var host = new HeadlessHost(540, 960);
+        var sandbox = StitchSandbox.Start(host.Stage, new SandboxOptions(path, 10, 10, 4), new WorkFileStore(_folder));
+        host.Step(3);
+
+        Assert.Equal("The picture could not be read. Choose a PNG or JPEG file.", sandbox.Failure);
+        Assert.Contains(sandbox.Failure, host.VisibleTexts());
+        Assert.False(ZoomAndMove.CanTouch);
+    }
+
+    private SandboxOptions Options()
+    {
+        var path = Path.Combine(_folder, "quarters.png");
+        var picture = new Picture(16, 16);
+        Color32[] colors = [new(230, 40, 40, 255), new(40, 160, 60, 255), new(40, 60, 220, 255), new(240, 220, 60, 255)];
+        for (int y = 0; y < 16; y++)
+        {
+            for (int x = 0; x < 16; x++)
+            {
+                picture.SetPixel(x, y, colors[((y / 8) * 2) + (x / 8)]);
+            }
+        }
+
+        File.WriteAllBytes(path, picture.EncodePng());
+        return new SandboxOptions(path, 16, 16, 4);
+    }
+
+    private StitchSandbox Start(SandboxOptions options, out HeadlessHost host)
+    {
+        ZoomAndMove.CanTouch = false;
+        host = new HeadlessHost(540, 960);
+        var sandbox = StitchSandbox.Start(host.Stage, options, new WorkFileStore(_folder));
+        Assert.True(host.StepUntil(() => sandbox.IsReady || sandbox.Failure is not null, 600), "the game did not start");
+        Assert.Null(sandbox.Failure);
+        host.Step();
+        return sandbox;
+    }
+}

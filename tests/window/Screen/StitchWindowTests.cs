@@ -1,0 +1,120 @@
+using System.Numerics;
+using Vostrel.Engine.Hosting;
+using Vostrel.Engine.Pictures;
+using Vostrel.Engine.Raylib;
+using Vostrel.Stitch.Core.Records;
+using Vostrel.Stitch.Core.WorkFiles;
+using Vostrel.Stitch.Sandbox;
+using Vostrel.Stitch.Screen;
+
+namespace Vostrel.Stitch.Window.Tests.Screen;
+
+/// <summary>The stitch sandbox in a real window, played with mouse clicks through the window system.</summary>
+[Collection("window")]
+public sealed class StitchWindowTests : IDisposable
+{
+    private static readonly Color32 Red = new(220, 40, 40, 255);
+    private static readonly Color32 Blue = new(40, 70, 220, 255);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("vostrel-window-stitch-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, true);
+
+    [Fact]
+    public void Clicks_stitch_cells_that_show_in_the_stitch_colour_and_are_saved()
+    {
+        var title = "stitch window " + Guid.NewGuid().ToString("N")[..8];
+        using var host = new RaylibHost(new HostOptions { Title = title, Width = 600, Height = 800, Audio = false });
+        host.Open();
+        var sandbox = Start(host);
+        var xdo = new XDo(host, title);
+        var data = sandbox.Session.Data!;
+
+        // An 8 x 8 board shows legible cells at once, so clicks stitch straight away.
+        Assert.False(sandbox.Screen.Zoom.TapZooms(sandbox.Screen.Zoom.CurrentScale));
+        int red = Array.IndexOf(data.Palette, data.Palette.OrderByDescending(c => c.r).First());
+        xdo.Click(Window(host, sandbox.Screen.View.Entries[red].SceneObject.Rect.WorldRect.Center));
+        Assert.Equal(red, sandbox.Controller.CurrentColorId);
+
+        var cells = new[] { new CellPosition(0, 0), new CellPosition(2, 3), new CellPosition(3, 7) };
+        foreach (var cell in cells)
+        {
+            xdo.Click(Window(host, sandbox.Screen.Zoom.GetPositionByCell(cell.x, cell.y)));
+        }
+
+        foreach (var cell in cells)
+        {
+            Assert.Equal(red, sandbox.Session.Progress!.Map(cell.x, cell.y));
+        }
+
+        // Wait for the stitch effects to end, then read the pixels at the stitched cells.
+        host.RunFrames(30);
+        var shot = host.Capture();
+        foreach (var cell in cells)
+        {
+            var p = Window(host, sandbox.Screen.Zoom.GetPositionByCell(cell.x, cell.y));
+            var c = shot.GetPixel((int)p.X, (int)p.Y);
+            Assert.True(c.r > c.b + 60 && c.r > c.g + 60, $"cell {cell} shows {c}");
+        }
+
+        var unstitched = Window(host, sandbox.Screen.Zoom.GetPositionByCell(1, 0));
+        var grey = shot.GetPixel((int)unstitched.X, (int)unstitched.Y);
+        Assert.True(Math.Abs(grey.r - grey.b) < 60, $"the unstitched cell shows {grey}");
+
+        sandbox.Screen.View.OnExit();
+        var saved = new WorkFileStore(_folder).LoadFile<ProgressData>(sandbox.Session.Folder, WorkFileNames.Progress)!;
+        Assert.All(cells, cell => Assert.Equal(red, saved.Map(cell.x, cell.y)));
+    }
+
+    [Fact]
+    public void A_wrong_click_shows_the_mistakes_counter_and_a_half_opacity_stitch()
+    {
+        var title = "stitch window " + Guid.NewGuid().ToString("N")[..8];
+        using var host = new RaylibHost(new HostOptions { Title = title, Width = 600, Height = 800, Audio = false });
+        host.Open();
+        var sandbox = Start(host);
+        var xdo = new XDo(host, title);
+        var data = sandbox.Session.Data!;
+        int blue = Array.IndexOf(data.Palette, data.Palette.OrderByDescending(c => c.b).First());
+
+        xdo.Click(Window(host, sandbox.Screen.View.Entries[blue].SceneObject.Rect.WorldRect.Center));
+        xdo.Click(Window(host, sandbox.Screen.Zoom.GetPositionByCell(1, 1)));
+
+        Assert.Equal(1, sandbox.Controller.TotalMistakes);
+        Assert.True(sandbox.Screen.View.MistakesCounter!.ActiveInHierarchy);
+        host.RunFrames(30);
+        var shot = host.Capture();
+        var p = Window(host, sandbox.Screen.Zoom.GetPositionByCell(1, 1));
+        var c = shot.GetPixel((int)p.X, (int)p.Y);
+        Assert.True(c.b > c.r + 30, $"the wrong stitch shows {c}");
+        sandbox.Screen.View.OnExit();
+    }
+
+    /// <summary>An 8 x 8 picture: red on the left half, blue on the right.</summary>
+    private StitchSandbox Start(RaylibHost host)
+    {
+        var path = Path.Combine(_folder, "halves.png");
+        var picture = new Picture(8, 8);
+        for (int y = 0; y < 8; y++)
+        {
+            for (int x = 0; x < 8; x++)
+            {
+                picture.SetPixel(x, y, x < 4 ? Red : Blue);
+            }
+        }
+
+        File.WriteAllBytes(path, picture.EncodePng());
+        ZoomAndMove.CanTouch = false;
+        var sandbox = StitchSandbox.Start(host.Stage, new SandboxOptions(path, 8, 8, 2), new WorkFileStore(_folder));
+        for (int i = 0; i < 300 && !sandbox.IsReady; i++)
+        {
+            host.RunFrame();
+        }
+
+        Assert.True(sandbox.IsReady, sandbox.Failure ?? "the game did not start");
+        host.RunFrames(5);
+        return sandbox;
+    }
+
+    private static Vector2 Window(RaylibHost host, Vector2 world) => host.Stage.WorldToScreen(world);
+}
