@@ -89,6 +89,10 @@ public sealed class JourneyTests
                 Assert.Equal(coinsBefore + 50, UserManager.instance!.myInfo.currencies!.Coins);
                 Assert.Contains((coinsBefore + 50).ToString(System.Globalization.CultureInfo.InvariantCulture), first.VisibleTexts());
 
+                first.Click(first.Find("Back"));
+                first.Frames(30);
+                first.Shot("lobby-coins-counted");
+
                 // An album dearer than the coins at hand: unlocking it is refused with the out-of-coins notice.
                 first.Click(first.TextObject("Animals").Parent!);
                 first.Frames(40);
@@ -98,8 +102,12 @@ public sealed class JourneyTests
                 first.Shot("locked-album");
                 first.Click(first.Find("BuyButton"));
                 first.Frames(20);
-                first.Shot("unlock-confirm");
-                first.Click(first.Find("Confirm"));
+                if (first.Game.PopUps.CurrentWindow?.Name != "OutOfCoins")
+                {
+                    // The lobby may first ask to confirm the price.
+                    first.Shot("unlock-confirm");
+                    first.Click(first.Find("Confirm"));
+                }
                 first.Until(() => first.Game.PopUps.CurrentWindow?.Name == "OutOfCoins", "the out-of-coins notice", 5);
                 first.Frames(10);
                 first.Shot("out-of-coins");

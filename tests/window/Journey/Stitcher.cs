@@ -94,7 +94,7 @@ internal sealed class Stitcher(GameRun run, StitchScreen screen)
             run.Click(entry);
             clicks++;
         }
-        MissedClicks += clicks - 1;
+        MissedClicks += Math.Max(0, clicks - 1);
         Assert.Equal(colour, Controller.CurrentColorId);
     }
 

@@ -71,6 +71,10 @@ public static class PopUpTemplates
         var decline = MakeButton(panel, "Decline", "Cancel", DeclineColour);
         decline.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 140), new Vector2(-200, 60), new Vector2(0.5f, 0));
 
+        var row = panel.AddComponent<ButtonRow>();
+        row.Confirm = confirm.SceneObject;
+        row.Decline = decline.SceneObject;
+
         var view = root.AddComponent<WindowView>();
         view.top = top;
         view.messageTxt = body is null ? message : null;
