@@ -142,6 +142,7 @@ public sealed class QueueTests
         PopUpManager.ShowAlert(PopUpType.OutOfCoins, "OutOfCoins", false, " ", 0);
         Assert.False(q.BoardTouch);
         Assert.Contains(PopUpTemplates.OutOfCoinsText, q.Host.VisibleTexts());
+        q.Host.Step();
 
         q.Host.Click(q.Manager.currentPop!.confirmBTN!.SceneObject);
         Assert.True(q.BoardTouch);
