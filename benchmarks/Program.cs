@@ -6,9 +6,10 @@ public static class Program
     {
         ["analysis"] = AnalysisBench.Run,
         ["backend"] = BackendBench.Run,
-        ["lobby"] = LobbyBench.Run,
-        ["stitch"] = StitchBench.Run,
         ["board"] = BoardBench.Run,
+        ["lobby"] = LobbyBench.Run,
+        ["start"] = StartBench.Run,
+        ["stitch"] = StitchBench.Run,
         // more benchmarks register here, one line each, in alphabetical order
     };
 
