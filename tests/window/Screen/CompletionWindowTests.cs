@@ -109,12 +109,15 @@ public sealed class CompletionWindowTests : IDisposable
             stitch.SetData(meta, pattern, progress);
             Until(() => stitch.taskCompleted, "the initial count");
 
+            // The starting wallet comes from the shipped configuration, so counts are taken relative to it.
+            var bombsAtStart = users.myInfo.currencies?.Bombs ?? 0;
+            var labelAfterSpending = bombsAtStart == 0 ? "+" : bombsAtStart.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var granted = false;
             UserManager.UseCurrency("Bombs", -1, "Ad", () => granted = true, () => Assert.Fail("the advert's bomb was refused"));
             Until(() => granted, "a bomb");
             host.RunFrames(3);
             var bar = screen.Boosters;
-            Assert.Equal("1", bar._boosterButtons.Single(b => b.boosterType == BoosterType.Bombs).AmountLabel!.Content);
+            Assert.Equal((bombsAtStart + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), bar._boosterButtons.Single(b => b.boosterType == BoosterType.Bombs).AmountLabel!.Content);
             Directory.CreateDirectory(Shots);
             host.Screenshot(Path.Combine(Shots, "1-bar-with-a-bomb.png"));
 
@@ -126,7 +129,7 @@ public sealed class CompletionWindowTests : IDisposable
             xdo.Click(host.Stage.WorldToScreen(screen.Zoom.GetPositionByCell(8, 8)));
             Assert.True(progress.pixels.Count(p => p != -1) >= 13, "the bomb stitched no disc");
             Assert.Equal(0, stitch.TotalMistakes);
-            Until(() => users.myInfo.currencies!.Bombs == 0 && bar._boosterButtons.Single(b => b.boosterType == BoosterType.Bombs).AmountLabel!.Content == "+", "the bomb spent");
+            Until(() => users.myInfo.currencies!.Bombs == bombsAtStart && bar._boosterButtons.Single(b => b.boosterType == BoosterType.Bombs).AmountLabel!.Content == labelAfterSpending, "the bomb spent");
             host.RunFrames(20);
             host.Screenshot(Path.Combine(Shots, "2-after-the-bomb.png"));
 
