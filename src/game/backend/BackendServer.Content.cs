@@ -196,32 +196,54 @@ public sealed partial class BackendServer
     PatternPicture? IPatternPictureSource.GetImage(string imageShortCode, int preferWidth, int preferHeight) =>
         GetImage(imageShortCode, preferWidth, preferHeight);
 
+    /// <summary>Tries of a picture's address and download before the placeholder is left as it is.</summary>
+    public const int PictureAttempts = 3;
+
+    /// <summary>Seconds between tries, times the number of the try that failed.</summary>
+    public const float PictureRetrySeconds = 2f;
+
     private IEnumerator LoadPicture(string code, PatternPicture target)
     {
         var path = PicturePath(code);
         var cached = File.Exists(path) && _time.GetUtcNow() - new DateTimeOffset(File.GetLastWriteTimeUtc(path), TimeSpan.Zero) <= PictureCacheAge;
-        Task<Picture?> work;
         if (cached)
         {
-            work = Task.Run(() => ReadCachedPicture(path));
+            var read = Task.Run(() => ReadCachedPicture(path));
+            yield return new WaitUntil(() => read.IsCompleted);
+            if (read.IsCompletedSuccessfully && read.GetAwaiter().GetResult() is { } picture)
+            {
+                target.SetPicture(picture);
+                yield break;
+            }
         }
-        else
+
+        // The address needs a session: a picture asked for before the login waits for it instead of
+        // failing, and a failed try is repeated, so a catalogue cover never stays blank for good.
+        yield return new WaitUntil(() => _client.IsAuthenticated);
+        for (var attempt = 1; ; attempt++)
         {
             var address = _client.DownloadableAddressAsync(code);
             yield return new WaitUntil(() => address.IsCompleted);
             var response = address.GetAwaiter().GetResult();
-            if (response.HasErrors || response.Url is not { Length: > 0 } url)
+            Task<Picture?>? work = null;
+            if (!response.HasErrors && response.Url is { Length: > 0 } url)
             {
-                Console.Error.WriteLine($"picture {code}: {response.ErrorsJson}");
+                work = DownloadPictureAsync(url, path);
+                yield return new WaitUntil(() => work.IsCompleted);
+                if (work.IsCompletedSuccessfully && work.GetAwaiter().GetResult() is { } picture)
+                {
+                    target.SetPicture(picture);
+                    yield break;
+                }
+            }
+            // An unknown or refused code will not appear by asking again; only failures of the
+            // connection or the service are tried again.
+            if (attempt >= PictureAttempts || response.Status is >= 400 and < 500)
+            {
+                _log.Log($"picture {code} could not be loaded: {response.ErrorsJson}", LogType.Warning);
                 yield break;
             }
-            work = DownloadPictureAsync(url, path);
-        }
-        yield return new WaitUntil(() => work.IsCompleted);
-        var picture = work.IsCompletedSuccessfully ? work.GetAwaiter().GetResult() : null;
-        if (picture is not null)
-        {
-            target.SetPicture(picture);
+            yield return new WaitForSeconds(PictureRetrySeconds * attempt);
         }
     }
 

@@ -75,23 +75,33 @@ public sealed class PictureCacheTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task ACorruptCachedPictureIsDeletedAndTheNextViewDownloadsIt()
+    public async Task ACorruptCachedPictureIsReplacedByADownload()
     {
         var path = _game.Server.PicturePath(_code);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, [1, 2, 3, 4, 5]);
         File.SetLastWriteTimeUtc(path, _clock.GetUtcNow().UtcDateTime);
 
-        var broken = BackendServer.GetImage(_code, 4, 4)!;
-        await _game.Loop.Until(() => broken.IsLoaded || _game.Loop.Scheduler.Count == 0, "the failed read");
-        Assert.False(broken.IsLoaded);
-        Assert.All(broken.Current.Pixels, p => Assert.Equal(0, p.a));
-        Assert.False(File.Exists(path));
+        var picture = BackendServer.GetImage(_code, 4, 4)!;
+        await _game.Loop.Until(() => picture.IsLoaded || _game.Loop.Scheduler.Count == 0, "the download");
+        Assert.True(picture.IsLoaded);
+        Assert.True(Picture.TryDecode(File.ReadAllBytes(path), out _));
+    }
 
-        var again = BackendServer.GetImage(_code, 4, 4)!;
-        await _game.Loop.Until(() => again.IsLoaded || _game.Loop.Scheduler.Count == 0, "the download");
-        Assert.True(again.IsLoaded);
-        Assert.True(File.Exists(path));
+    [Fact]
+    public async Task APictureAskedForBeforeTheLoginArrivesAfterIt()
+    {
+        await using var fresh = new GameSide(_service.Address, Path.Combine(_folder, "fresh"), time: _clock);
+        // The module is up but its device login goes out a moment later.
+        fresh.Server.Init();
+        var picture = BackendServer.GetImage(_code, 4, 4)!;
+        Assert.False(fresh.Client.IsAuthenticated);
+        fresh.Loop.Frame();
+        Assert.False(picture.IsLoaded);
+
+        await fresh.Loop.Until(() => picture.IsLoaded, "the picture after the login");
+        Assert.True(fresh.Client.IsAuthenticated);
+        Assert.True(File.Exists(fresh.Server.PicturePath(_code)));
     }
 
     [Theory]
