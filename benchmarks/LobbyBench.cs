@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Raylib;
+using Vostrel.Engine.Rendering;
+using Vostrel.Engine.UI;
 using Vostrel.Stitch.Core.Content;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Library;
@@ -17,12 +19,13 @@ namespace Vostrel.Bench;
 internal static class LobbyBench
 {
     private const int Warmup = 20;
-    private const int Frames = 600;
-    private const int Rounds = 6;
+    private static readonly int Frames = Environment.GetEnvironmentVariable("LOBBY_QUICK") is null ? 600 : 300;
+    private static readonly int Rounds = Environment.GetEnvironmentVariable("LOBBY_QUICK") is null ? 6 : 3;
 
     public static int Run(string[] args)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && args.All(a => a != "--no-xvfb"))
+        var headless = args.Contains("--headless");
+        if (!headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && args.All(a => a != "--no-xvfb"))
         {
             return UnderXvfb();
         }
@@ -33,6 +36,10 @@ internal static class LobbyBench
             return 1;
         }
         LobbySandbox.UseFonts();
+        if (headless)
+        {
+            return Headless(seed, args.Contains("--forever"));
+        }
         using var host = new RaylibHost(new HostOptions { Title = "lobby bench", Width = 1280, Height = 800, TargetFrameRate = 0, Audio = false });
         host.Open();
         host.Stage.TargetFrameRate = 0;
@@ -50,6 +57,9 @@ internal static class LobbyBench
             host.RunFrames(6);
         }
         var shownMax = 0;
+        var skipped = new List<double>();
+        var textures = new Dictionary<Texture, int>();
+        var uploads = 0;
         // Empty and scrolling frames alternate in blocks, so a busy machine weighs on both alike; the
         // empty frame is the same window with the lobby switched off.
         var emptyTimes = new List<double>();
@@ -61,18 +71,30 @@ internal static class LobbyBench
             emptyTimes.AddRange(Measure(host, Frames / Rounds, _ => { }));
             setup.Lobby.SceneObject.SetActive(true);
             host.RunFrames(2);
-            scrollTimes.AddRange(Measure(host, Frames / Rounds, _ =>
+            scrollTimes.AddRange(Measure(host, Frames / Rounds, i =>
             {
                 // Down and up again over 200 frames: about 7 screens a second at 60 frames a second.
                 var t = (frame++ % 200) / 100f;
                 scroll.VerticalNormalizedPosition = t <= 1 ? 1 - t : t - 1;
                 shownMax = Math.Max(shownMax, placer.ElementsShown.Count);
+                if (i > 0)
+                {
+                    skipped.Add(host.Stage.HiddenQuadsSkipped);
+                    foreach (var image in page.SceneObject.GetComponentsInChildren<Image>())
+                    {
+                        if (image.Texture is Texture texture)
+                        {
+                            uploads += texture.UploadCount - textures.GetValueOrDefault(texture, texture.UploadCount);
+                            textures[texture] = texture.UploadCount;
+                        }
+                    }
+                }
             }));
         }
         var empty = Median(emptyTimes);
         var scrolling = Median(scrollTimes);
 
-        foreach (var album in seed.Structure.albums)
+        foreach (var album in Environment.GetEnvironmentVariable("LOBBY_QUICK") is null ? seed.Structure.albums : [])
         {
             setup.Library.OpenAlbum(album);
             host.RunFrames(20);
@@ -97,8 +119,69 @@ internal static class LobbyBench
         Console.WriteLine($"lobby: 1280x800 window, median of {Frames} frames each, in {Rounds} alternating blocks after {Warmup} warm-up frames per block");
         Console.WriteLine(Line("empty frame", empty));
         Console.WriteLine(Line("scrolling 150 pattern cards", scrolling) + $", at most {shownMax} cards created at once");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  while scrolling: {Median(skipped):0} hidden quads left out a frame, {uploads} uploads of already shown textures, {textures.Count} textures seen"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory after browsing all {seed.Structure.albums.Count} albums: {memory:0} MB (goal under 400 MB)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lobby scroll / empty frame: {scrolling / empty:0.00}"));
+        return 0;
+    }
+
+    // The same scroll without a window: what the engine's CPU side of a frame costs (update, layout
+    // and the scene walk of drawing into a renderer that only records), and how many calls a frame makes.
+    private static int Headless(SeedCatalogue seed, bool forever)
+    {
+        var host = new HeadlessHost(new HostOptions { Width = 1280, Height = 800 });
+        var setup = LobbySandbox.Build(host.Stage, BenchCatalogue(seed), null, 1000);
+        host.Step(30);
+        var page = setup.Lobby.SceneObject.GetComponentsInChildren<CategoryView>()
+            .First(v => v._patternsMeta is { Count: 150 });
+        var scroll = page._scrollRect!;
+        var frame = 0;
+        void Scroll()
+        {
+            var t = (frame++ % 200) / 100f;
+            scroll.VerticalNormalizedPosition = t <= 1 ? 1 - t : t - 1;
+        }
+        for (var i = 0; i < 400; i++)
+        {
+            Scroll();
+            host.Step();
+        }
+        do
+        {
+            var watch = new Stopwatch();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var times = new List<double>();
+            var seen = new Dictionary<Texture, int>();
+            var uploads = 0;
+            for (var i = 0; i < Frames; i++)
+            {
+                Scroll();
+                watch.Restart();
+                host.Step();
+                times.Add(watch.Elapsed.TotalMilliseconds);
+                foreach (var call in host.Renderer.LastFrame)
+                {
+                    if (call.Texture is Texture t)
+                    {
+                        uploads += t.UploadCount - seen.GetValueOrDefault(t, 0);
+                        seen[t] = t.UploadCount;
+                    }
+                }
+            }
+            var perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Frames / 1024.0;
+            var calls = host.Renderer.LastFrame;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"headless scroll: median {Median(times):0.000} ms a frame, {perFrame:0.0} KB allocated a frame, {uploads} texture uploads over {seen.Count} textures, {calls.Count} draw calls ({calls.Count(c => c.Kind == "text")} texts, {host.Stage.HiddenQuadsSkipped} hidden quads left out), {host.Root.SelfAndDescendants().Count()} objects"));
+        }
+        while (forever);
+        if (Environment.GetEnvironmentVariable("LOBBY_DUMP") is not null)
+        {
+            foreach (var c in host.Renderer.LastFrame)
+            {
+                var area = c.Clip is { } cl ? c.Pixels.Intersect(cl) : c.Pixels;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{c.Kind} {c.Pixels.X:0},{c.Pixels.Y:0} {c.Pixels.Width:0}x{c.Pixels.Height:0} area {area.Width * area.Height:0} a={c.Color.a} tex={c.Texture?.Width}x{c.Texture?.Height} mat={c.Material?.Shader?.GetHashCode()} clip={c.Clip} {c.Source?.Path} {c.Text}"));
+            }
+        }
         return 0;
     }
 
