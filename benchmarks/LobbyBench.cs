@@ -14,13 +14,14 @@ namespace Vostrel.Bench;
 /// The lobby in a real window (1280 × 800, no frame cap): the median frame while a category page of
 /// 150 pattern cards scrolls up and down, against the median empty frame in the same run; then every
 /// album of the seed catalogue is opened and scrolled through and the process's memory is reported.
-/// Without a display it runs itself again under xvfb-run.
+/// Without a display it runs itself again under xvfb-run. With --headless it scrolls the same page without a
+/// window and reports the CPU side of a frame, allocations, texture uploads and draw calls.
 /// </summary>
 internal static class LobbyBench
 {
     private const int Warmup = 20;
-    private static readonly int Frames = Environment.GetEnvironmentVariable("LOBBY_QUICK") is null ? 600 : 300;
-    private static readonly int Rounds = Environment.GetEnvironmentVariable("LOBBY_QUICK") is null ? 6 : 3;
+    private const int Frames = 600;
+    private const int Rounds = 6;
 
     public static int Run(string[] args)
     {
@@ -94,7 +95,7 @@ internal static class LobbyBench
         var empty = Median(emptyTimes);
         var scrolling = Median(scrollTimes);
 
-        foreach (var album in Environment.GetEnvironmentVariable("LOBBY_QUICK") is null ? seed.Structure.albums : [])
+        foreach (var album in seed.Structure.albums)
         {
             setup.Library.OpenAlbum(album);
             host.RunFrames(20);
@@ -141,10 +142,15 @@ internal static class LobbyBench
             var t = (frame++ % 200) / 100f;
             scroll.VerticalNormalizedPosition = t <= 1 ? 1 - t : t - 1;
         }
-        for (var i = 0; i < 400; i++)
+        // Let the pictures arrive from their workers, as the window's warm-up does in real time.
+        for (var i = 0; i <= 20; i++)
         {
-            Scroll();
-            host.Step();
+            scroll.VerticalNormalizedPosition = 1 - (i / 20f);
+            var wait = Stopwatch.StartNew();
+            while (wait.ElapsedMilliseconds < 100)
+            {
+                host.Step();
+            }
         }
         do
         {
@@ -163,7 +169,7 @@ internal static class LobbyBench
                 {
                     if (call.Texture is Texture t)
                     {
-                        uploads += t.UploadCount - seen.GetValueOrDefault(t, 0);
+                        uploads += t.UploadCount - seen.GetValueOrDefault(t, t.UploadCount);
                         seen[t] = t.UploadCount;
                     }
                 }
@@ -171,17 +177,9 @@ internal static class LobbyBench
             var perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Frames / 1024.0;
             var calls = host.Renderer.LastFrame;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"headless scroll: median {Median(times):0.000} ms a frame, {perFrame:0.0} KB allocated a frame, {uploads} texture uploads over {seen.Count} textures, {calls.Count} draw calls ({calls.Count(c => c.Kind == "text")} texts, {host.Stage.HiddenQuadsSkipped} hidden quads left out), {host.Root.SelfAndDescendants().Count()} objects"));
+                $"headless scroll: median {Median(times):0.000} ms a frame, {perFrame:0.0} KB allocated a frame, {uploads} uploads of already shown textures ({seen.Count} seen), {calls.Count} draw calls ({calls.Count(c => c.Kind == "text")} texts, {host.Stage.HiddenQuadsSkipped} hidden quads left out), {host.Root.SelfAndDescendants().Count()} objects"));
         }
         while (forever);
-        if (Environment.GetEnvironmentVariable("LOBBY_DUMP") is not null)
-        {
-            foreach (var c in host.Renderer.LastFrame)
-            {
-                var area = c.Clip is { } cl ? c.Pixels.Intersect(cl) : c.Pixels;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{c.Kind} {c.Pixels.X:0},{c.Pixels.Y:0} {c.Pixels.Width:0}x{c.Pixels.Height:0} area {area.Width * area.Height:0} a={c.Color.a} tex={c.Texture?.Width}x{c.Texture?.Height} mat={c.Material?.Shader?.GetHashCode()} clip={c.Clip} {c.Source?.Path} {c.Text}"));
-            }
-        }
         return 0;
     }
 

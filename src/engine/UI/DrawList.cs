@@ -21,7 +21,7 @@ internal sealed class DrawList : IRenderer
     private static readonly ConditionalWeakTable<Texture, StrongBox<(int Version, bool Opaque)>> Opacity = [];
 
     private readonly List<Command> _commands = [];
-    private readonly List<Rect> _occluders = [];
+    private readonly List<Occluder> _occluders = [];
     private Rect? _clip;
 
     /// <summary>Quads left out by the last <see cref="CullHidden"/>, for tests and benchmarks.</summary>
@@ -53,7 +53,7 @@ internal sealed class DrawList : IRenderer
 
             // What the quad could touch: the renderer may round a clip outwards to whole pixels.
             var touched = command.Clip is { } clip ? command.Quad.Pixels.Intersect(RoundOut(clip)) : command.Quad.Pixels;
-            if (IsCovered(touched))
+            if (IsCovered(touched, command.Clip))
             {
                 command.Skip = true;
                 _commands[i] = command;
@@ -63,8 +63,10 @@ internal sealed class DrawList : IRenderer
 
             if (IsOpaque(command.Quad))
             {
-                // What it surely fills: its rectangle inside the clip as given.
-                _occluders.Add(command.Clip is { } c ? command.Quad.Pixels.Intersect(c) : command.Quad.Pixels);
+                // What it surely fills: its rectangle inside the clip as given (any clip of the same
+                // rectangle is rounded alike, so a quad under the same clip only needs the rectangle).
+                var p = command.Quad.Pixels;
+                _occluders.Add(new Occluder(p, command.Clip, command.Clip is { } c ? p.Intersect(c) : p));
             }
         }
     }
@@ -210,7 +212,7 @@ internal sealed class DrawList : IRenderer
         _clip = clip;
     }
 
-    private bool IsCovered(Rect touched)
+    private bool IsCovered(Rect touched, Rect? clip)
     {
         if (touched.Width <= 0 || touched.Height <= 0)
         {
@@ -219,7 +221,7 @@ internal sealed class DrawList : IRenderer
 
         foreach (var o in CollectionsMarshal.AsSpan(_occluders))
         {
-            if (o.X <= touched.X && o.Y <= touched.Y && o.XMax >= touched.XMax && o.YMax >= touched.YMax)
+            if (Contains(o.Clip == clip ? o.Pixels : o.Filled, touched))
             {
                 return true;
             }
@@ -227,6 +229,9 @@ internal sealed class DrawList : IRenderer
 
         return false;
     }
+
+    private static bool Contains(Rect outer, Rect inner) =>
+        outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
 
     private static bool IsOpaque(in QuadDraw quad)
     {
@@ -275,6 +280,8 @@ internal sealed class DrawList : IRenderer
         float y0 = MathF.Floor(r.Y);
         return new Rect(x0, y0, MathF.Ceiling(r.XMax) - x0, MathF.Ceiling(r.YMax) - y0);
     }
+
+    private readonly record struct Occluder(Rect Pixels, Rect? Clip, Rect Filled);
 
     private struct Command
     {
