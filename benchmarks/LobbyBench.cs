@@ -94,6 +94,10 @@ internal static class LobbyBench
         }
         var empty = Median(emptyTimes);
         var scrolling = Median(scrollTimes);
+        var texturesSeen = textures.Count;
+
+        // The tally must not keep released textures (and their pictures) alive for the memory figure.
+        textures.Clear();
 
         foreach (var album in seed.Structure.albums)
         {
@@ -120,7 +124,7 @@ internal static class LobbyBench
         Console.WriteLine($"lobby: 1280x800 window, median of {Frames} frames each, in {Rounds} alternating blocks after {Warmup} warm-up frames per block");
         Console.WriteLine(Line("empty frame", empty));
         Console.WriteLine(Line("scrolling 150 pattern cards", scrolling) + $", at most {shownMax} cards created at once");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  while scrolling: {Median(skipped):0} hidden quads left out a frame, {uploads} uploads of already shown textures, {textures.Count} textures seen"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  while scrolling: {Median(skipped):0} hidden quads left out a frame, {uploads} uploads of already shown textures, {texturesSeen} textures seen"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory after browsing all {seed.Structure.albums.Count} albums: {memory:0} MB (goal under 400 MB)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lobby scroll / empty frame: {scrolling / empty:0.00}"));
         return 0;

@@ -61,6 +61,12 @@ internal sealed class DrawList : IRenderer
                 continue;
             }
 
+            if (command.Quad.Texture is null && command.Quad.Material is null && FindHole(command.Quad.Pixels, command.Clip) is { } hole)
+            {
+                command.Hole = hole;
+                _commands[i] = command;
+            }
+
             if (IsOpaque(command.Quad))
             {
                 // What it surely fills: its rectangle inside the clip as given (any clip of the same
@@ -127,6 +133,10 @@ internal sealed class DrawList : IRenderer
             if (command.IsText)
             {
                 renderer.DrawText(command.Text);
+            }
+            else if (command.Hole is { } hole)
+            {
+                DrawAround(renderer, command.Quad, hole);
             }
             else
             {
@@ -230,6 +240,42 @@ internal sealed class DrawList : IRenderer
         return false;
     }
 
+    // A plain quad whose middle a later opaque quad covers (a card's border around its picture) is
+    // drawn as the strips around that middle; worth it only when the middle is most of the quad.
+    private Rect? FindHole(Rect pixels, Rect? clip)
+    {
+        float area = pixels.Width * pixels.Height;
+        foreach (var o in CollectionsMarshal.AsSpan(_occluders))
+        {
+            var hole = (o.Clip == clip ? o.Pixels : o.Filled).Intersect(pixels);
+            if (hole.Width * hole.Height >= area * 0.5f)
+            {
+                return hole;
+            }
+        }
+
+        return null;
+    }
+
+    // The strips share their edges exactly with each other and with the hole, so every pixel is
+    // filled once, as the whole quad would have filled it outside the hole.
+    private static void DrawAround(IRenderer renderer, in QuadDraw quad, Rect hole)
+    {
+        var p = quad.Pixels;
+        Strip(renderer, quad, p.X, p.Y, p.XMax, hole.Y);
+        Strip(renderer, quad, p.X, hole.YMax, p.XMax, p.YMax);
+        Strip(renderer, quad, p.X, hole.Y, hole.X, hole.YMax);
+        Strip(renderer, quad, hole.XMax, hole.Y, p.XMax, hole.YMax);
+    }
+
+    private static void Strip(IRenderer renderer, in QuadDraw quad, float x0, float y0, float x1, float y1)
+    {
+        if (x1 > x0 && y1 > y0)
+        {
+            renderer.DrawQuad(quad with { Pixels = new Rect(x0, y0, x1 - x0, y1 - y0) });
+        }
+    }
+
     private static bool Contains(Rect outer, Rect inner) =>
         outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
 
@@ -288,6 +334,7 @@ internal sealed class DrawList : IRenderer
         public QuadDraw Quad;
         public TextDraw Text;
         public Rect? Clip;
+        public Rect? Hole;
         public bool IsText;
         public bool Skip;
     }

@@ -17,10 +17,11 @@ public sealed class LobbyTextures : IDisposable
     private readonly Dictionary<RuntimeAtlas, (Texture Texture, int Version)> _atlases = [];
 
     /// <summary>
-    /// Preview textures kept alive: a whole category page (150 cards), so scrolling it down and up
-    /// again neither decodes nor uploads a picture twice. At most 256 × 256 each.
+    /// Preview textures kept alive, more than the cards a page shows at once. Each is at most
+    /// 256 × 256, about half a megabyte with its GPU copy, so a whole page's worth would cost more
+    /// memory than re-creating the ones scrolled far away.
     /// </summary>
-    public int PreviewCapacity { get; set; } = 160;
+    public int PreviewCapacity { get; set; } = 40;
 
     public int PreviewCount => _previews.Count;
 

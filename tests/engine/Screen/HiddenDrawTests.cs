@@ -85,6 +85,24 @@ public class HiddenDrawTests
     }
 
     [Fact]
+    public void A_plain_frame_around_an_opaque_picture_is_drawn_as_the_strips_around_it()
+    {
+        var host = Host();
+        Quad(host.Root, "Card", new Vector2(100, 100), Vector2.Zero, Colors.White);
+        var picture = Quad(host.Root, "Picture", new Vector2(80, 70), new Vector2(0, 5), Colors.Black);
+        host.Step();
+
+        var strips = host.Renderer.LastFrame.Where(c => c.Source!.Name == "Card").Select(c => c.Pixels).ToList();
+        Assert.Equal([new Rect(150, 150, 100, 10), new Rect(150, 230, 100, 20), new Rect(150, 160, 10, 70), new Rect(240, 160, 10, 70)], strips);
+        Assert.Equal((100 * 100) - (80 * 70), strips.Sum(r => r.Width * r.Height));
+
+        // A see-through picture leaves the frame whole.
+        picture.Color = Colors.WithAlpha(Colors.Black, 0.5f);
+        host.Step();
+        Assert.Equal(new Rect(150, 150, 100, 100), host.Renderer.LastFrame[0].Pixels);
+    }
+
+    [Fact]
     public void A_backdrop_filling_the_window_becomes_the_clear_colour()
     {
         var renderer = new ClearRecorder();
