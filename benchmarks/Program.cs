@@ -5,9 +5,11 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["analysis"] = AnalysisBench.Run,
-        ["lobby"] = LobbyBench.Run,
-        ["stitch"] = StitchBench.Run,
+        ["backend"] = BackendBench.Run,
         ["board"] = BoardBench.Run,
+        ["lobby"] = LobbyBench.Run,
+        ["start"] = StartBench.Run,
+        ["stitch"] = StitchBench.Run,
         // more benchmarks register here, one line each, in alphabetical order
     };
 

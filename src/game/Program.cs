@@ -21,9 +21,8 @@ public static class Program
             return RunSandbox(sandbox, args);
         }
 
-        // HACK: the full game starts here once the lobby and the shell's start-up have landed.
-        Console.WriteLine("Vostrel Stitch");
-        return 0;
+        // The window loop runs before the first await, so raylib stays on this thread.
+        return Shell.GameStart.RunAsync(args).GetAwaiter().GetResult();
     }
 
     private static int RunSandbox(string screen, string[] args)

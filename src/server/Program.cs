@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
 using Vostrel.Stitch.Server.Hosting;
 using Vostrel.Stitch.Server.Storage;
 
@@ -7,8 +8,9 @@ namespace Vostrel.Stitch.Server;
 /// <summary>
 /// The standalone service:
 ///   dotnet run --project src/server -- --urls http://127.0.0.1:PORT --store sqlite:FILE|postgres:CONNECTION --content DIR --data DIR
-/// The same keys (Urls, Store, Content, Data, LogFormat) can come from appsettings.json in the
-/// working folder or from environment variables prefixed VOSTREL_.
+/// The same keys (Urls, Store, Content, Data, LogFormat, LogLevel, LoginBurst, LoginsPerMinute,
+/// MaxUploadBytes) can come from appsettings.json in the working folder or from environment
+/// variables prefixed VOSTREL_.
 /// </summary>
 public static class Program
 {
@@ -20,6 +22,8 @@ public static class Program
             .AddCommandLine(args, new Dictionary<string, string>
             {
                 ["--urls"] = "Urls", ["--store"] = "Store", ["--content"] = "Content", ["--data"] = "Data", ["--log-format"] = "LogFormat",
+                ["--log-level"] = "LogLevel", ["--login-burst"] = "LoginBurst", ["--logins-per-minute"] = "LoginsPerMinute",
+                ["--max-upload-bytes"] = "MaxUploadBytes",
             })
             .Build();
 
@@ -32,6 +36,13 @@ public static class Program
             JsonLogs = !string.Equals(settings["LogFormat"], "text", StringComparison.OrdinalIgnoreCase),
             HandleConsoleSignals = true,
         };
+        if (!TrySetting<LogLevel>(settings, "LogLevel", (string t, out LogLevel v) => Enum.TryParse(t, true, out v), v => options.MinimumLogLevel = v)
+            || !TrySetting<int>(settings, "LoginBurst", int.TryParse, v => options.LoginBurst = v)
+            || !TrySetting<int>(settings, "LoginsPerMinute", int.TryParse, v => options.LoginsPerMinute = v)
+            || !TrySetting<long>(settings, "MaxUploadBytes", long.TryParse, v => options.MaxUploadBytes = v))
+        {
+            return 2;
+        }
         if (settings["Store"] is { Length: > 0 } store)
         {
             if (!StoreLocation.TryParse(store, out var location, out var error))
@@ -54,5 +65,22 @@ public static class Program
         }
         await host.WaitForShutdownAsync();
         return 0;
+    }
+
+    private delegate bool Parser<T>(string text, out T value);
+
+    private static bool TrySetting<T>(IConfiguration settings, string key, Parser<T> parse, Action<T> apply)
+    {
+        if (settings[key] is not { Length: > 0 } text)
+        {
+            return true;
+        }
+        if (!parse(text, out var value))
+        {
+            Console.Error.WriteLine($"error: {key}: '{text}' is not valid");
+            return false;
+        }
+        apply(value);
+        return true;
     }
 }

@@ -56,6 +56,22 @@ public sealed class MessagesTests(BackendFixture fixture) : IClassFixture<Backen
         again.Dispose();
     }
 
+    [Fact]
+    public async Task An_open_stream_does_not_hold_up_stopping_the_service()
+    {
+        var backend = await TestBackend.StartAsync(Stores.Sqlite, TestBackend.NewClock());
+        var p = await backend.LoginAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        var (response, reader) = await OpenStreamAsync(backend, p, timeout.Token);
+        await ReadMessagesAsync(reader, 1, timeout.Token);
+
+        var stopping = System.Diagnostics.Stopwatch.StartNew();
+        await backend.DisposeAsync();
+
+        Assert.True(stopping.Elapsed < TimeSpan.FromSeconds(5), $"stopping took {stopping.Elapsed}");
+        response.Dispose();
+    }
+
     [Theory]
     [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
     public async Task Message_updates_need_a_known_status(string store)

@@ -51,6 +51,11 @@ public sealed class UploadsTests(BackendFixture fixture) : IClassFixture<Backend
         var p = await backend.LoginAsync();
         var limit = backend.Host.Options.MaxUploadBytes;
 
+        // A file of exactly the limit passes, although it is far beyond the limit of other requests.
+        using var atLimit = await backend.Http.PostAsync(await AddressAsync(backend, p), Form(new byte[limit], "limit.txt"));
+        Assert.Equal(limit, (await TestBackend.ReadAsync<UploadAnswer>(atLimit)).size);
+        var before = (await backend.Store.ListUploadsAsync(p.Id, CancellationToken.None)).Count;
+
         using var large = await backend.Http.PostAsync(await AddressAsync(backend, p), Form(new byte[limit + 1], "big.txt"));
         // Sent without a length up front, the limit holds while the body streams in.
         var streamed = Form(new byte[limit * 2], "big.txt");
@@ -60,9 +65,8 @@ public sealed class UploadsTests(BackendFixture fixture) : IClassFixture<Backend
 
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, large.StatusCode);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, chunked.StatusCode);
-        Assert.Empty(await backend.Store.ListUploadsAsync(p.Id, CancellationToken.None));
-        var folder = Path.Combine(backend.Host.Options.UploadsFolder, p.Id);
-        Assert.True(!Directory.Exists(folder) || !Directory.EnumerateFileSystemEntries(folder).Any());
+        Assert.Equal(before, (await backend.Store.ListUploadsAsync(p.Id, CancellationToken.None)).Count);
+        Assert.Single(Directory.EnumerateFiles(Path.Combine(backend.Host.Options.UploadsFolder, p.Id)));
     }
 
     [Theory]

@@ -53,4 +53,30 @@ public class WindowScreenTests
         Assert.True(right.g > 200 && right.r < 50 && right.b < 50, $"right is {right}");
         Directory.Delete(Path.GetDirectoryName(path)!, true);
     }
+
+    [Theory]
+    [InlineData(255, 200, 30)]  // an opaque backdrop over the whole window stands in for the clear
+    [InlineData(128, 100, 15)]  // a translucent one is blended over the clear colour as before
+    public void A_backdrop_over_the_whole_window_shows_like_any_other_quad(byte alpha, int backdropBlue, int panelGreen)
+    {
+        using var host = new RaylibHost(new HostOptions { Title = "window test", Width = 400, Height = 400, Audio = false, ReferenceSize = new Vector2(400, 400) });
+        host.Open();
+        var stage = host.Stage;
+        stage.ClearColor = Colors.Black;
+
+        var backdrop = stage.Root.AddChild("Backdrop");
+        backdrop.Rect.Stretch();
+        backdrop.AddComponent<Image>().Color = new Engine.Pictures.Color32(60, 60, 200, alpha);
+        var panel = stage.Root.AddChild("Panel");
+        panel.Rect.Place(Vector2.Zero, new Vector2(200, 400), Vector2.Zero);
+        panel.AddComponent<Image>().Color = new Engine.Pictures.Color32(255, 0, 0, 128);
+
+        host.RunFrames(2);
+        var picture = host.Capture();
+
+        var plain = picture.GetPixel(300, 200);
+        Assert.True(Math.Abs(plain.r - (60 * alpha / 255)) <= 3 && Math.Abs(plain.b - backdropBlue) <= 3, $"backdrop is {plain}");
+        var covered = picture.GetPixel(100, 200);
+        Assert.True(Math.Abs(covered.r - (128 + (plain.r / 2))) <= 4 && Math.Abs(covered.g - panelGreen) <= 4, $"panel over the backdrop is {covered}");
+    }
 }

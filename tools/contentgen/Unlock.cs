@@ -8,6 +8,12 @@ public sealed record Unlock(int Price, bool Ads, int AdsAmount)
     /// <summary>Adverts a player watches to open an album marked "ad".</summary>
     public const int AdvertsPerAlbum = 3;
 
+    /// <summary>
+    /// Coins that open an album marked "ad" without adverts. An album priced 0 counts as free, so an
+    /// advert album needs a price to be locked at all.
+    /// </summary>
+    public const int AdvertAlbumPrice = 200;
+
     public static Unlock? Parse(string text)
     {
         var value = text.Trim().ToLowerInvariant();
@@ -17,7 +23,7 @@ public sealed record Unlock(int Price, bool Ads, int AdsAmount)
         }
         if (value == "ad")
         {
-            return new Unlock(0, true, AdvertsPerAlbum);
+            return new Unlock(AdvertAlbumPrice, true, AdvertsPerAlbum);
         }
         if (value.StartsWith("coins:", StringComparison.Ordinal)
             && int.TryParse(value.AsSpan(6), NumberStyles.None, CultureInfo.InvariantCulture, out var price)

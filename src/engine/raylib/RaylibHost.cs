@@ -47,7 +47,10 @@ public sealed class RaylibHost : IDisposable
             return;
         }
 
-        var flags = ConfigFlags.Msaa4xHint;
+        // No multisampling: everything is drawn as axis-aligned textured quads whose pictures carry
+        // their own soft edges, so the samples would only multiply the cost of every pixel (about
+        // twice the frame time on a software renderer).
+        var flags = (ConfigFlags)0;
         if (_options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;

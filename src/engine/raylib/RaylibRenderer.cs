@@ -32,6 +32,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<TextureBase> _owned = [];
     private Texture2D _white;
     private bool _captureRequested;
+    private bool _clearPending;
+    private Color32 _clear;
+    private int _frameWidth;
+    private int _frameHeight;
     private Picture? _captured;
 
     public RaylibRenderer()
@@ -54,11 +58,18 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void BeginFrame(int width, int height, Color32 clear)
     {
         RL.BeginDrawing();
-        RL.ClearBackground(ToRl(clear));
+
+        // The clear waits for the first drawing: a screen usually starts with an opaque backdrop
+        // over the whole window, which then becomes the clear instead of a second pass over every pixel.
+        _clearPending = true;
+        _clear = clear;
+        _frameWidth = width;
+        _frameHeight = height;
     }
 
     public void EndFrame()
     {
+        ClearIfPending();
         RL.EndScissorMode();
         if (_captureRequested)
         {
@@ -72,6 +83,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginTarget(RenderTarget target, Color32 clear)
     {
+        ClearIfPending();
         var rt = EnsureTarget(target);
         RL.BeginTextureMode(rt);
         RL.ClearBackground(ToRl(clear));
@@ -91,6 +103,14 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawQuad(in QuadDraw quad)
     {
+        if (_clearPending && IsBackdrop(quad))
+        {
+            _clearPending = false;
+            RL.ClearBackground(ToRl(quad.Color));
+            return;
+        }
+
+        ClearIfPending();
         var dest = new Rectangle(quad.Pixels.X, quad.Pixels.Y, quad.Pixels.Width, quad.Pixels.Height);
         Texture2D texture = _white;
         Rectangle source = new(0, 0, 1, 1);
@@ -128,6 +148,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        ClearIfPending();
         int size = SizeBucket(text.Size);
         Raylib_cs.Font font = text.Font is { } f ? GetFont(f, size) : RL.GetFontDefault();
         RL.DrawTextEx(font, text.Text, text.Position, text.Size, 0, ToRl(text.Color));
@@ -135,6 +156,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void SetClip(EngineRect? pixels)
     {
+        ClearIfPending();
         Rlgl.DrawRenderBatchActive();
         if (pixels is { } r)
         {
@@ -216,6 +238,23 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         _locations.Clear();
         RL.UnloadTexture(_white);
+    }
+
+    private void ClearIfPending()
+    {
+        if (_clearPending)
+        {
+            _clearPending = false;
+            RL.ClearBackground(ToRl(_clear));
+        }
+    }
+
+    /// <summary>A plain opaque colour over the whole window, drawn before anything else.</summary>
+    private bool IsBackdrop(in QuadDraw quad)
+    {
+        var p = quad.Pixels;
+        return quad.Texture is null && quad.Material is null && quad.Color.a == 255
+            && p.X <= 0 && p.Y <= 0 && p.XMax >= _frameWidth && p.YMax >= _frameHeight;
     }
 
     private Picture ReadScreenNow()

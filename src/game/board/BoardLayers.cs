@@ -1,3 +1,5 @@
+using System.Numerics;
+using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
@@ -64,6 +66,10 @@ public sealed class BoardLayers : IDisposable
 
     /// <summary>The zoom fraction, 0 zoomed out to 1 zoomed in: numbers and the grid fade in with it.</summary>
     public void SetTransparent(float zoom) => Material.SetFloat(BoardMaterial.Transparent, zoom);
+
+    /// <summary>The weave over the board: the stitch tile in <paramref name="tint"/> at <paramref name="opacity"/> (0 to 1; 0 shows none).</summary>
+    public void SetOverlay(Color32 tint, float opacity) =>
+        Material.SetColor(BoardMaterial.Overlay, new Vector4(tint.r / 255f, tint.g / 255f, tint.b / 255f, Math.Clamp(opacity, 0f, 1f)));
 
     /// <summary>Follows a controller's pattern, progress and stitch events until <see cref="Dispose"/> or the next connect.</summary>
     public void Connect(StitchController controller)

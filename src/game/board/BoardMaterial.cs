@@ -36,6 +36,12 @@ public static class BoardMaterial
     /// <summary>The zoom fraction (0 zoomed out, 1 zoomed in): numbers and the grid fade in with it.</summary>
     public const string Transparent = "_Transparent";
 
+    /// <summary>
+    /// The zoomed-out weave over the board (colour): the stitch tile once per cell in this tint, alpha
+    /// its opacity; transparent draws none. Drawn in the board's own pass, not as a second quad.
+    /// </summary>
+    public const string Overlay = "_Overlay";
+
     /// <summary>The number glyph atlas (not one of the layer values: the shader needs the artwork itself).</summary>
     public const string Glyphs = "_Glyphs";
 
@@ -61,6 +67,7 @@ public static class BoardMaterial
         material.SetFloat(HighLightX, none.X);
         material.SetFloat(HighLightY, none.Y);
         material.SetFloat(Transparent, 1f);
+        material.SetColor(Overlay, System.Numerics.Vector4.Zero);
         return material;
     }
 

@@ -70,7 +70,8 @@ public sealed class StitchSandbox
         _stage.ClearColor = new Color32(243, 238, 230, 255);
         var account = UserManagerAccount.Instance;
         var general = new GeneralConfig();
-        Controller = new StitchController(_stage.Tasks, _log, new StageSounds(_stage), new AccountScriptData(account))
+        var sounds = new StageSounds(_stage);
+        Controller = new StitchController(_stage.Tasks, _log, sounds, new AccountScriptData(account))
         {
             MenuController = new SessionLibrary(Session),
             BombBosterSize = general.BombSize,
@@ -79,7 +80,7 @@ public sealed class StitchSandbox
         var pictures = new SandboxPictureSource(Session.Options, Session.Meta.PatternId, _log);
         _preview = pictures.Preview;
         Analysis = new PatternTexture(pictures, Session, Session, _stage.Tasks, _log, _log);
-        Screen = StitchScreen.Build(_stage.Root, Controller, art, modes, account, meta => _preview, _log, () => general);
+        Screen = StitchScreen.Build(_stage.Root, Controller, art, modes, account, meta => _preview, _log, () => general, sounds: sounds);
 
         Controller.OnCellDrawn += Session.Record;
         Controller.OnGameComplete += Completed;

@@ -1,19 +1,25 @@
-using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
-using Vostrel.Stitch.Board;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Records;
+using Vostrel.Stitch.Screen.Replay;
 
 namespace Vostrel.Stitch.Screen;
 
-/// <summary>The window shown when a pattern is completed: the finished picture and the share hashtag.</summary>
+/// <summary>
+/// The window shown when a pattern is completed: the replay of how it was stitched (which claims
+/// the completion reward and counts the coins up), the share hashtag, a skip button while the
+/// replay plays and the button back to the lobby.
+/// </summary>
 public sealed class Congratulations : Component
 {
     public Text? HashtagLabel { get; set; }
 
-    /// <summary>Shows the finished pattern (until the replay plays it stitch by stitch).</summary>
-    public Image? Picture { get; set; }
+    /// <summary>The replay of the completed pattern.</summary>
+    public HistoryAnimation? Replay { get; set; }
+
+    /// <summary>Shown while the replay plays; a press draws the rest at once.</summary>
+    public SceneObject? SkipButton { get; set; }
 
     public Func<GeneralConfig> GeneralConfig { get; set; } = () => new GeneralConfig();
 
@@ -22,35 +28,35 @@ public sealed class Congratulations : Component
     /// <summary>The window closed; the library returns to the lobby.</summary>
     public event Action? onClose;
 
-    public void ShowWindow(PatternMeta meta, PatternData data, PatternHistory history)
+    public void ShowWindow(PatternMeta meta, PatternData data, PatternHistory? history)
     {
+        ArgumentNullException.ThrowIfNull(meta);
         ArgumentNullException.ThrowIfNull(data);
         SceneObject.SetActive(true);
-        if (Picture is not null)
-        {
-            var colors = CellColors.Colour(data);
-            var texture = new Texture(data.Width, data.Height, FilterMode.Point);
-            for (int i = 0; i < colors.Length; i++)
-            {
-                // Cell rows count from the bottom; picture rows from the top.
-                texture.SetPixel(i % data.Width, data.Height - 1 - (i / data.Width), CellColors.ToColor32(colors[i]));
-            }
-
-            texture.Upload();
-            Picture.Texture = texture;
-            Picture.PreserveAspect = true;
-        }
-
+        Replay?.StartHistoryAnimation(meta, data, history);
         if (HashtagLabel is not null)
         {
             HashtagLabel.Content = GeneralConfig().shareHashTag;
         }
+        SkipButton?.SetActive(Replay?.IsPlaying == true);
     }
+
+    /// <summary>The skip button: the replay draws its remaining cells in this frame.</summary>
+    public void Skip() => Replay?.CompleteHistoryAnimation();
 
     public void Close()
     {
+        Replay?.StopHistoryAnimation();
         Account.Refresh();
         SceneObject.SetActive(false);
         onClose?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        if (SkipButton is { } skip && skip.ActiveSelf != (Replay?.IsPlaying == true))
+        {
+            skip.SetActive(!skip.ActiveSelf);
+        }
     }
 }

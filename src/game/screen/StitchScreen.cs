@@ -8,22 +8,35 @@ using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Board;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Analysis;
+using Vostrel.Stitch.Core.Audio;
+using Vostrel.Stitch.Core.Boosters;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
+using Vostrel.Stitch.Screen.Boosters;
+using Vostrel.Stitch.Screen.Replay;
 using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Screen;
 
 /// <summary>
 /// The stitching screen's scene: top bar with the back, tip, zoom, minimap and mode buttons, the
-/// progress and mistakes texts, the board in its viewport, the palette panel, the minimap and the
-/// completion window. Canvas units of the portrait reference layout (1080 wide); wide windows
+/// progress and mistakes texts and the boosters bar, the board in its viewport, the palette panel,
+/// the minimap and the completion window with the replay. Canvas units of the portrait reference layout (1080 wide); wide windows
 /// grow wider.
 /// </summary>
 public sealed class StitchScreen
 {
-    public const float TopBarHeight = 210f;
+    public const float TopBarHeight = 350f;
+
+    /// <summary>Height of the boosters bar at the foot of the top bar, in canvas units.</summary>
+    public const float BoosterBarHeight = 130f;
+
+    /// <summary>Width of one booster button, in canvas units.</summary>
+    public const float BoosterButtonWidth = 300f;
+
+    /// <summary>The boosters on the bar, in order; tips are spent by the tip button.</summary>
+    public static readonly IReadOnlyList<BoosterType> BarBoosters = [BoosterType.ColorProtection, BoosterType.Cleaners, BoosterType.Bombs];
 
     private static readonly Color32 Backdrop = new(243, 238, 230, 255);
     private static readonly Color32 PanelColor = new(255, 252, 247, 255);
@@ -43,11 +56,17 @@ public sealed class StitchScreen
 
     public Congratulations Congratulations { get; private set; } = null!;
 
+    public BoosterController Boosters { get; private set; } = null!;
+
     public InfoFieldView InfoField { get; private set; } = null!;
 
     public SceneObject Viewport { get; private set; } = null!;
 
-    /// <summary>Builds the screen under <paramref name="parent"/> and connects it to the controller.</summary>
+    /// <summary>
+    /// Builds the screen under <paramref name="parent"/> and connects it to the controller. The
+    /// boosters bar spends through <paramref name="boosterAccount"/>, the running account when not
+    /// given (without one it shows no stock and spends nothing).
+    /// </summary>
     public static StitchScreen Build(
         SceneObject parent,
         StitchController controller,
@@ -56,7 +75,9 @@ public sealed class StitchScreen
         IStitchAccount account,
         Func<PatternMeta, PatternPicture?>? previews = null,
         IAppLog? debugLog = null,
-        Func<GeneralConfig>? generalConfig = null)
+        Func<GeneralConfig>? generalConfig = null,
+        IBoosterAccount? boosterAccount = null,
+        IFxPlayer? sounds = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(controller);
@@ -101,13 +122,12 @@ public sealed class StitchScreen
         view.TabletContainer = tablet;
         view.EffectsParent = screen.Zoom.Container!.FindChild("Effects");
         view.coloredTexure = screen.Zoom.Container.FindChild("Overview")?.GetComponent<Image>();
-        view.coloredTexureStitches = screen.Zoom.Container.FindChild("OverviewStitches")?.GetComponent<Image>();
         view.EntryFactory = p => Entry(p, art, null);
 
         screen.BuildInfoField(root);
-        screen.BuildTopBar(root, view, controller, modes, art);
+        screen.BuildTopBar(root, view, controller, modes, art, boosterAccount ?? new BoosterAccount(), sounds);
         screen.BuildMinimap(root, view, art);
-        screen.BuildCongratulations(root, account, generalConfig);
+        screen.BuildCongratulations(root, account, generalConfig, art);
 
         view.Init();
         if (view.BottomPanel?.FindChild("Entries") is { } entries)
@@ -141,13 +161,8 @@ public sealed class StitchScreen
         overviewImage.RaycastTarget = false;
         overview.SetActive(false);
 
-        var stitches = container.AddChild("OverviewStitches");
-        stitches.Rect.Stretch();
-        var stitchImage = stitches.AddComponent<Image>();
-        stitchImage.RaycastTarget = false;
-        stitchImage.Texture = art.Board.StitchTile;
-        stitchImage.Color = new Color32(120, 110, 100, 0);
-
+        // The overview's stitches are drawn by the board shader (StitchView.OverviewStitchTint), not
+        // as a second board-sized quad: the board reads the stitch tile anyway.
         var effects = container.AddChild("Effects");
         effects.Rect.Stretch();
 
@@ -156,7 +171,7 @@ public sealed class StitchScreen
         Zoom.Container = container;
     }
 
-    private void BuildTopBar(SceneObject root, StitchView view, StitchController controller, IBoardModes modes, ScreenArt art)
+    private void BuildTopBar(SceneObject root, StitchView view, StitchController controller, IBoardModes modes, ScreenArt art, IBoosterAccount boosterAccount, IFxPlayer? sounds)
     {
         var bar = root.AddChild("TopBar");
         bar.Rect.AnchorMin = new Vector2(0, 1);
@@ -182,11 +197,11 @@ public sealed class StitchScreen
         mistakes.SetActive(false);
 
         var row = bar.AddChild("Buttons");
-        row.Rect.AnchorMin = Vector2.Zero;
-        row.Rect.AnchorMax = new Vector2(1, 0);
-        row.Rect.Pivot = new Vector2(0.5f, 0);
+        row.Rect.AnchorMin = new Vector2(0, 1);
+        row.Rect.AnchorMax = Vector2.One;
+        row.Rect.Pivot = new Vector2(0.5f, 1);
         row.Rect.SizeDelta = new Vector2(0, 96);
-        row.Rect.AnchoredPosition = new Vector2(0, 10);
+        row.Rect.AnchoredPosition = new Vector2(0, -108);
         string[] names = ["Tip", "Zoom", "Map", "Hold", "Easy", "Restricted"];
         string[] labels = ["Tip", view.ZoomInLabel, "Map", "Hold to draw", "Easy", "Restricted False"];
         float[] widths = [120, 150, 120, 210, 120, 260];
@@ -218,6 +233,40 @@ public sealed class StitchScreen
         restricted.Label = buttons[5].GetComponentInChildren<Text>();
         restricted.Background = buttons[5].GetComponent<Image>();
         restricted.InfoField = InfoField;
+
+        BuildBoosters(bar, root, controller, art, boosterAccount, sounds);
+    }
+
+    /// <summary>The boosters bar: one row of shield, cleaner and bomb at the foot of the top bar, above the board.</summary>
+    private void BuildBoosters(SceneObject bar, SceneObject root, StitchController controller, ScreenArt art, IBoosterAccount account, IFxPlayer? sounds)
+    {
+        var holder = bar.AddChild("BoosterBar");
+        holder.Rect.Place(new Vector2(0.5f, 0), new Vector2(BoosterButtonWidth * BarBoosters.Count, BoosterBarHeight), new Vector2(0, 8), new Vector2(0.5f, 0));
+        // Built inactive so that the bar's rules start with this account once it is shown.
+        holder.SetActive(false);
+        Boosters = BoosterController.Build(holder, controller, BarBoosters);
+        Boosters.Account = account;
+        Boosters.Sounds = sounds;
+        Boosters._transformWindowContainer = root;
+        foreach (var item in Boosters._boosterButtons)
+        {
+            if (item.Background is { } background)
+            {
+                background.Texture = art.Rounded;
+            }
+            item.usualColor = ButtonColor;
+            if (item.SceneObject.FindChild("Name")?.GetComponent<Text>() is { } caption)
+            {
+                caption.Color = Ink;
+                caption.FontSize = 40;
+            }
+            if (item.AmountLabel is { } amount)
+            {
+                amount.Color = Ink;
+            }
+            item.deactivatedColor = Ink;
+        }
+        holder.SetActive(true);
     }
 
     private void BuildMinimap(SceneObject root, StitchView view, ScreenArt art)
@@ -264,25 +313,61 @@ public sealed class StitchScreen
         field.SetActive(false);
     }
 
-    private void BuildCongratulations(SceneObject root, IStitchAccount account, Func<GeneralConfig>? generalConfig)
+    private void BuildCongratulations(SceneObject root, IStitchAccount account, Func<GeneralConfig>? generalConfig, ScreenArt art)
     {
         var window = root.AddChild("Congrats");
         window.Rect.Stretch();
         window.AddComponent<Image>().Color = new Color32(30, 26, 24, 170);
         var panel = window.AddChild("Panel");
-        panel.Rect.Place(new Vector2(0.5f), new Vector2(900, 1200), Vector2.Zero, new Vector2(0.5f));
+        panel.Rect.Place(new Vector2(0.5f), new Vector2(900, 1340), Vector2.Zero, new Vector2(0.5f));
         panel.AddComponent<Image>().Color = PanelColor;
         var title = Label(panel, "Title", "Completed!", 72, Ink);
-        title.SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(800, 140), new Vector2(0, -40), new Vector2(0.5f, 1));
-        var picture = panel.AddChild("Picture");
-        picture.Rect.Place(new Vector2(0.5f), new Vector2(700, 700), new Vector2(0, 40), new Vector2(0.5f));
+        title.SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(800, 120), new Vector2(0, -30), new Vector2(0.5f, 1));
+
+        // The replay is fitted into the origin square; the picture keeps the pattern's aspect.
+        var origin = panel.AddChild("Origin");
+        origin.Rect.Place(new Vector2(0.5f, 1), new Vector2(700, 700), new Vector2(0, -170), new Vector2(0.5f, 1));
+        var frame = origin.AddComponent<Image>();
+        frame.Color = new Color32(234, 226, 214, 255);
+        frame.RaycastTarget = false;
+        var picture = origin.AddChild("History");
+        picture.Rect.Stretch();
         var pictureImage = picture.AddComponent<Image>();
+        pictureImage.RaycastTarget = false;
+
+        var award = panel.AddChild("Award");
+        award.Rect.Place(new Vector2(0.5f, 1), new Vector2(300, 100), new Vector2(-190, -900), new Vector2(0.5f, 1));
+        var awardImage = award.AddComponent<Image>();
+        awardImage.Texture = art.Rounded;
+        awardImage.Color = new Color32(242, 178, 51, 255);
+        awardImage.RaycastTarget = false;
+        Label(award, "Text", "", 52, Ink);
+
+        var coins = panel.AddChild("Coins");
+        coins.Rect.Place(new Vector2(0.5f, 1), new Vector2(380, 100), new Vector2(170, -900), new Vector2(0.5f, 1));
+        var coinsCaption = Label(coins, "Caption", "Coins", 44, Ink);
+        coinsCaption.SceneObject.Rect.Stretch(right: 190);
+        var coinsValue = Label(coins, "Value", "", 52, Ink);
+        coinsValue.SceneObject.Rect.Stretch(left: 190);
+
         var hashtag = Label(panel, "Hashtag", "", 40, Ink);
-        hashtag.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(800, 80), new Vector2(0, 190), new Vector2(0.5f, 0));
-        var close = TextButton(panel, "Close", "Continue", null, new Vector2(0.5f, 0), new Vector2(360, 110), new Vector2(0, 50), new Vector2(0.5f, 0));
+        hashtag.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(800, 70), new Vector2(0, 180), new Vector2(0.5f, 0));
+        // Skip lies on the picture's corner while the replay plays; Continue leads back to the lobby.
+        var skip = TextButton(origin, "Skip", "Skip", art, new Vector2(1, 0), new Vector2(170, 80), new Vector2(-16, 16), new Vector2(1, 0));
+        skip.GetComponentInChildren<Text>()!.FontSize = 34;
+        var close = TextButton(panel, "Close", "Continue", art, new Vector2(0.5f, 0), new Vector2(420, 120), new Vector2(0, 50), new Vector2(0.5f, 0));
+
+        var replay = window.AddComponent<HistoryAnimation>();
+        replay._transformOrigin = origin;
+        replay._imgHistory = pictureImage;
+        replay._objPatternAward = award;
+        replay.CoinsLabel = coinsValue;
+        replay.CoinsRow = coins;
+        award.SetActive(false);
 
         Congratulations = window.AddComponent<Congratulations>();
-        Congratulations.Picture = pictureImage;
+        Congratulations.Replay = replay;
+        Congratulations.SkipButton = skip;
         Congratulations.HashtagLabel = hashtag;
         Congratulations.Account = account;
         if (generalConfig is not null)
@@ -290,6 +375,7 @@ public sealed class StitchScreen
             Congratulations.GeneralConfig = generalConfig;
         }
 
+        skip.GetComponent<Button>()!.Clicked += Congratulations.Skip;
         close.GetComponent<Button>()!.Clicked += Congratulations.Close;
         window.SetActive(false);
     }

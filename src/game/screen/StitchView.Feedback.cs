@@ -48,6 +48,12 @@ public sealed partial class StitchView
             overview.Alpha = hidden ? overview.Alpha : alpha;
         }
 
+        // Without a picture of its own, the overview's weave is drawn by the board in its own pass.
+        if (coloredTexureStitches is null)
+        {
+            Layers?.SetOverlay(OverviewStitchTint, hidden ? 0f : alpha);
+        }
+
         Layers?.SetTransparent(zoom);
         if (ZoomButtonText is not null)
         {

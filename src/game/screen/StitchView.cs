@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Input;
+using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
@@ -61,7 +62,11 @@ public sealed partial class StitchView : Component, IProgressLabel
     /// <summary>The coloured overview over the board and its stitch picture.</summary>
     public Image? coloredTexure { get; set; }
 
+    /// <summary>A picture of the overview's stitches over the board; none lets the board draw them (<see cref="OverviewStitchTint"/>), which costs no second pass.</summary>
     public Image? coloredTexureStitches { get; set; }
+
+    /// <summary>Tint of the overview's stitches when the board draws them; the opacity follows the zoom like the overview's.</summary>
+    public Color32 OverviewStitchTint { get; set; } = new(120, 110, 100, 255);
 
     /// <summary>The minimap's picture.</summary>
     public Image? miniMap { get; set; }

@@ -25,7 +25,7 @@ public static class AccountApi
         {
             return HttpJson.Error(StatusCodes.Status401Unauthorized, ErrorCodes.Unauthorized, "the session's player is gone");
         }
-        var data = ScriptContext.ReadScriptData(player.ScriptDataJson);
+        var data = ScriptContext.ReadScriptData(player.ScriptDataJson ?? "{}");
         var today = PlayerScriptData.DayNumber(clock.GetUtcNow());
         data.daysInApp = Math.Max(0, today - PlayerScriptData.DayNumber(DateTimeOffset.FromUnixTimeMilliseconds(player.CreatedAt)));
         return HttpJson.Ok(new AccountDetailsAnswer

@@ -40,9 +40,9 @@ public sealed class EventRunner(
 
         var hash = RequestHash(request);
         var day = PlayerScriptData.DayNumber(clock.GetUtcNow());
-        var (answer, sentMessages, replayed) = await store.RunPlayerTransactionAsync(playerId, day, async tx =>
+        var (answer, sentMessages, replayed) = await store.RunPlayerTransactionAsync(playerId, day, request.requestId, script.ReadsPlayerData(request), async tx =>
         {
-            if (await tx.FindAnswerAsync(request.requestId, ct) is { } stored)
+            if (tx.KeptAnswer is { } stored)
             {
                 if (stored.EventKey == request.eventKey && stored.RequestHash == hash
                     && JsonRecords.TryFromJson<LogEventAnswer>(stored.AnswerJson, out var first, out _))
@@ -54,7 +54,7 @@ public sealed class EventRunner(
             var context = new ScriptContext(request, snapshot, clock, playerId, tx);
             var result = await script.RunAsync(context, ct);
             var answer = Answer(request, result);
-            var changes = result.Refused ? new PlayerChanges() : context.Changes;
+            var changes = result.Refused ? new PlayerChanges() : context.Finish();
             changes.Answer = (request.requestId, new StoredAnswer(request.eventKey, hash, JsonRecords.ToJson(answer)));
             await tx.WriteAsync(changes, clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
             return (answer, changes.Messages.Count > 0, false);
@@ -69,7 +69,7 @@ public sealed class EventRunner(
             logger.LogInformation("Event {EventKey} {RequestId} of player {PlayerId} refused: {Error} {Reason}{Replay}",
                 request.eventKey, request.requestId, playerId, answer.error, answer.message, replayed ? " (replay)" : "");
         }
-        else
+        else if (logger.IsEnabled(LogLevel.Debug))
         {
             logger.LogDebug("Event {EventKey} {RequestId} of player {PlayerId} done{Replay}",
                 request.eventKey, request.requestId, playerId, replayed ? " (replay)" : "");

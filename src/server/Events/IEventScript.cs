@@ -11,5 +11,11 @@ public interface IEventScript
     /// </summary>
     bool ChangesState { get; }
 
+    /// <summary>
+    /// Whether this request needs the player's records (<see cref="ScriptContext.Data"/>). They grow
+    /// with every pattern the player plays, so scripts that only move balances skip them.
+    /// </summary>
+    bool ReadsPlayerData(Core.Protocol.LogEventRequest request) => true;
+
     ValueTask<ScriptResult> RunAsync(ScriptContext context, CancellationToken ct);
 }

@@ -16,6 +16,8 @@ public sealed class ScriptContext
 {
     private readonly IPlayerTransaction? _transaction;
     private readonly Wallet _original;
+    private PlayerScriptData? _data;
+    private bool _dataChanged;
 
     internal ScriptContext(LogEventRequest request, ContentSnapshot content, TimeProvider clock, string playerId, IPlayerTransaction? transaction)
     {
@@ -30,14 +32,11 @@ public sealed class ScriptContext
         {
             _original = transaction.Player.Wallet.Clone();
             Wallet = transaction.Player.Wallet.Clone();
-            Data = ReadScriptData(transaction.Player.ScriptDataJson);
-            Data.daysInApp = Math.Max(0, Today - PlayerScriptData.DayNumber(DateTimeOffset.FromUnixTimeMilliseconds(transaction.Player.CreatedAt)));
         }
         else
         {
             _original = new Wallet();
             Wallet = new Wallet();
-            Data = new PlayerScriptData();
         }
     }
 
@@ -57,8 +56,12 @@ public sealed class ScriptContext
     /// <summary>The balances as they will be after this event.</summary>
     public Wallet Wallet { get; }
 
-    /// <summary>The player's records as they will be after this event; call <see cref="DataChanged"/> after changing them.</summary>
-    public PlayerScriptData Data { get; }
+    /// <summary>
+    /// The player's records as they will be after this event; call <see cref="DataChanged"/> after
+    /// changing them. Read on first use: the records grow with the player's patterns, and most
+    /// spends never look at them.
+    /// </summary>
+    public PlayerScriptData Data => _data ??= LoadData();
 
     internal PlayerChanges Changes { get; } = new();
 
@@ -67,7 +70,30 @@ public sealed class ScriptContext
     public static PlayerScriptData ReadScriptData(string json) =>
         JsonRecords.TryFromJson<PlayerScriptData>(json, out var data, out _) ? data : new PlayerScriptData();
 
-    public void DataChanged() => Changes.ScriptDataJson = JsonRecords.ToJson(Data);
+    public void DataChanged() => _dataChanged = true;
+
+    /// <summary>The changes to write: the records are written once, however often they changed.</summary>
+    internal PlayerChanges Finish()
+    {
+        if (_dataChanged && _data is not null)
+        {
+            Changes.ScriptDataJson = JsonRecords.ToJson(_data);
+        }
+        return Changes;
+    }
+
+    private PlayerScriptData LoadData()
+    {
+        if (_transaction is null)
+        {
+            return new PlayerScriptData();
+        }
+        var json = _transaction.Player.ScriptDataJson
+            ?? throw new InvalidOperationException($"the script of \"{Request.eventKey}\" uses the player's records but did not ask for them");
+        var data = ReadScriptData(json);
+        data.daysInApp = Math.Max(0, Today - PlayerScriptData.DayNumber(DateTimeOffset.FromUnixTimeMilliseconds(_transaction.Player.CreatedAt)));
+        return data;
+    }
 
     /// <summary>
     /// Adds <paramref name="delta"/> to a balance and records the ledger row; a refusal when the
@@ -119,10 +145,19 @@ public sealed class ScriptContext
         Changes.Messages.Add(new NewMessage(Guid.NewGuid().ToString("N"), extCode, data?.ToJsonString()));
 
     /// <summary>{"balance": wallet} with the balances before this event: what a refusal carries.</summary>
-    public JsonObject BalanceData() => new() { ["balance"] = ToNode(_original) };
+    public JsonObject BalanceData() => new() { ["balance"] = WalletNode(_original) };
 
     /// <summary>{"balance": wallet} with the balances after this event.</summary>
-    public JsonObject NewBalanceData() => new() { ["balance"] = ToNode(Wallet) };
+    public JsonObject NewBalanceData() => new() { ["balance"] = WalletNode(Wallet) };
+
+    public static JsonObject WalletNode(Wallet wallet) => new()
+    {
+        [Wallet.CoinsKey] = wallet.Coins,
+        [Wallet.ShieldsKey] = wallet.Shields,
+        [Wallet.CleanersKey] = wallet.Cleaners,
+        [Wallet.BombsKey] = wallet.Bombs,
+        [Wallet.TipsKey] = wallet.Tips,
+    };
 
     public static JsonNode ToNode<T>(T record) => JsonNode.Parse(JsonRecords.ToJson(record))!;
 

@@ -26,6 +26,8 @@ public sealed class BackendHost(BackendOptions options) : IAsyncDisposable
     /// <summary>The store in use, for operators' tools and tests (seeding balances, reading the ledger).</summary>
     public IBackendStore Store => _store ?? throw new InvalidOperationException("the host is not started");
 
+    internal IServiceProvider Services => _app?.Services ?? throw new InvalidOperationException("the host is not started");
+
     public ContentState Content => _app?.Services.GetRequiredService<ContentState>() ?? throw new InvalidOperationException("the host is not started");
 
     public async Task<Uri> StartAsync(CancellationToken ct = default)
@@ -46,8 +48,14 @@ public sealed class BackendHost(BackendOptions options) : IAsyncDisposable
             {
                 ApplicationName = typeof(BackendHost).Assembly.GetName().Name,
                 ContentRootPath = Options.DataFolder,
-                Args = [],
+                // Settings come from the options alone: no settings files, and above all no file
+                // watcher on the data folder, whose store files change with every write.
+                Args = ["--hostBuilder:reloadConfigOnChange=false"],
             });
+            foreach (var source in builder.Configuration.Sources.OfType<Microsoft.Extensions.Configuration.FileConfigurationSource>().ToList())
+            {
+                builder.Configuration.Sources.Remove(source);
+            }
             BackendServices.Add(builder, Options, store, files);
             var app = builder.Build();
             BackendServices.Map(app);

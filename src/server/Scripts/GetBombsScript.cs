@@ -11,6 +11,8 @@ public sealed class GetBombsScript : IEventScript
 
     public bool ChangesState => true;
 
+    public bool ReadsPlayerData(LogEventRequest request) => false;
+
     public ValueTask<ScriptResult> RunAsync(ScriptContext context, CancellationToken ct)
     {
         var general = context.Content.General;

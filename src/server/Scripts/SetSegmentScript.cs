@@ -10,6 +10,8 @@ public sealed class SetSegmentScript : IEventScript
 
     public bool ChangesState => true;
 
+    public bool ReadsPlayerData(LogEventRequest request) => false;
+
     public ValueTask<ScriptResult> RunAsync(ScriptContext context, CancellationToken ct)
     {
         if (context.ReadString("segmentType", 64, out var type) is { } bad)

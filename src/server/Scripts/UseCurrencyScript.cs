@@ -19,6 +19,9 @@ public sealed class UseCurrencyScript : IEventScript
 
     public bool ChangesState => true;
 
+    // A spend never looks at the player's records; a grant counts the day's adverts in them.
+    public bool ReadsPlayerData(LogEventRequest request) => request.TryGetInt("amount", out var amount) != AttributeRead.Ok || amount <= 0;
+
     public ValueTask<ScriptResult> RunAsync(ScriptContext context, CancellationToken ct) => ValueTask.FromResult(Run(context));
 
     private static ScriptResult Run(ScriptContext context)

@@ -21,6 +21,8 @@ public sealed class UseLinkScript : IEventScript
 
     public bool ChangesState => true;
 
+    public bool ReadsPlayerData(LogEventRequest request) => false;
+
     public async ValueTask<ScriptResult> RunAsync(ScriptContext context, CancellationToken ct)
     {
         if (context.ReadString("id", 128, out var id) is { } bad1)
@@ -78,7 +80,7 @@ public sealed class UseLinkScript : IEventScript
         }
         context.MarkLinkUsed(type, usedId);
         context.SendMessage("LinkReward", new JsonObject { ["type"] = type, ["id"] = id, ["rewards"] = given.DeepClone() });
-        return ScriptResult.Ok(new JsonObject { ["Status"] = "Success", ["rewards"] = given, ["balance"] = ScriptContext.ToNode(context.Wallet) });
+        return ScriptResult.Ok(new JsonObject { ["Status"] = "Success", ["rewards"] = given, ["balance"] = ScriptContext.WalletNode(context.Wallet) });
     }
 
     private static ScriptResult Refuse(string error, string message) =>

@@ -28,8 +28,12 @@ public interface IBackendStore : IAsyncDisposable
 
     Task<PlayerSnapshot?> GetPlayerAsync(string playerId, CancellationToken ct);
 
-    /// <summary>Runs <paramref name="work"/> in one transaction with the player locked; commits when it returns.</summary>
-    Task<T> RunPlayerTransactionAsync<T>(string playerId, int day, Func<IPlayerTransaction, Task<T>> work, CancellationToken ct);
+    /// <summary>
+    /// Runs <paramref name="work"/> in one transaction with the player and their balances locked,
+    /// having read the answer kept under <paramref name="requestId"/>; commits when it returns.
+    /// The player's records are read only when <paramref name="readScriptData"/> asks for them.
+    /// </summary>
+    Task<T> RunPlayerTransactionAsync<T>(string playerId, int day, string requestId, bool readScriptData, Func<IPlayerTransaction, Task<T>> work, CancellationToken ct);
 
     /// <summary>
     /// One balance change outside the scripts (seeding, operators' grants): a conditional update

@@ -2,8 +2,9 @@ namespace Vostrel.Stitch.Server.Storage;
 
 /// <summary>
 /// One transaction on one player whose state is locked for its whole length: on PostgreSQL the
-/// player's row is held FOR UPDATE, on SQLite the transaction is BEGIN IMMEDIATE. So whatever is
-/// decided from <see cref="Player"/> still holds when <see cref="WriteAsync"/> runs.
+/// player's row and balance rows are held FOR UPDATE, on SQLite the transaction is BEGIN
+/// IMMEDIATE. So whatever is decided from <see cref="Player"/> still holds when
+/// <see cref="WriteAsync"/> runs, which writes everything at once (and on PostgreSQL commits with it).
 /// </summary>
 public interface IPlayerTransaction
 {
@@ -15,7 +16,8 @@ public interface IPlayerTransaction
     /// <summary>Counters of <see cref="Day"/> by kind; kinds not listed are 0.</summary>
     IReadOnlyDictionary<string, int> Counters { get; }
 
-    Task<StoredAnswer?> FindAnswerAsync(string requestId, CancellationToken ct);
+    /// <summary>The answer kept under the transaction's request id, when it was seen before.</summary>
+    StoredAnswer? KeptAnswer { get; }
 
     Task<bool> LinkUsedAsync(string type, string id, CancellationToken ct);
 

@@ -14,6 +14,6 @@ public sealed class PlayerSnapshot
 
     public required Wallet Wallet { get; init; }
 
-    /// <summary>The script data as stored (JSON of <see cref="PlayerScriptData"/>).</summary>
-    public required string ScriptDataJson { get; init; }
+    /// <summary>The script data as stored (JSON of <see cref="PlayerScriptData"/>); null when it was not read.</summary>
+    public required string? ScriptDataJson { get; init; }
 }

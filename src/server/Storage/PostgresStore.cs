@@ -10,7 +10,18 @@ namespace Vostrel.Stitch.Server.Storage;
 /// </summary>
 public sealed class PostgresStore(string connectionString) : SqlStore
 {
-    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(WithPreparedStatements(connectionString));
+
+    // The service sends the same few statements all the time: let the driver prepare them.
+    private static string WithPreparedStatements(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0)
+        {
+            builder.MaxAutoPrepare = 64;
+        }
+        return builder.ConnectionString;
+    }
 
     public override StoreKind Kind => StoreKind.Postgres;
 
@@ -53,6 +64,10 @@ public sealed class PostgresStore(string connectionString) : SqlStore
             throw;
         }
     }
+
+    // BEGIN travels with the reads and COMMIT with the writes: two round trips per event.
+    protected override async ValueTask<WriteScope> BeginPlayerWriteAsync(CancellationToken ct) =>
+        new(await _dataSource.OpenConnectionAsync(ct), null, null);
 
     public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 }

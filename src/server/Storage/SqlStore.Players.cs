@@ -78,22 +78,56 @@ public abstract partial class SqlStore
         return await LoadPlayerAsync(connection, null, playerId, "", ct);
     }
 
-    public async Task<T> RunPlayerTransactionAsync<T>(string playerId, int day, Func<IPlayerTransaction, Task<T>> work, CancellationToken ct)
+    public async Task<T> RunPlayerTransactionAsync<T>(string playerId, int day, string requestId, bool readScriptData, Func<IPlayerTransaction, Task<T>> work, CancellationToken ct)
     {
-        await using var scope = await BeginWriteAsync(ct);
-        var player = await LoadPlayerAsync(scope.Connection, scope.Transaction, playerId, LockSuffix, ct)
-            ?? throw new PlayerNotFoundException(playerId);
+        await using var scope = await BeginPlayerWriteAsync(ct);
+        // One round trip reads everything a script may decide on: the player (locked), the
+        // balances (locked, so a direct change waits too), today's counters and a kept answer.
+        PlayerSnapshot? player = null;
+        var wallet = new Wallet();
         var counters = new Dictionary<string, int>(StringComparer.Ordinal);
+        StoredAnswer? answer = null;
         await using (var command = Command(scope.Connection, scope.Transaction,
-            "SELECT kind, count FROM daily_counters WHERE player_id = @p AND day = @d", ("p", playerId), ("d", day)))
+            scope.TakeBegin() + $"""
+            SELECT display_name, created_at, {(readScriptData ? "script_data" : "NULL")} FROM players WHERE id = @p{LockSuffix};
+            SELECT currency, balance FROM balances WHERE player_id = @p ORDER BY currency{LockSuffix};
+            SELECT kind, count FROM daily_counters WHERE player_id = @p AND day = @d;
+            SELECT event_key, request_hash, answer FROM idempotency WHERE player_id = @p AND request_id = @r
+            """, ("p", playerId), ("d", day), ("r", requestId)))
         await using (var reader = await command.ExecuteReaderAsync(ct))
         {
+            if (await reader.ReadAsync(ct))
+            {
+                player = new PlayerSnapshot
+                {
+                    PlayerId = playerId,
+                    DisplayName = reader.GetString(0),
+                    CreatedAt = ReadLong(reader, 1),
+                    ScriptDataJson = ReadNullableString(reader, 2),
+                    Wallet = wallet,
+                };
+            }
+            await reader.NextResultAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                wallet.Set(reader.GetString(0), (int)ReadLong(reader, 1));
+            }
+            await reader.NextResultAsync(ct);
             while (await reader.ReadAsync(ct))
             {
                 counters[reader.GetString(0)] = (int)ReadLong(reader, 1);
             }
+            await reader.NextResultAsync(ct);
+            if (await reader.ReadAsync(ct))
+            {
+                answer = new StoredAnswer(reader.GetString(0), reader.GetString(1), reader.GetString(2));
+            }
         }
-        var result = await work(new PlayerTransaction(scope, player, day, counters));
+        if (player is null)
+        {
+            throw new PlayerNotFoundException(playerId);
+        }
+        var result = await work(new PlayerTransaction(scope, player, day, counters, answer));
         await scope.CommitAsync(ct);
         return result;
     }
@@ -101,12 +135,8 @@ public abstract partial class SqlStore
     public async Task<long?> ApplyDirectChangeAsync(string playerId, string currency, long change, string reason, string requestId, long now, CancellationToken ct)
     {
         await using var scope = await BeginWriteAsync(ct);
-        // The player's row is the lock every balance change takes, so this change and a script's
-        // read-decide-write never interleave.
-        if (await ScalarAsync(scope, "SELECT id FROM players WHERE id = @p" + LockSuffix, ct, ("p", playerId)) is null)
-        {
-            throw new PlayerNotFoundException(playerId);
-        }
+        // The update locks the balance row; a script holds its player's balance rows from its read
+        // to its commit, so this change and a script's read-decide-write never interleave.
         var balance = await ScalarAsync(scope,
             """
             UPDATE balances SET balance = balance + @d
@@ -190,7 +220,7 @@ public abstract partial class SqlStore
     /// <summary>Compares two hashes in time independent of where they differ.</summary>
     public static bool SameHash(byte[] a, byte[] b) => CryptographicOperations.FixedTimeEquals(a, b);
 
-    private sealed class PlayerTransaction(WriteScope scope, PlayerSnapshot player, int day, Dictionary<string, int> counters)
+    private sealed class PlayerTransaction(WriteScope scope, PlayerSnapshot player, int day, Dictionary<string, int> counters, StoredAnswer? answer)
         : IPlayerTransaction
     {
         public PlayerSnapshot Player { get; } = player;
@@ -199,14 +229,7 @@ public abstract partial class SqlStore
 
         public IReadOnlyDictionary<string, int> Counters { get; } = counters;
 
-        public async Task<StoredAnswer?> FindAnswerAsync(string requestId, CancellationToken ct)
-        {
-            await using var command = Command(scope.Connection, scope.Transaction,
-                "SELECT event_key, request_hash, answer FROM idempotency WHERE player_id = @p AND request_id = @r",
-                ("p", Player.PlayerId), ("r", requestId));
-            await using var reader = await command.ExecuteReaderAsync(ct);
-            return await reader.ReadAsync(ct) ? new StoredAnswer(reader.GetString(0), reader.GetString(1), reader.GetString(2)) : null;
-        }
+        public StoredAnswer? KeptAnswer { get; } = answer;
 
         public async Task<bool> LinkUsedAsync(string type, string id, CancellationToken ct) =>
             await ScalarAsync(scope, "SELECT 1 FROM links_used WHERE player_id = @p AND link_type = @t AND link_id = @i", ct,
@@ -215,57 +238,83 @@ public abstract partial class SqlStore
         public async Task WriteAsync(PlayerChanges changes, long now, CancellationToken ct)
         {
             var p = Player.PlayerId;
+            var batch = new SqlBatch();
             foreach (var (currency, from, to) in changes.Balances)
             {
-                var n = await ExecuteAsync(scope,
-                    "UPDATE balances SET balance = @to WHERE player_id = @p AND currency = @c AND balance = @from", ct,
+                // A balance that is not the one read becomes -1, which the table's check refuses: the
+                // whole transaction then fails instead of writing a ledger row that does not add up.
+                batch.Add("UPDATE balances SET balance = CASE WHEN balance = @from THEN @to ELSE -1 END WHERE player_id = @p AND currency = @c",
                     ("to", to), ("p", p), ("c", currency), ("from", from));
-                if (n != 1)
-                {
-                    throw new StoreConflictException($"balance of {currency} changed under a locked transaction");
-                }
             }
-            foreach (var entry in changes.Ledger)
+            foreach (var e in changes.Ledger)
             {
-                await InsertLedgerAsync(scope, entry, ct);
+                batch.Add(
+                    """
+                    INSERT INTO ledger (player_id, currency, change, balance_after, reason, event_key, request_id, created_at)
+                    VALUES (@p, @c, @change, @after, @reason, @key, @req, @at)
+                    """,
+                    ("p", e.PlayerId), ("c", e.Currency), ("change", e.Change), ("after", e.BalanceAfter),
+                    ("reason", e.Reason), ("key", e.EventKey), ("req", e.RequestId), ("at", e.CreatedAt));
             }
             if (changes.ScriptDataJson is { } data)
             {
-                await ExecuteAsync(scope, "UPDATE players SET script_data = @d WHERE id = @p", ct, ("d", data), ("p", p));
+                batch.Add("UPDATE players SET script_data = @d WHERE id = @p", ("d", data), ("p", p));
             }
             foreach (var (kind, count) in changes.Counters)
             {
-                await ExecuteAsync(scope,
+                batch.Add(
                     """
                     INSERT INTO daily_counters (player_id, day, kind, count) VALUES (@p, @d, @k, @n)
                     ON CONFLICT (player_id, day, kind) DO UPDATE SET count = excluded.count
-                    """, ct, ("p", p), ("d", Day), ("k", kind), ("n", count));
+                    """, ("p", p), ("d", Day), ("k", kind), ("n", count));
             }
             if (changes.Segment is var (segmentType, segmentValue))
             {
-                await ExecuteAsync(scope,
+                batch.Add(
                     """
                     INSERT INTO segments (player_id, segment_type, segment_value, updated_at) VALUES (@p, @t, @v, @now)
                     ON CONFLICT (player_id, segment_type) DO UPDATE SET segment_value = excluded.segment_value, updated_at = excluded.updated_at
-                    """, ct, ("p", p), ("t", segmentType), ("v", segmentValue), ("now", now));
+                    """, ("p", p), ("t", segmentType), ("v", segmentValue), ("now", now));
             }
             if (changes.LinkUsed is var (linkType, linkId))
             {
-                await ExecuteAsync(scope,
-                    "INSERT INTO links_used (player_id, link_type, link_id, created_at) VALUES (@p, @t, @i, @now)", ct,
+                batch.Add("INSERT INTO links_used (player_id, link_type, link_id, created_at) VALUES (@p, @t, @i, @now)",
                     ("p", p), ("t", linkType), ("i", linkId), ("now", now));
             }
-            foreach (var message in changes.Messages)
+            foreach (var m in changes.Messages)
             {
-                await InsertMessageAsync(scope, p, message, now, ct);
+                batch.Add(
+                    """
+                    INSERT INTO messages (message_id, player_id, ext_code, data, status, created_at)
+                    VALUES (@id, @p, @ext, @data, 'new', @now)
+                    """, ("id", m.MessageId), ("p", p), ("ext", m.ExtCode), ("data", m.DataJson), ("now", now));
             }
-            if (changes.Answer is var (requestId, answer))
+            if (changes.Answer is var (requestId, kept))
             {
-                await ExecuteAsync(scope,
+                batch.Add(
                     """
                     INSERT INTO idempotency (player_id, request_id, event_key, request_hash, answer, created_at)
                     VALUES (@p, @r, @k, @h, @a, @now)
-                    """, ct, ("p", p), ("r", requestId), ("k", answer.EventKey), ("h", answer.RequestHash), ("a", answer.AnswerJson), ("now", now));
+                    """, ("p", p), ("r", requestId), ("k", kept.EventKey), ("h", kept.RequestHash), ("a", kept.AnswerJson), ("now", now));
+            }
+            if (batch.Statements == 0)
+            {
+                return;
+            }
+            var statements = batch.Statements;
+            if (scope.CommitsInBatch)
+            {
+                batch.Add("COMMIT");
+            }
+            var rows = await batch.ExecuteAsync(scope.Connection, scope.Transaction, ct);
+            if (scope.CommitsInBatch)
+            {
+                scope.MarkCommitted();
+            }
+            // Every statement touches exactly one row.
+            if (rows != statements)
+            {
+                throw new StoreConflictException($"{rows} of {statements} rows written");
             }
         }
     }

@@ -19,6 +19,9 @@ public abstract partial class SqlStore : IBackendStore
     /// <summary>Opens a connection with a write transaction that excludes other writers of the same player.</summary>
     protected abstract ValueTask<WriteScope> BeginWriteAsync(CancellationToken ct);
 
+    /// <summary>The transaction of a script's event; by default an ordinary write transaction.</summary>
+    protected virtual ValueTask<WriteScope> BeginPlayerWriteAsync(CancellationToken ct) => BeginWriteAsync(ct);
+
     public abstract ValueTask DisposeAsync();
 
     public virtual async Task InitializeAsync(CancellationToken ct)
@@ -84,20 +87,74 @@ public abstract partial class SqlStore : IBackendStore
 
     protected static string Hex(byte[] hash) => Convert.ToHexStringLower(hash);
 
-    /// <summary>A write transaction on its own connection; disposing without commit rolls back.</summary>
-    protected sealed class WriteScope(DbConnection connection, DbTransaction transaction, Action? release) : IAsyncDisposable
+    /// <summary>
+    /// A write transaction on its own connection; disposing without commit rolls back. A scope
+    /// without a driver transaction begins with the text of its first command and can commit
+    /// with the last one, so a player transaction costs two round trips.
+    /// </summary>
+    protected sealed class WriteScope(DbConnection connection, DbTransaction? transaction, Action? release) : IAsyncDisposable
     {
+        private bool _begun;
+        private bool _done;
+
         public DbConnection Connection { get; } = connection;
 
-        public DbTransaction Transaction { get; } = transaction;
+        public DbTransaction? Transaction { get; } = transaction;
 
-        public Task CommitAsync(CancellationToken ct) => Transaction.CommitAsync(ct);
+        /// <summary>The last batch may end with COMMIT.</summary>
+        public bool CommitsInBatch => Transaction is null;
+
+        /// <summary>Text to put before the first statement: "BEGIN" once for a scope without a driver transaction.</summary>
+        public string TakeBegin()
+        {
+            if (Transaction is not null || _begun)
+            {
+                return "";
+            }
+            _begun = true;
+            return "BEGIN;\n";
+        }
+
+        public void MarkCommitted() => _done = true;
+
+        public async Task CommitAsync(CancellationToken ct)
+        {
+            if (_done)
+            {
+                return;
+            }
+            if (Transaction is not null)
+            {
+                await Transaction.CommitAsync(ct);
+            }
+            else if (_begun)
+            {
+                await using var command = SqlStore.Command(Connection, null, "COMMIT");
+                await command.ExecuteNonQueryAsync(ct);
+            }
+            _done = true;
+        }
 
         public async ValueTask DisposeAsync()
         {
             try
             {
-                await Transaction.DisposeAsync();
+                if (Transaction is not null)
+                {
+                    await Transaction.DisposeAsync();
+                }
+                else if (_begun && !_done)
+                {
+                    try
+                    {
+                        await using var command = SqlStore.Command(Connection, null, "ROLLBACK");
+                        await command.ExecuteNonQueryAsync(CancellationToken.None);
+                    }
+                    catch (DbException)
+                    {
+                        // A connection that cannot roll back is broken; the driver does not pool it again.
+                    }
+                }
                 await Connection.DisposeAsync();
             }
             finally

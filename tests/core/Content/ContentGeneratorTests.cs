@@ -83,7 +83,7 @@ public class ContentGeneratorTests
         var starter = structure.albums.Single(a => a.Name == "Starter");
         Assert.Equal((2, 1, 0, false, true), (starter.Id, starter.OrderId, starter.Price, starter.AdsAvailable, starter.New));
         var spring = structure.albums.Single(a => a.Name == "Spring");
-        Assert.Equal((3, 2, 0, true, 3, true), (spring.Id, spring.OrderId, spring.Price, spring.AdsAvailable, spring.AdsAmount, spring.New));
+        Assert.Equal((3, 2, 200, true, 3, true), (spring.Id, spring.OrderId, spring.Price, spring.AdsAvailable, spring.AdsAmount, spring.New));
         Assert.Equal([3002], spring.PatternsId);
 
         // Catalogue order: the categories' order, then albums, then pictures.

@@ -57,6 +57,18 @@ public sealed class SandboxTests : IDisposable
     }
 
     [Fact]
+    public void Without_an_account_the_boosters_bar_shows_no_stock_and_a_press_arms_nothing()
+    {
+        var sandbox = Start(Options(), out var host);
+        const string bar = "GamePlay/TopBar/BoosterBar/Boosters";
+
+        Assert.Equal(["+", "+", "+"], host.Get(bar).Children.Select(c => host.TextOf($"{bar}/{c.Name}/Amount")));
+        host.Click($"{bar}/Bombs");
+        Assert.Equal(Core.Boosters.BoosterType.None, sandbox.Controller.CurrentBooster);
+        Assert.Equal(0, sandbox.Session.Meta.boostersUsed.Bombs);
+    }
+
+    [Fact]
     public void Completing_the_pattern_shows_the_window_and_clears_the_progress()
     {
         var first = Start(Options(), out var host);
@@ -72,6 +84,17 @@ public sealed class SandboxTests : IDisposable
         Assert.True(first.Screen.Zoom.Guard);
         Assert.Equal(PatternStates.Completed, first.Session.Meta.PatternState);
         Assert.False(new WorkFileStore(_folder).Exists(first.Session.Folder, WorkFileNames.Progress));
+
+        // The replay plays the stitching order; offline it promises no reward and shows no coins.
+        var replay = first.Screen.Congratulations.Replay!;
+        Assert.True(replay.IsPlaying);
+        Assert.False(host.Get("GamePlay/Congrats/Panel/Award").ActiveSelf);
+        Assert.False(host.Get("GamePlay/Congrats/Panel/Coins").ActiveSelf);
+        host.Click("GamePlay/Congrats/Panel/Origin/Skip");
+        host.Step();
+        Assert.False(replay.IsPlaying);
+        Assert.Equal(data.Pixels.Length, replay.Picture!.Picture.Pixels.Count(p => p.a != 0));
+        Assert.False(host.Get("GamePlay/Congrats/Panel/Origin/Skip").ActiveSelf);
     }
 
     [Fact]

@@ -91,6 +91,9 @@ public class StitchViewTests
         }
 
         Assert.Equal(zoom, f.Screen.Layers.Material.GetFloat("_Transparent"));
+
+        // The overview's stitches are drawn by the board itself and fade the same way.
+        Assert.Equal(alpha, f.Screen.Layers.Material.GetColor("_Overlay").W, 0.01f);
         Assert.Equal(zoom == 0 ? "Zoom in" : "Whole", f.View.ZoomButtonText!.Content);
     }
 

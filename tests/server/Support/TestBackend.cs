@@ -43,7 +43,15 @@ public sealed class TestBackend : IAsyncDisposable
         string? postgres = null;
         if (store == Stores.Postgres)
         {
-            postgres = await TestPostgres.CreateDatabaseAsync();
+            try
+            {
+                postgres = await TestPostgres.CreateDatabaseAsync();
+            }
+            catch
+            {
+                Directory.Delete(folder, recursive: true);
+                throw;
+            }
         }
         var logs = new LogCollector();
         var options = new BackendOptions
@@ -70,6 +78,7 @@ public sealed class TestBackend : IAsyncDisposable
             {
                 await TestPostgres.DropDatabaseAsync(postgres);
             }
+            Directory.Delete(folder, recursive: true);
             throw;
         }
         return new TestBackend(host, folder, postgres, logs);

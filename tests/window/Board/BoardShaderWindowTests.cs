@@ -72,6 +72,32 @@ public class BoardShaderWindowTests
         var lit = highlighted.GetPixel(20, 250);
         Assert.True(lit.b > lit.r + 25, $"highlighted cell is {lit}, was {background}");
         Assert.True(Near(highlighted.GetPixel(350, 250), plain.GetPixel(350, 250), 2), "a cell of another colour keeps its look");
+
+        // Zoomed out: no numbers, and the weave lies over every cell, the empty one included.
+        board.SetHighlight(-1);
+        board.SetTransparent(0f);
+        board.SetOverlay(new Color32(120, 110, 100, 255), 0.3f);
+        host.RunFrames(2);
+        var zoomedOut = host.Capture();
+        Assert.True(Darkest(zoomedOut, 30, 220, 70, 380) > 110, "no glyph shows when zoomed out");
+        Assert.True(Brightest(zoomedOut, 200, 0, 300, 200) > 15, "the weave shows over the empty cell");
+        Assert.True(Brightest(zoomedOut, 200, 0, 300, 200) < 80, "the weave over the empty cell is faint");
+        Assert.False(Near(zoomedOut.GetPixel(20, 250), background, 2), "the weave tints the grey cell");
+    }
+
+    private static int Brightest(Picture picture, int x0, int y0, int x1, int y1)
+    {
+        var brightest = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var p = picture.GetPixel(x, y);
+                brightest = Math.Max(brightest, (p.r + p.g + p.b) / 3);
+            }
+        }
+
+        return brightest;
     }
 
     private static bool Near(Color32 a, Color32 b, int tolerance) =>

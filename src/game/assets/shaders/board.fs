@@ -9,6 +9,8 @@
 // _Progress   progress layer: the stitch's colour, alpha 0.5 for a wrong stitch, 0 for none
 // _Stitch     the stitch tile, repeated once per cell by _Stitch_ST (xy scale = cells across and up)
 // _Glyphs     the number atlas: _cellInRow x _cellInRow glyphs, white coverage in alpha
+// _Overlay    the zoomed-out weave: the stitch tile in this tint over every cell, a = its opacity
+//             (drawn here rather than as a second quad over the board: the tile is read anyway)
 
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -27,6 +29,7 @@ uniform int _cellInRow;
 uniform float _highLightX;
 uniform float _highLightY;
 uniform float _Transparent;
+uniform vec4 _Overlay;
 
 out vec4 finalColor;
 
@@ -42,13 +45,15 @@ void main()
     vec2 board = fragTexCoord * cells;
     vec2 cell = min(floor(board), cells - 1.0);
     vec2 local = clamp(board - cell, 0.0, 1.0);
+    vec4 tile = texture(_Stitch, fract(fragTexCoord * _Stitch_ST.xy + _Stitch_ST.zw));
+    float weave = clamp(tile.a * _Overlay.a, 0.0, 1.0);
 
     // Every layer is read at the cell's centre, so the value is flat over the cell whatever the sampling.
     vec2 centre = (cell + 0.5) / cells;
     vec4 number = texture(_Pattern, centre);
     if (number.a < 0.5)
     {
-        finalColor = vec4(0.0);
+        finalColor = vec4(tile.rgb * _Overlay.rgb, weave) * colDiffuse * fragColor;
         return;
     }
 
@@ -57,22 +62,26 @@ void main()
 
     bool highlighted = abs(number.r - _highLightX) < HighlightTolerance
         && abs(number.g - _highLightY) < HighlightTolerance;
-    vec3 base = highlighted ? mix(grey, HighlightTint, 0.6) : grey;
+    vec3 unstitched = highlighted ? mix(grey, HighlightTint, 0.6) : grey;
 
-    // Numbers and the grid come in as the board is zoomed in; zoomed out they would only be noise.
+    // Numbers and the grid come in as the board is zoomed in; zoomed out they would only be noise,
+    // and the glyph is not even read.
     float detail = clamp((_Transparent - 0.15) / 0.6, 0.0, 1.0);
-    float edge = min(min(local.x, 1.0 - local.x), min(local.y, 1.0 - local.y));
-    base *= 1.0 - (0.18 * detail * (1.0 - smoothstep(0.0, 0.05, edge)));
+    if (detail > 0.0)
+    {
+        float edge = min(min(local.x, 1.0 - local.x), min(local.y, 1.0 - local.y));
+        unstitched *= 1.0 - (0.18 * detail * (1.0 - smoothstep(0.0, 0.05, edge)));
 
-    float n = float(max(_cellInRow, 1));
-    vec2 glyph = vec2(floor(number.r * n + 0.5), n - 1.0 - floor(number.g * n + 0.5));
-    float coverage = texture(_Glyphs, (glyph + local) / n).a;
-    float luminance = dot(base, vec3(0.299, 0.587, 0.114));
-    vec3 ink = luminance > 0.42 ? DarkGlyph : LightGlyph;
-    vec3 unstitched = mix(base, ink, coverage * detail);
+        float n = float(max(_cellInRow, 1));
+        vec2 glyph = vec2(floor(number.r * n + 0.5), n - 1.0 - floor(number.g * n + 0.5));
+        float coverage = texture(_Glyphs, (glyph + local) / n).a;
+        float luminance = dot(unstitched, vec3(0.299, 0.587, 0.114));
+        vec3 ink = luminance > 0.42 ? DarkGlyph : LightGlyph;
+        unstitched = mix(unstitched, ink, coverage * detail);
+    }
 
-    vec4 tile = texture(_Stitch, fract(fragTexCoord * _Stitch_ST.xy + _Stitch_ST.zw));
     vec3 color = mix(unstitched, tile.rgb * stitch.rgb, clamp(stitch.a * tile.a, 0.0, 1.0));
+    color = mix(color, tile.rgb * _Overlay.rgb, weave);
 
     finalColor = vec4(color, 1.0) * colDiffuse * fragColor;
 }

@@ -92,17 +92,20 @@ public sealed class BoosterController : Component, IBoosterWindows
         window.GetComponentInChildren<IBoosterPurchaseWindow>(includeInactive: true)?.Init(controller, param, bought);
     }
 
-    /// <summary>Builds a bar of the four booster buttons (shield, cleaner, bomb, tip) in a row under <paramref name="parent"/>.</summary>
-    public static BoosterController Build(SceneObject parent, StitchController controller)
+    /// <summary>
+    /// Builds a bar of booster buttons in a row filling <paramref name="parent"/>: by default the
+    /// four of shield, cleaner, bomb and tip, or the given <paramref name="types"/> in order.
+    /// </summary>
+    public static BoosterController Build(SceneObject parent, StitchController controller, IReadOnlyList<BoosterType>? types = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var bar = parent.AddChild("Boosters");
         bar.Rect.Stretch();
         var booster = new BoosterController { Controller = controller };
-        BoosterType[] types = [BoosterType.ColorProtection, BoosterType.Cleaners, BoosterType.Bombs, BoosterType.Tips];
-        for (var i = 0; i < types.Length; i++)
+        types ??= [BoosterType.ColorProtection, BoosterType.Cleaners, BoosterType.Bombs, BoosterType.Tips];
+        for (var i = 0; i < types.Count; i++)
         {
-            booster._boosterButtons.Add(BuildItem(bar, types[i], i, types.Length));
+            booster._boosterButtons.Add(BuildItem(bar, types[i], i, types.Count));
         }
         // Added last so that the buttons exist when the bar is first enabled.
         bar.AddComponent(booster);
@@ -120,8 +123,12 @@ public sealed class BoosterController : Component, IBoosterWindows
         var background = obj.AddComponent<Image>();
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = background;
+        // A wide, short button: the name on the left, the stock on the right.
         var name = obj.AddChild("Name");
-        name.Rect.Stretch(bottom: 40);
+        name.Rect.AnchorMin = Vector2.Zero;
+        name.Rect.AnchorMax = new Vector2(0.62f, 1);
+        name.Rect.OffsetMin = new Vector2(8, 0);
+        name.Rect.OffsetMax = Vector2.Zero;
         var caption = name.AddComponent<Text>();
         caption.Content = type switch
         {
@@ -133,10 +140,14 @@ public sealed class BoosterController : Component, IBoosterWindows
         caption.Color = Colors.Black;
         caption.AutoShrink = true;
         var amount = obj.AddChild("Amount");
-        amount.Rect.Stretch(top: 70);
+        amount.Rect.AnchorMin = new Vector2(0.62f, 0);
+        amount.Rect.AnchorMax = Vector2.One;
+        amount.Rect.OffsetMin = Vector2.Zero;
+        amount.Rect.OffsetMax = new Vector2(-8, 0);
         var label = amount.AddComponent<Text>();
         label.Color = Colors.Black;
-        label.FontSize = 34;
+        label.FontSize = 44;
+        label.AutoShrink = true;
         var item = obj.AddComponent<BoosterItem>();
         item.boosterType = type;
         item.Button = button;

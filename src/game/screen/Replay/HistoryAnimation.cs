@@ -64,6 +64,9 @@ public sealed class HistoryAnimation : Component
     /// <summary>Counts the player's coins up to the new balance when the reward arrives.</summary>
     public Text? CoinsLabel { get; set; }
 
+    /// <summary>Holds <see cref="CoinsLabel"/>; shown only while there is an account whose coins it can show.</summary>
+    public SceneObject? CoinsRow { get; set; }
+
     /// <summary>Longest replay, in seconds at <see cref="PlannedFramesPerSecond"/>.</summary>
     public float _historyAnimationDuration { get; set; } = 3f;
 
@@ -129,17 +132,31 @@ public sealed class HistoryAnimation : Component
         _patternData = patternData;
         _history = patternHistory.cellsOrder;
 
+        // Without an account (a screen run offline) nothing is claimed and no reward is promised.
         var info = UserManager.instance?.myInfo;
         var id = patternMeta.PatternId;
         var state = info?.scriptData.patternExtraList.Find(p => p.id == id);
-        var claim = state is not { completed: true };
+        var claim = info is not null && state is not { completed: true };
+        _coinsTween?.Kill();
+        _coinsTween = null;
+        var coins = info?.currencies?.Coins;
+        CoinsRow?.SetActive(coins is not null);
+        if (CoinsLabel is { } label && coins is { } shown)
+        {
+            label.Content = shown.ToString(CultureInfo.InvariantCulture);
+        }
         _objPatternAward?.SetActive(claim);
         if (claim)
         {
-            var coinsBefore = info?.currencies?.Coins ?? 0;
-            UserManager.PatternComplete(id, () => RewardArrived(coinsBefore), null);
+            if (_objPatternAward?.GetComponentInChildren<Text>() is { } badge)
+            {
+                badge.Content = "+\u2026";
+            }
+            var coinsBefore = coins ?? 0;
+            // A refusal (the backend already gave it, or the pattern earns none) takes the promise back.
+            UserManager.PatternComplete(id, () => RewardArrived(coinsBefore), () => _objPatternAward?.SetActive(false));
         }
-        _objShareAward?.SetActive(info?.scriptData.shareRewardGiven != true);
+        _objShareAward?.SetActive(info is not null && info.scriptData.shareRewardGiven != true);
 
         _skipToEnd = false;
         SceneObject.SetActive(true);

@@ -1,0 +1,269 @@
+using System.Collections;
+using Vostrel.Engine.Diagnostics;
+using Vostrel.Engine.Scene;
+using Vostrel.Engine.Settings;
+using Vostrel.Stitch.Backend;
+using Vostrel.Stitch.Config;
+using Vostrel.Stitch.UI;
+
+namespace Vostrel.Stitch.Shell;
+
+/// <summary>
+/// The application root: created with the first scene and kept for the whole run, it brings the
+/// services up in their two groups, loads the main scene, runs the data update of every module
+/// with a progress value, ticks the shared clock once a second and handles pause and resume.
+/// </summary>
+public sealed partial class GLOBAL : Component, Screen.IBoardModes
+{
+    public const int MainSceneIndex = 1;
+
+    /// <summary>Seconds a general module may take to become ready before support is offered.</summary>
+    public const double SupportAfterSeconds = 20;
+
+    /// <summary>The shortest wait for segment answers, in seconds.</summary>
+    public const double SegmentsMinimumSeconds = 1;
+
+    public const int StartupFrameRate = 60;
+    public const int RunningFrameRate = 30;
+
+    public const string ConnectionKey = "connection";
+    public const string NoInternetText = "No internet connection!";
+    public const string Connection2Key = "connection2";
+    public const string Connection2Text = "Connection problem. Would you like to contact support?";
+
+    public static GLOBAL? instance { get; private set; }
+
+    /// <summary>Both module groups have been initialised; never returns to false.</summary>
+    public static bool modulesInitted { get; private set; }
+
+    /// <summary>First group: initialised and awaited before the main scene loads.</summary>
+    public List<Module> generalModules = [];
+
+    /// <summary>Second group: initialised after the main scene is requested.</summary>
+    public List<Module> extraModules = [];
+
+    public GeneralGameConfig? generalGameConfig;
+
+    /// <summary>Wait for the general modules (initialisation and data update).</summary>
+    public bool waitTillInited = true;
+
+    public SceneObject? splashScreen;
+
+    /// <summary>The shared clock value "CurrentTime", set to UTC now once a second.</summary>
+    public DateTimeScriptable currentTime = new(DateTimeScriptable.CurrentTimeName);
+
+    /// <summary>0 to 1 during a data update.</summary>
+    public float CurrentProgress { get; private set; }
+
+    /// <summary>Status text of the module being updated.</summary>
+    public string? ProgressState { get; private set; }
+
+    /// <summary>Optional observer of <see cref="IsLoading"/>.</summary>
+    public Action<bool>? OnLoading;
+
+    private bool _isLoading;
+
+    /// <summary>True while a data update runs.</summary>
+    public bool IsLoading
+    {
+        get => _isLoading;
+        private set
+        {
+            _isLoading = value;
+            OnLoading?.Invoke(value);
+        }
+    }
+
+    /// <summary>The scenes; <see cref="LoadLevel"/> goes through them.</summary>
+    public SceneLoader? Scenes { get; set; }
+
+    public SettingsStore? Settings { get; set; }
+
+    public IRemoteConfigSource? RemoteConfig { get; set; }
+
+    /// <summary>Local and UTC time for the clock value and the pause time; the stage's by default.</summary>
+    public TimeProvider? Time { get; set; }
+
+    /// <summary>Sends one audience segment (name, value, answered); the backend client by default.</summary>
+    public Action<string, string, Action?> SetSegment { get; set; } = BackendServer.SetSegment;
+
+    /// <summary>Whether the device can reach the network at start.</summary>
+    public Func<bool> InternetReachable { get; set; } = () => true;
+
+    /// <summary>Runs when start-up has reached the placement "Login"; the promotions module sets it.</summary>
+    public Action? LoginReached { get; set; }
+
+    /// <summary>The data update's pending action, kept so a retry can run it again.</summary>
+    private Action? _updateAction;
+
+    private double _updateStartedAt;
+
+    private TimeProvider Clock => Time ?? Stage.Clock.TimeProvider;
+
+    /// <summary>Loads the scene with that index.</summary>
+    public void LoadLevel(int levelId) => Scenes?.Load(levelId);
+
+    /// <summary>Stops every task of the root and runs the data update, then <paramref name="action"/>.</summary>
+    public void Reconnect(Action? action)
+    {
+        Stage.Tasks.StopAll(this);
+        _updateAction = action;
+        _updateStartedAt = Stage.RealTime;
+        Stage.Tasks.Start(DataUpdate(action), this);
+    }
+
+    /// <summary>Starts (or restarts) the initialisation task from its first step.</summary>
+    public void StartInit()
+    {
+        Stage.Tasks.StopAll(this);
+        Phase = StartupPhase.Connecting;
+        Stage.Tasks.Start(InitTask(), this);
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        Stage.TargetFrameRate = StartupFrameRate;
+        SubscribeToWindow();
+    }
+
+    protected override void Start()
+    {
+        if (!InternetReachable())
+        {
+            Log(NoInternetText, LogType.Log);
+            PopUpManager.ShowAlert(PopUpType.SystemMessage, ConnectionKey, true, NoInternetText, 0);
+        }
+        ShowSplash(true);
+        StartInit();
+    }
+
+    protected override void OnDestroy()
+    {
+        UnsubscribeFromWindow();
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>Forgets the run's static state, so tests can start another root in the same process.</summary>
+    internal static void ResetStatics()
+    {
+        modulesInitted = false;
+        instance = null;
+        Paused = null;
+    }
+
+    private IEnumerator InitTask()
+    {
+        var started = Stage.RealTime;
+        foreach (var module in generalModules)
+        {
+            module.Init();
+        }
+        if (waitTillInited)
+        {
+            foreach (var module in generalModules)
+            {
+                while (!module.Initialized)
+                {
+                    if (Stage.RealTime - started > SupportAfterSeconds)
+                    {
+                        Phase = StartupPhase.WaitingForSupport;
+                        PopUpManager.ShowAlert(PopUpType.SystemMessage, Connection2Key, true, Connection2Text, 0, SendSupportMail, StartInit);
+                        yield break;
+                    }
+                    yield return null;
+                }
+            }
+        }
+
+        Phase = StartupPhase.Segments;
+        _ = generalGameConfig?.Value;
+        yield return null;
+
+        Log("segments fetch", LogType.Log);
+        var segments = RemoteConfig?.GetString("Segments");
+        if (!string.IsNullOrEmpty(segments))
+        {
+            var segmentsStarted = Stage.RealTime;
+            var pending = new int[1];
+            foreach (var raw in segments.Split(','))
+            {
+                var name = raw.Trim();
+                if (name.Length == 0)
+                {
+                    continue;
+                }
+                var value = RemoteConfig!.GetString(name);
+                if (string.IsNullOrEmpty(value))
+                {
+                    continue;
+                }
+                pending[0]++;
+                SetSegment(name, value, () => pending[0]--);
+            }
+            while (Stage.RealTime - segmentsStarted < SegmentsMinimumSeconds || pending[0] > 0)
+            {
+                yield return null;
+            }
+        }
+
+        Phase = StartupPhase.MainScene;
+        LoadLevel(MainSceneIndex);
+        foreach (var module in extraModules)
+        {
+            module.Init();
+        }
+        modulesInitted = true;
+        yield return null;
+
+        ShowSplash(false);
+        SetHoldMode();
+        SetRestrictedMode();
+        Phase = StartupPhase.DataUpdate;
+        Reconnect(() => LoginReached?.Invoke());
+        Stage.TargetFrameRate = RunningFrameRate;
+    }
+
+    private IEnumerator DataUpdate(Action? action)
+    {
+        IsLoading = true;
+        CurrentProgress = 0;
+        var count = generalModules.Count + extraModules.Count;
+        var share = count == 0 ? 0f : 1f / count;
+        foreach (var module in generalModules)
+        {
+            _updating = module;
+            ProgressState = module.UpdateData();
+            if (waitTillInited)
+            {
+                while (!module.IsDone)
+                {
+                    yield return null;
+                }
+            }
+            CurrentProgress += share;
+        }
+        foreach (var module in extraModules)
+        {
+            _updating = module;
+            ProgressState = module.UpdateData();
+            while (!module.IsDone)
+            {
+                yield return null;
+            }
+            CurrentProgress += share;
+        }
+        _updating = null;
+        _updateAction = null;
+        action?.Invoke();
+        yield return null;
+        IsLoading = false;
+        if (Phase == StartupPhase.DataUpdate)
+        {
+            Phase = StartupPhase.Running;
+        }
+    }
+}

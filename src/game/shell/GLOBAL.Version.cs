@@ -1,0 +1,89 @@
+using System.Globalization;
+using Vostrel.Engine.Diagnostics;
+using Vostrel.Stitch.Account;
+using Vostrel.Stitch.Config;
+using Vostrel.Stitch.UI;
+
+namespace Vostrel.Stitch.Shell;
+
+/// <summary>The version check against the configured limits, the store page and the support mail.</summary>
+public sealed partial class GLOBAL
+{
+    public const string BannedVersion = "Banned";
+    public const string BlockedKey = "Account Blocked";
+    public const string BlockedText = "This account restricted! Please, contact Support";
+    public const string UpdateKey = "UpdateAvailable";
+    public const string UpdateText = "The game has been updated! Please download the latest version.";
+
+    /// <summary>The app's identifier on the store page.</summary>
+    public string AppIdentifier { get; set; } = "vostrel.stitch";
+
+    /// <summary>The store's app-details page; none when the game is not sold through a store.</summary>
+    public Uri? StorePage { get; set; }
+
+    public void VersionCheck()
+    {
+        var config = generalGameConfig?.Value;
+        if (config is null)
+        {
+            return;
+        }
+        var current = GeneralConfig.AppVersion;
+        if (config.AvailableVersion == BannedVersion)
+        {
+            PopUpManager.ShowAlert(PopUpType.SystemMessage, BlockedKey, false, BlockedText, 0,
+                () =>
+                {
+                    SendSupportMail();
+                    Stage.Quit();
+                },
+                Stage.Quit);
+            return;
+        }
+        if (GeneralConfig.OurLesssThan(config.MinVersion))
+        {
+            Log(string.Format(CultureInfo.InvariantCulture, "MinVersion: {0} and current: {1}", config.MinVersion, current), LogType.Warning);
+            PopUpManager.ShowAlert(PopUpType.SystemMessage, UpdateKey, false, UpdateText, 0,
+                () =>
+                {
+                    GoToStore();
+                    Stage.Quit();
+                });
+            return;
+        }
+        if (GeneralConfig.OurLesssThan(config.AvailableVersion))
+        {
+            Log(string.Format(CultureInfo.InvariantCulture, "Available Version: {0} and current: {1}", config.AvailableVersion, current), LogType.Warning);
+            PopUpManager.ShowAlert(PopUpType.SystemMessage, UpdateKey, false, UpdateText, 0, GoToStore);
+        }
+    }
+
+    /// <summary>Opens the app's page on the store, with the query key "id" set to the app's identifier.</summary>
+    public void GoToStore()
+    {
+        if (StorePage is not { } page)
+        {
+            Log("no store page configured", LogType.Log);
+            return;
+        }
+        var link = new UriBuilder(page) { Query = "id=" + Uri.EscapeDataString(AppIdentifier) };
+        SystemOpener.Open(link.Uri);
+    }
+
+    /// <summary>The support mail: subject "Support", the player's id at the end of the body.</summary>
+    public void SendSupportMail()
+    {
+        var address = generalGameConfig?.Value.SupportEmail;
+        if (string.IsNullOrWhiteSpace(address))
+        {
+            Log("no support address configured", LogType.Warning);
+            return;
+        }
+        var body = string.Format(CultureInfo.InvariantCulture, " \n \n #{0}", UserManager.instance?.myInfo.userId ?? "");
+        var link = $"mailto:{Uri.EscapeDataString(address.Trim()).Replace("%40", "@", StringComparison.Ordinal)}?subject={Uri.EscapeDataString("Support")}&body={Uri.EscapeDataString(body)}";
+        if (Uri.TryCreate(link, UriKind.Absolute, out var uri))
+        {
+            SystemOpener.Open(uri);
+        }
+    }
+}

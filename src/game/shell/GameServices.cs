@@ -1,0 +1,44 @@
+using Vostrel.Engine.Scene;
+using Vostrel.Engine.Settings;
+using Vostrel.Stitch.Account;
+using Vostrel.Stitch.Backend;
+using Vostrel.Stitch.Config;
+using Vostrel.Stitch.Core.WorkFiles;
+using Vostrel.Stitch.Logging;
+using Vostrel.Stitch.UI;
+
+namespace Vostrel.Stitch.Shell;
+
+/// <summary>What the main scene is built from: the run's services, made once by <see cref="GameStart"/>.</summary>
+public sealed class GameServices
+{
+    public required Stage Stage { get; init; }
+
+    public required string DataFolder { get; init; }
+
+    public required string ContentFolder { get; init; }
+
+    public required SettingsStore Settings { get; init; }
+
+    public required WorkFileStore Files { get; init; }
+
+    public required AppLog Log { get; init; }
+
+    public required TimeProvider Time { get; init; }
+
+    public required GLOBAL Root { get; init; }
+
+    public required PopUpManager PopUps { get; init; }
+
+    public required SceneLoader Scenes { get; init; }
+
+    public required BackendConnection Connection { get; init; }
+
+    public required BackendServer Backend { get; init; }
+
+    public required UserManager Account { get; init; }
+
+    public required AssetProvider Assets { get; init; }
+
+    public required GeneralGameConfig GeneralConfig { get; init; }
+}

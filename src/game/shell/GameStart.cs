@@ -1,0 +1,308 @@
+using System.Collections;
+using Vostrel.Engine.Diagnostics;
+using Vostrel.Engine.Files;
+using Vostrel.Engine.Hosting;
+using Vostrel.Engine.Raylib;
+using Vostrel.Engine.Rendering;
+using Vostrel.Engine.Scene;
+using Vostrel.Engine.Settings;
+using Vostrel.Stitch.Account;
+using Vostrel.Stitch.Backend;
+using Vostrel.Stitch.Config;
+using Vostrel.Stitch.Core.WorkFiles;
+using Vostrel.Stitch.Logging;
+using Vostrel.Stitch.UI;
+
+namespace Vostrel.Stitch.Shell;
+
+/// <summary>
+/// The whole game's start: the log, the player's settings and the backend start before the
+/// window opens; then the objects that live for the run (scenes, windows, loading display), and
+/// once the backend answers, the root with its module groups, which loads the main scene.
+/// </summary>
+public sealed class GameStart : IAsyncDisposable
+{
+    public const string Title = "Vostrel Stitch";
+    public const string StartingServerText = "Starting the game's server";
+    public const string ServerFailedText = "The game's server could not start.";
+    public const string MainSceneName = AssetProvider.MenuScene;
+
+    /// <summary>Written to the standard output when the first lobby frame has been drawn.</summary>
+    public const string LobbyDrawnLine = "lobby drawn";
+
+    private readonly GameStartOptions _options;
+    private Task<BackendConnection>? _connecting;
+    private BackendConnection? _connection;
+    private Stage? _stage;
+
+    public GameStart(GameStartOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _options = options;
+    }
+
+    public SettingsStore Settings { get; private set; } = null!;
+
+    public AppLog Log { get; private set; } = null!;
+
+    public WorkFileStore Files { get; private set; } = null!;
+
+    public SceneLoader Scenes { get; private set; } = null!;
+
+    public PopUpManager PopUps { get; private set; } = null!;
+
+    public LoadingView Loading { get; private set; } = null!;
+
+    public GLOBAL? Root { get; private set; }
+
+    public GameServices? Services { get; private set; }
+
+    /// <summary>Builds the main scene (index 1) under its scene object.</summary>
+    public Action<GameServices, SceneObject> BuildMainScene { get; set; } = MainScene.Build;
+
+    /// <summary>Start-up is over and the lobby is on view (nothing covers it but windows).</summary>
+    public bool LobbyShown => Root is { Phase: StartupPhase.Running, IsLoading: false } && !Loading.Panel.ActiveSelf;
+
+    /// <summary>Runs the game in a window until it is closed.</summary>
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var folder = DataFolder.Initialize(args);
+        await using var game = new GameStart(new GameStartOptions { DataFolder = folder, QuitAfterLobby = args.Contains("--quit-after-lobby") });
+        // The window runs on this thread, before any await, so every raylib call stays on it.
+        game.Begin();
+        game.RunWindow();
+        return 0;
+    }
+
+    /// <summary>Before the window: loads the log and the settings and starts the backend on a worker.</summary>
+    public void Begin()
+    {
+        Directory.CreateDirectory(_options.DataFolder);
+        Files = new WorkFileStore(_options.DataFolder);
+        Log = AppLog.Load(Files, _options.Time, DeviceInfo.Model(), DeviceInfo.OperatingSystem());
+        GLOBAL.UseLog(Log);
+        Settings = new SettingsStore(_options.DataFolder);
+        StartBackend();
+    }
+
+    /// <summary>Opens the window, runs frames until it closes and saves on the way out.</summary>
+    public void RunWindow()
+    {
+        using var host = new RaylibHost(new HostOptions { Title = Title, Width = _options.WindowWidth, Height = _options.WindowHeight });
+        host.Open();
+        Build(host.Stage);
+        var reported = false;
+        while (host.RunFrame())
+        {
+            if (!reported && LobbyShown)
+            {
+                reported = true;
+                Console.WriteLine(LobbyDrawnLine);
+                if (_options.QuitAfterLobby)
+                {
+                    break;
+                }
+            }
+        }
+        Shutdown();
+    }
+
+    /// <summary>Builds the objects that live for the whole run and starts waiting for the backend.</summary>
+    public void Build(Stage stage)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        _stage = stage;
+        var font = Path.Combine(_options.AssetsFolder, "fonts", "DejaVuSans.ttf");
+        if (File.Exists(font))
+        {
+            Font.Default = Font.Load(font);
+        }
+        stage.ClearColor = Engine.Rendering.Colors.FromHex("#F4ECE0");
+        stage.TargetFrameRate = GLOBAL.StartupFrameRate;
+        stage.Tasks.TaskFailed += (task, e) => GLOBAL.Log(e.ToString(), LogType.Exception);
+        PopUpTemplates.Register();
+
+        var scenes = stage.Root.AddChild("Scenes");
+        scenes.Rect.Stretch();
+        Scenes = new SceneLoader(scenes);
+
+        var popUps = stage.Root.AddChild("PopUps");
+        popUps.Rect.Stretch();
+        PopUps = popUps.AddComponent<PopUpManager>();
+        (PopUps.infoFieldGO, PopUps.infoText) = PopUpTemplates.BuildInfoField(popUps);
+
+        Loading = LoadingView.Build(stage.Root);
+        Loading.PendingStatus = StartingServerText;
+        stage.Tasks.Start(WaitForBackend(stage), this);
+    }
+
+    /// <summary>What closing the window does, for a host that is not closed by its window: saves like a pause, then shuts down.</summary>
+    public void Close()
+    {
+        Root?.OnApplicationPause(true);
+        Shutdown();
+    }
+
+    /// <summary>Saves what the run holds: the log and the settings (the root's pause handling has run by now).</summary>
+    public void Shutdown()
+    {
+        Services?.Backend.Shutdown();
+        Services?.Account.Disable();
+        try
+        {
+            Settings?.Save();
+            Log?.SaveLog();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            AppLog.WriteToConsole("not saved on exit: " + e.Message, LogType.Warning);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Services is not null)
+        {
+            await Services.Backend.Client.DisposeAsync().ConfigureAwait(false);
+        }
+        var connection = _connection;
+        if (connection is null && _connecting is { } pending)
+        {
+            try
+            {
+                connection = await pending.ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or OperationCanceledException)
+            {
+                connection = null;
+            }
+        }
+        if (connection is not null)
+        {
+            await connection.DisposeAsync().ConfigureAwait(false);
+        }
+        GLOBAL.UseLog(null);
+    }
+
+    private void StartBackend()
+    {
+        var folder = _options.DataFolder;
+        var content = _options.ContentFolder;
+        var log = Log;
+        // On a worker, so the service warms up while the window opens; the store is that thread's own
+        // read-only copy, since a settings store belongs to the thread that opened it.
+        _connecting = Task.Run(async () =>
+        {
+            var connection = await BackendConnection.OpenAsync(new SettingsStore(folder), folder, content, log).ConfigureAwait(false);
+            _ = WarmUpAsync(connection.Address);
+            return connection;
+        });
+    }
+
+    /// <summary>
+    /// One throwaway request while the root is being made: the service prepares its routes and
+    /// this process its HTTP code on the first request, so the login's probe need not pay for it.
+    /// </summary>
+    private static async Task WarmUpAsync(Uri address)
+    {
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            using var answer = await http.GetAsync(new Uri(address, Core.Protocol.BackendRoutes.Health.TrimStart('/'))).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            // Only a warm-up: the client's own probe reports a service that does not answer.
+        }
+    }
+
+    private IEnumerator WaitForBackend(Stage stage)
+    {
+        var connecting = _connecting!;
+        while (!connecting.IsCompleted)
+        {
+            yield return null;
+        }
+        if (!connecting.IsCompletedSuccessfully)
+        {
+            var reason = connecting.Exception?.GetBaseException().Message ?? "cancelled";
+            GLOBAL.Log("backend start failed: " + reason, LogType.Error);
+            Loading.ShowFailure(ServerFailedText + " " + BackendServer.ConnectionProblemsText, () =>
+            {
+                StartBackend();
+                Loading.PendingStatus = StartingServerText;
+                stage.Tasks.Start(WaitForBackend(stage), this);
+            });
+            yield break;
+        }
+        _connection = connecting.GetAwaiter().GetResult();
+        CreateRoot(stage, _connection);
+    }
+
+    private void CreateRoot(Stage stage, BackendConnection connection)
+    {
+        var folder = _options.DataFolder;
+        var client = connection.CreateClient(folder, stage.MainThread, Log);
+        var backend = new BackendServer(new BackendServerOptions
+        {
+            Client = client,
+            Scheduler = stage.Tasks,
+            DataFolder = folder,
+            DeviceId = DeviceIdentity.LoadOrCreate(folder),
+            Time = _options.Time,
+            Log = Log,
+            InfoField = PopUps,
+        });
+        var account = new UserManager(Log, _options.Time);
+        var assets = new AssetProvider(Scenes, Settings);
+        var general = new GeneralGameConfig("GeneralGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log })
+        {
+            onChanged = new EventScriptable("GeneralGameConfigChanged"),
+        };
+
+        var rootObject = new SceneObject("GLOBAL");
+        var root = rootObject.AddComponent<GLOBAL>();
+        root.Time = _options.Time;
+        root.Scenes = Scenes;
+        root.Settings = Settings;
+        root.currentTime = BuiltInAssets.CurrentTime;
+        root.generalGameConfig = general;
+        root.splashScreen = Loading.Panel;
+        // The login is what the 20-second support window guards, so the backend client leads the first group.
+        root.generalModules.AddRange([backend, assets]);
+        root.extraModules.Add(account);
+        root.InternetReachable = () => connection.IsEmbedded || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+        Root = root;
+        // The version is checked once, when the general configuration first arrives from the backend.
+        void CheckVersionOnce()
+        {
+            general.onChanged.projectListener.RemoveListener(CheckVersionOnce);
+            root.VersionCheck();
+        }
+        general.onChanged.projectListener.AddListener(CheckVersionOnce);
+
+        Services = new GameServices
+        {
+            Stage = stage,
+            DataFolder = folder,
+            ContentFolder = _options.ContentFolder,
+            Settings = Settings,
+            Files = Files,
+            Log = Log,
+            Time = _options.Time,
+            Root = root,
+            PopUps = PopUps,
+            Scenes = Scenes,
+            Connection = connection,
+            Backend = backend,
+            Account = account,
+            Assets = assets,
+            GeneralConfig = general,
+        };
+        var services = Services;
+        Scenes.Register(GLOBAL.MainSceneIndex, MainSceneName, scene => BuildMainScene(services, scene));
+        Loading.PendingStatus = null;
+        Loading.Root = root;
+        rootObject.SetParent(stage.Root, 0);
+    }
+}

@@ -1,0 +1,72 @@
+using Vostrel.Engine.Pictures;
+using Vostrel.Engine.Scene;
+using Vostrel.Stitch.Core.Analysis;
+using Vostrel.Stitch.Core.Audio;
+using Vostrel.Stitch.Core.Stitching;
+using Vostrel.Stitch.Library;
+using Vostrel.Stitch.Screen;
+using Vostrel.Stitch.UI;
+
+namespace Vostrel.Stitch.Shell;
+
+/// <summary>
+/// The main scene: the library controller with the pattern analysis, the lobby and, from the
+/// first game on, the stitching screen, switched by <see cref="ScreenSwitch"/>.
+/// </summary>
+public static class MainScene
+{
+    public static void Build(GameServices services, SceneObject scene)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        ArgumentNullException.ThrowIfNull(scene);
+        var stage = services.Stage;
+        // The lobby's pages and cards come from the object pool; the tutorial window is a template of its own.
+        var pool = scene.AddChild("Pool");
+        pool.Rect.Stretch();
+        var parked = pool.AddChild("Parked");
+        parked.SetActive(false);
+        pool.AddComponent<ClassicObjectPool>().HidenGO = parked;
+        TutorialLayout.RegisterTemplates();
+        var menu = new MenuController(new MenuControllerOptions
+        {
+            Settings = services.Settings,
+            Files = services.Files,
+            Time = services.Time,
+            Log = services.Log,
+            PopUps = PopUpWindows.Instance,
+            ModulesInitted = static () => GLOBAL.modulesInitted,
+            Scheduler = stage.Tasks,
+            Quit = stage.Quit,
+        });
+        var pictures = new PatternTexture(services.Backend, menu, menu, stage.Tasks, services.Log);
+        menu.Analysis = pictures;
+        scene.AddComponent(menu);
+
+        var lobby = LobbyLayout.BuildLobby(scene, lobbyServices =>
+        {
+            lobbyServices.Library = menu;
+            lobbyServices.Account = new Library.UserManagerAccount();
+            lobbyServices.Pictures = new PatternTexturePictures(pictures);
+            lobbyServices.Windows = PopUpWindows.Instance;
+            lobbyServices.Settings = services.Settings;
+            lobbyServices.Clock = services.Time;
+        });
+
+        var sounds = new StageSounds(stage);
+        PopUpManager.Fx = sounds;
+        PopUpManager.BoardTouch = static allowed => ZoomAndMove.CanTouch = allowed;
+        scene.AddComponent(new ScreenSwitch(services, menu, lobby.SceneObject, pictures, sounds));
+    }
+
+    /// <summary>Plays the built-in sound clips through the stage's audio.</summary>
+    internal sealed class StageSounds(Stage stage) : IFxPlayer
+    {
+        public void PlayFx(SoundsTypes sound)
+        {
+            if (sound != SoundsTypes.None)
+            {
+                stage.Audio.Play(sound.ToString());
+            }
+        }
+    }
+}

@@ -1,0 +1,259 @@
+using Vostrel.Engine.Diagnostics;
+using Vostrel.Engine.Scene;
+using Vostrel.Engine.UI;
+using Vostrel.Stitch.Backend;
+using Vostrel.Stitch.Core.Audio;
+using Vostrel.Stitch.Shell;
+
+namespace Vostrel.Stitch.UI;
+
+/// <summary>
+/// The one queue of modal windows: one window at a time, the next picked by priority (the earliest
+/// among equals), each built from the template named after its kind. Board touches are off while
+/// a window is open. Main thread only.
+/// </summary>
+public sealed partial class PopUpManager : Component, IInfoField
+{
+    /// <summary>Pending requests by key, in the order they were first made; they outlive the manager's object.</summary>
+    public static readonly OrderedDictionary<string, CallObject> alertList = new(StringComparer.Ordinal);
+
+    /// <summary>Key of the last window shown; kept after it closes.</summary>
+    public static string? lastMessage;
+
+    public bool showing;
+    public CallObject? currentCallObject;
+    public WindowView? currentPop;
+
+    public SoundsTypes _popupApearSound = SoundsTypes.show_window;
+    public SoundsTypes _popupDisapearSound = SoundsTypes.remove_4;
+
+    private SceneObject? _currentWindow;
+
+    public static PopUpManager? instance { get; private set; }
+
+    /// <summary>Turns the board's touch handling on and off; the game points it at the board.</summary>
+    public static Action<bool> BoardTouch { get; set; } = _ => { };
+
+    /// <summary>Plays the window sounds; none plays nothing.</summary>
+    public static IFxPlayer? Fx { get; set; }
+
+    /// <summary>
+    /// Finds a window template by name: a template name string, a factory, or a content-package
+    /// template; null when there is none. By default the asset provider, then the built-in templates.
+    /// </summary>
+    public Func<string, object?> FindTemplate { get; set; } = DefaultFindTemplate;
+
+    /// <summary>
+    /// Asks the downloaded content for a template (short code, asset name, continuation run when a
+    /// download ends); null when it is not loaded yet or does not exist.
+    /// </summary>
+    public Func<string, string, Action, object?> FindPackageTemplate { get; set; } =
+        (shortCode, asset, delayed) => BackendServer.GetPackageTemplate(shortCode, asset, delayed);
+
+    /// <summary>Builds a window from a content-package template; set by the promotions module.</summary>
+    public static Func<PackageTemplate, SceneObject?>? PackageWindowBuilder { get; set; }
+
+    /// <summary>The window on screen, if any.</summary>
+    public SceneObject? CurrentWindow => _currentWindow is { IsDestroyed: false } window ? window : null;
+
+    /// <summary>Queues a request and shows it now when nothing else is on screen.</summary>
+    public static void ShowAlert(
+        PopUpType popUpType,
+        string? key,
+        bool Uselocalizer,
+        string? text,
+        int priority,
+        Action? agree = null,
+        Action? cancel = null,
+        object? data = null)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            return;
+        }
+        alertList[key] = new CallObject
+        {
+            popupType = popUpType,
+            key = key,
+            localizer = Uselocalizer,
+            text = text ?? "",
+            priority = Math.Clamp(priority, 0, 3),
+            success = agree,
+            cancel = cancel,
+            data = data,
+        };
+        instance?.Show();
+    }
+
+    /// <summary>Closes the window on screen and shows the next request.</summary>
+    public static void Close()
+    {
+        if (instance is not { } manager)
+        {
+            return;
+        }
+        manager.showing = false;
+        if (!string.IsNullOrEmpty(lastMessage))
+        {
+            alertList.Remove(lastMessage);
+        }
+        if (manager._currentWindow is { IsDestroyed: false } window)
+        {
+            window.Destroy();
+        }
+        manager._currentWindow = null;
+        manager.currentPop = null;
+        manager.currentCallObject = null;
+        BoardTouch(true);
+        Fx?.PlayFx(manager._popupDisapearSound);
+        manager.Show();
+    }
+
+    /// <summary>Shows the best pending request when nothing is on screen.</summary>
+    public void Show()
+    {
+        while (true)
+        {
+            if (CurrentWindow is null)
+            {
+                showing = false;
+            }
+            else if (showing)
+            {
+                return;
+            }
+            if (alertList.Count == 0)
+            {
+                return;
+            }
+            SceneObject.SetAsLastSibling();
+            if (_currentWindow is { IsDestroyed: false } stale)
+            {
+                stale.Destroy();
+            }
+            _currentWindow = null;
+            currentPop = null;
+
+            var request = PickBest();
+            currentCallObject = request;
+            var kind = request.popupType.ToString();
+            var template = FindTemplate(kind);
+            if (template is null)
+            {
+                var shortCode = request.popupType == PopUpType.Promo ? request.key : kind;
+                template = FindPackageTemplate(shortCode, request.key, () => OnPackageArrived(request));
+            }
+            var window = template is null ? null : Build(template);
+            if (window is null)
+            {
+                alertList.Remove(request.key);
+                currentCallObject = null;
+                GLOBAL.Log($"Popup missed {kind}", LogType.Log);
+                continue;
+            }
+
+            showing = true;
+            _currentWindow = window;
+            currentPop = window.GetComponent<WindowView>() ?? window.GetComponentInChildren<WindowView>(includeInactive: true);
+            if (currentPop is not null)
+            {
+                currentPop.SetData(request);
+                Fx?.PlayFx(_popupApearSound);
+            }
+            if (infoFieldGO is { IsDestroyed: false } field && field.Parent == SceneObject)
+            {
+                field.SetAsLastSibling();
+            }
+            lastMessage = request.key;
+            alertList.Remove(request.key);
+            BoardTouch(false);
+            return;
+        }
+    }
+
+    /// <summary>Forgets the queue's static state, so tests can start another manager in the same process.</summary>
+    internal static void ResetStatics()
+    {
+        alertList.Clear();
+        lastMessage = null;
+        instance = null;
+        BoardTouch = _ => { };
+        Fx = null;
+        PackageWindowBuilder = null;
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDisable() => showing = false;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        // A window that destroyed itself without closing through the queue still gives the board
+        // its touches back and lets the next request in.
+        if (showing && _currentWindow is { IsDestroyed: true })
+        {
+            Close();
+        }
+        TickInfoField(Stage.UnscaledDeltaTime);
+    }
+
+    private static CallObject PickBest()
+    {
+        CallObject? best = null;
+        var bestPriority = -1;
+        foreach (var (_, request) in alertList)
+        {
+            if (request.priority > bestPriority)
+            {
+                best = request;
+                bestPriority = request.priority;
+            }
+        }
+        return best!;
+    }
+
+    private SceneObject? Build(object template)
+    {
+        switch (template)
+        {
+            case string name when Templates.TryCreate(name, SceneObject, out var created):
+                return created;
+            case Func<SceneObject> factory:
+                var built = factory();
+                built.SetParent(SceneObject);
+                return built;
+            case PackageTemplate package when PackageWindowBuilder?.Invoke(package) is { } fromPackage:
+                fromPackage.SetParent(SceneObject);
+                return fromPackage;
+            default:
+                return null;
+        }
+    }
+
+    private void OnPackageArrived(CallObject request)
+    {
+        if (IsDestroyed || CurrentWindow is not null)
+        {
+            return;
+        }
+        alertList[request.key] = request;
+        Show();
+    }
+
+    private static object? DefaultFindTemplate(string name)
+    {
+        if (AssetProvider.instance?.GetTemplate(name) is { } found)
+        {
+            return found;
+        }
+        return Templates.Exists(name) ? name : null;
+    }
+}

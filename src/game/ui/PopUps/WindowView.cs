@@ -1,0 +1,110 @@
+using Vostrel.Engine.Input;
+using Vostrel.Engine.Pictures;
+using Vostrel.Engine.Scene;
+using Vostrel.Engine.UI;
+
+namespace Vostrel.Stitch.UI;
+
+/// <summary>
+/// Base of every queued window: fills itself from its request and calls back into the requester
+/// from its confirm and decline buttons.
+/// </summary>
+public class WindowView : Component
+{
+    public CallObject? data;
+    public Image? top;
+    public Text? messageTxt;
+    public Button? confirmBTN;
+    public Button? declineBTN;
+
+    /// <summary>Extra buttons that close the window the way the decline button does (a corner cross).</summary>
+    public List<Button> closeButtons = [];
+
+    /// <summary>Header colour per priority 0 to 3.</summary>
+    public List<Color32> topColrs = [];
+
+    public SceneObject? additionalFill;
+
+    public virtual void SetData(CallObject callObject)
+    {
+        ArgumentNullException.ThrowIfNull(callObject);
+        data = callObject;
+        if (messageTxt is not null)
+        {
+            messageTxt.Content = callObject.text;
+        }
+        declineBTN?.SceneObject.SetActive(callObject.cancel is not null);
+        if (top is not null && topColrs.Count > 0)
+        {
+            top.Color = topColrs[Math.Clamp(callObject.priority, 0, topColrs.Count - 1)];
+        }
+    }
+
+    public virtual void Confirm()
+    {
+        data?.success?.Invoke();
+        PopUpManager.Close();
+    }
+
+    /// <summary>Decline or close: runs the cancel action, or the confirm action when there is none.</summary>
+    public void Close()
+    {
+        if (data?.cancel is { } cancel)
+        {
+            cancel();
+        }
+        else
+        {
+            data?.success?.Invoke();
+        }
+        PopUpManager.Close();
+    }
+
+    /// <summary>Replaces the inner panel with the built-in template "PopUp/{name}"; nothing when there is none.</summary>
+    public void AddInside(string name, Action? confirm, Action? decline)
+    {
+        if (additionalFill is { IsDestroyed: false } old)
+        {
+            old.Destroy();
+            additionalFill = null;
+        }
+        if (!Templates.TryCreate(PopUpTemplates.InnerPanelPrefix + name, SceneObject, out var created))
+        {
+            return;
+        }
+        var panel = created.GetComponent<PopUp>() ?? created.AddComponent<PopUp>();
+        panel.Confirm = confirm;
+        panel.Decline = decline;
+        additionalFill = created;
+    }
+
+    protected override void Awake()
+    {
+        if (confirmBTN is not null)
+        {
+            confirmBTN.Clicked += Confirm;
+        }
+        if (declineBTN is not null)
+        {
+            declineBTN.Clicked += Close;
+        }
+        foreach (var button in closeButtons)
+        {
+            button.Clicked += Close;
+        }
+    }
+
+    protected override void Update()
+    {
+        // The back key closes the window on screen the way its decline button does.
+        if (Stage.Input.GetKeyDown(Key.Escape) && ReferenceEquals(PopUpManager.instance?.currentPop, this))
+        {
+            var key = BackKey.ForFrame(Stage.FrameCount);
+            if (!key.Used)
+            {
+                key.Used = true;
+                Close();
+            }
+        }
+    }
+}

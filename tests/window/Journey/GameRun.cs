@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Vostrel.Engine.Hosting;
+using Vostrel.Engine.Raylib;
+using Vostrel.Engine.Scene;
+using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.UI;
+
+namespace Vostrel.Stitch.Window.Tests.Journey;
+
+/// <summary>One run of the whole game in a real window on a given data folder, driven by the test.</summary>
+internal sealed class GameRun : IAsyncDisposable
+{
+    private readonly Shots _shots;
+    private bool _closed;
+
+    public GameRun(string dataFolder, Shots shots)
+    {
+        _shots = shots;
+        GLOBAL.ResetStatics();
+        PopUpManager.ResetStatics();
+        // A new process would start with this cleared; the restart here runs in the same one.
+        Account.UserManager.FirstSession = false;
+        Game = new GameStart(new GameStartOptions { DataFolder = dataFolder });
+        Host = new RaylibHost(new HostOptions { Title = GameStart.Title, Width = 600, Height = 960, Audio = false });
+        Game.Begin();
+        Host.Open();
+        Game.Build(Host.Stage);
+        Mouse = new XDo(Host, GameStart.Title);
+    }
+
+    public GameStart Game { get; }
+
+    public RaylibHost Host { get; }
+
+    public XDo Mouse { get; }
+
+    public Stage Stage => Host.Stage;
+
+    /// <summary>Runs frames until the condition holds; fails the test after the limit (wall time).</summary>
+    public void Until(Func<bool> condition, string what, double seconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+            {
+                Assert.Fail($"timed out after {seconds} s waiting for {what}; the log:\n{LogText()}");
+            }
+            Host.RunFrame();
+        }
+    }
+
+    public void Frames(int count) => Host.RunFrames(count);
+
+    /// <summary>The main scene's screen switch, once the main scene is loaded.</summary>
+    public ScreenSwitch? Screens => Stage.Root.GetComponentsInChildren<ScreenSwitch>().FirstOrDefault();
+
+    /// <summary>The application log of this run, oldest first, for failure messages.</summary>
+    public string LogText() => Game.Log.GetUploadText();
+
+    public void Shot(string name) => _shots.Save(Host, name);
+
+    public void Click(SceneObject target)
+    {
+        Assert.True(target.ActiveInHierarchy, $"{target.Path} is not on view");
+        Mouse.Click(Stage.ScreenCenterOf(target));
+    }
+
+    public SceneObject Find(string name) =>
+        Stage.Root.SelfAndDescendants().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy)
+        ?? throw new InvalidOperationException($"nothing named {name} on view");
+
+    /// <summary>The object of the text on view that reads exactly <paramref name="content"/>.</summary>
+    public SceneObject TextObject(string content) =>
+        Stage.Root.GetComponentsInChildren<Engine.UI.Text>().FirstOrDefault(t => t.IsActiveAndEnabled && t.Content == content)?.SceneObject
+        ?? throw new InvalidOperationException($"no text \"{content}\" on view");
+
+    public IReadOnlyList<string> VisibleTexts() =>
+        Stage.Root.GetComponentsInChildren<Engine.UI.Text>().Where(t => t.IsActiveAndEnabled).Select(t => t.Content).ToArray();
+
+    public void Close()
+    {
+        if (_closed)
+        {
+            return;
+        }
+        _closed = true;
+        Game.Close();
+        Host.Close();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Close();
+        await Game.DisposeAsync();
+        Host.Dispose();
+    }
+}
