@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Raylib;
+using Vostrel.Engine.Rendering;
+using Vostrel.Engine.UI;
 using Vostrel.Stitch.Core.Content;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Library;
@@ -12,7 +14,8 @@ namespace Vostrel.Bench;
 /// The lobby in a real window (1280 × 800, no frame cap): the median frame while a category page of
 /// 150 pattern cards scrolls up and down, against the median empty frame in the same run; then every
 /// album of the seed catalogue is opened and scrolled through and the process's memory is reported.
-/// Without a display it runs itself again under xvfb-run.
+/// Without a display it runs itself again under xvfb-run. With --headless it scrolls the same page without a
+/// window and reports the CPU side of a frame, allocations, texture uploads and draw calls.
 /// </summary>
 internal static class LobbyBench
 {
@@ -22,7 +25,8 @@ internal static class LobbyBench
 
     public static int Run(string[] args)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && args.All(a => a != "--no-xvfb"))
+        var headless = args.Contains("--headless");
+        if (!headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && args.All(a => a != "--no-xvfb"))
         {
             return UnderXvfb();
         }
@@ -33,6 +37,10 @@ internal static class LobbyBench
             return 1;
         }
         LobbySandbox.UseFonts();
+        if (headless)
+        {
+            return Headless(seed, args.Contains("--forever"));
+        }
         using var host = new RaylibHost(new HostOptions { Title = "lobby bench", Width = 1280, Height = 800, TargetFrameRate = 0, Audio = false });
         host.Open();
         host.Stage.TargetFrameRate = 0;
@@ -50,6 +58,9 @@ internal static class LobbyBench
             host.RunFrames(6);
         }
         var shownMax = 0;
+        var skipped = new List<double>();
+        var textures = new Dictionary<Texture, int>();
+        var uploads = 0;
         // Empty and scrolling frames alternate in blocks, so a busy machine weighs on both alike; the
         // empty frame is the same window with the lobby switched off.
         var emptyTimes = new List<double>();
@@ -61,16 +72,32 @@ internal static class LobbyBench
             emptyTimes.AddRange(Measure(host, Frames / Rounds, _ => { }));
             setup.Lobby.SceneObject.SetActive(true);
             host.RunFrames(2);
-            scrollTimes.AddRange(Measure(host, Frames / Rounds, _ =>
+            scrollTimes.AddRange(Measure(host, Frames / Rounds, i =>
             {
                 // Down and up again over 200 frames: about 7 screens a second at 60 frames a second.
                 var t = (frame++ % 200) / 100f;
                 scroll.VerticalNormalizedPosition = t <= 1 ? 1 - t : t - 1;
                 shownMax = Math.Max(shownMax, placer.ElementsShown.Count);
+                if (i > 0)
+                {
+                    skipped.Add(host.Stage.HiddenQuadsSkipped);
+                    foreach (var image in page.SceneObject.GetComponentsInChildren<Image>())
+                    {
+                        if (image.Texture is Texture texture)
+                        {
+                            uploads += texture.UploadCount - textures.GetValueOrDefault(texture, texture.UploadCount);
+                            textures[texture] = texture.UploadCount;
+                        }
+                    }
+                }
             }));
         }
         var empty = Median(emptyTimes);
         var scrolling = Median(scrollTimes);
+        var texturesSeen = textures.Count;
+
+        // The tally must not keep released textures (and their pictures) alive for the memory figure.
+        textures.Clear();
 
         foreach (var album in seed.Structure.albums)
         {
@@ -97,8 +124,66 @@ internal static class LobbyBench
         Console.WriteLine($"lobby: 1280x800 window, median of {Frames} frames each, in {Rounds} alternating blocks after {Warmup} warm-up frames per block");
         Console.WriteLine(Line("empty frame", empty));
         Console.WriteLine(Line("scrolling 150 pattern cards", scrolling) + $", at most {shownMax} cards created at once");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  while scrolling: {Median(skipped):0} hidden quads left out a frame, {uploads} uploads of already shown textures, {texturesSeen} textures seen"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory after browsing all {seed.Structure.albums.Count} albums: {memory:0} MB (goal under 400 MB)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lobby scroll / empty frame: {scrolling / empty:0.00}"));
+        return 0;
+    }
+
+    // The same scroll without a window: what the engine's CPU side of a frame costs (update, layout
+    // and the scene walk of drawing into a renderer that only records), and how many calls a frame makes.
+    private static int Headless(SeedCatalogue seed, bool forever)
+    {
+        var host = new HeadlessHost(new HostOptions { Width = 1280, Height = 800 });
+        var setup = LobbySandbox.Build(host.Stage, BenchCatalogue(seed), null, 1000);
+        host.Step(30);
+        var page = setup.Lobby.SceneObject.GetComponentsInChildren<CategoryView>()
+            .First(v => v._patternsMeta is { Count: 150 });
+        var scroll = page._scrollRect!;
+        var frame = 0;
+        void Scroll()
+        {
+            var t = (frame++ % 200) / 100f;
+            scroll.VerticalNormalizedPosition = t <= 1 ? 1 - t : t - 1;
+        }
+        // Let the pictures arrive from their workers, as the window's warm-up does in real time.
+        for (var i = 0; i <= 20; i++)
+        {
+            scroll.VerticalNormalizedPosition = 1 - (i / 20f);
+            var wait = Stopwatch.StartNew();
+            while (wait.ElapsedMilliseconds < 100)
+            {
+                host.Step();
+            }
+        }
+        do
+        {
+            var watch = new Stopwatch();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var times = new List<double>();
+            var seen = new Dictionary<Texture, int>();
+            var uploads = 0;
+            for (var i = 0; i < Frames; i++)
+            {
+                Scroll();
+                watch.Restart();
+                host.Step();
+                times.Add(watch.Elapsed.TotalMilliseconds);
+                foreach (var call in host.Renderer.LastFrame)
+                {
+                    if (call.Texture is Texture t)
+                    {
+                        uploads += t.UploadCount - seen.GetValueOrDefault(t, t.UploadCount);
+                        seen[t] = t.UploadCount;
+                    }
+                }
+            }
+            var perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Frames / 1024.0;
+            var calls = host.Renderer.LastFrame;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"headless scroll: median {Median(times):0.000} ms a frame, {perFrame:0.0} KB allocated a frame, {uploads} uploads of already shown textures ({seen.Count} seen), {calls.Count} draw calls ({calls.Count(c => c.Kind == "text")} texts, {host.Stage.HiddenQuadsSkipped} hidden quads left out), {host.Root.SelfAndDescendants().Count()} objects"));
+        }
+        while (forever);
         return 0;
     }
 

@@ -20,6 +20,7 @@ public sealed class Stage
 {
     private static readonly AsyncLocal<Stage?> CurrentStage = new();
     private readonly List<IFrameHook> _hooks = [];
+    private readonly DrawList _drawList = new();
 
     public Stage(ScreenLayout layout, IRenderer renderer, IAudioBackend audio, TimeProvider? time = null)
     {
@@ -220,14 +221,24 @@ public sealed class Stage
         Audio.Update();
     }
 
-    /// <summary>Draws the whole scene to the window.</summary>
+    /// <summary>
+    /// Draws the whole scene to the window. The scene is recorded first, so a backdrop filling the
+    /// window can become the clear colour and hidden quads stay out of the renderer.
+    /// </summary>
     internal void Draw()
     {
         var size = Layout.ScreenSize;
-        Renderer.BeginFrame((int)size.X, (int)size.Y, ClearColor);
-        SceneDrawer.Draw(Renderer, Root, new ViewMapping(new Rect(0, 0, CanvasSize.X, CanvasSize.Y), size.X, size.Y));
+        _drawList.Record(Root, new ViewMapping(new Rect(0, 0, CanvasSize.X, CanvasSize.Y), size.X, size.Y));
+        _drawList.CullHidden();
+        var clear = _drawList.FoldBackdrop(ClearColor, size.X, size.Y);
+        HiddenQuadsSkipped = _drawList.Culled;
+        Renderer.BeginFrame((int)size.X, (int)size.Y, clear);
+        _drawList.Replay(Renderer);
         Renderer.EndFrame();
     }
+
+    /// <summary>Quads of the last frame left out because nothing of them would have shown.</summary>
+    public int HiddenQuadsSkipped { get; private set; }
 
     private static void ForEachComponent(SceneObject obj, Action<Component> action)
     {

@@ -11,11 +11,16 @@ namespace Vostrel.Stitch.Library;
 /// </summary>
 public sealed class LobbyTextures : IDisposable
 {
-    private readonly Dictionary<PatternPicture, (Texture Texture, bool Loaded)> _previews = [];
-    private readonly LinkedList<PatternPicture> _previewUse = new();
+    private readonly Dictionary<object, (Texture Texture, bool Loaded)> _previews = [];
+    private readonly LinkedList<object> _previewUse = new();
+    private readonly Dictionary<object, LinkedListNode<object>> _previewNodes = [];
     private readonly Dictionary<RuntimeAtlas, (Texture Texture, int Version)> _atlases = [];
 
-    /// <summary>Preview textures kept alive; more than the cards a page shows at once.</summary>
+    /// <summary>
+    /// Preview textures kept alive, more than the cards a page shows at once. Each is at most
+    /// 256 × 256, about half a megabyte with its GPU copy, so a whole page's worth would cost more
+    /// memory than re-creating the ones scrolled far away.
+    /// </summary>
     public int PreviewCapacity { get; set; } = 40;
 
     public int PreviewCount => _previews.Count;
@@ -23,35 +28,57 @@ public sealed class LobbyTextures : IDisposable
     /// <summary>Longest side of a preview texture, pixels; cards never show them larger, and small textures draw fast.</summary>
     public int PreviewMaxSide { get; set; } = 256;
 
-    public Texture Preview(PatternPicture picture)
+    /// <summary>
+    /// The texture of a picture. With a key (the pattern's id) the texture outlives the picture
+    /// object: the picture service keeps only a few pictures and hands out a fresh, still empty one
+    /// for a pattern it let go, while the texture already holds its pixels.
+    /// </summary>
+    public Texture Preview(PatternPicture picture, object? key = null)
     {
         ArgumentNullException.ThrowIfNull(picture);
-        if (_previews.TryGetValue(picture, out var entry) && !entry.Texture.IsDisposed)
+        key ??= picture;
+        if (_previews.TryGetValue(key, out var entry) && !entry.Texture.IsDisposed)
         {
             if (!entry.Loaded && picture.IsLoaded)
             {
                 entry.Texture.SetPicture(Shrink(picture.Current));
-                _previews[picture] = (entry.Texture, true);
+                _previews[key] = (entry.Texture, true);
             }
-            _previewUse.Remove(picture);
-            _previewUse.AddLast(picture);
+            Touch(key);
             return entry.Texture;
         }
 
         var texture = new Texture(picture.IsLoaded ? Shrink(picture.Current) : picture.Current, FilterMode.Bilinear) { Name = "preview" };
-        _previews[picture] = (texture, picture.IsLoaded);
-        _previewUse.Remove(picture);
-        _previewUse.AddLast(picture);
+        _previews[key] = (texture, picture.IsLoaded);
+        Touch(key);
         while (_previewUse.Count > PreviewCapacity)
         {
             var oldest = _previewUse.First!.Value;
             _previewUse.RemoveFirst();
+            _previewNodes.Remove(oldest);
             if (_previews.Remove(oldest, out var old))
             {
                 old.Texture.Dispose();
             }
         }
         return texture;
+    }
+
+    /// <summary>Whether the preview under this key holds the real picture (not the empty placeholder).</summary>
+    public bool IsPreviewLoaded(object key) => _previews.TryGetValue(key, out var entry) && entry.Loaded && !entry.Texture.IsDisposed;
+
+    // Cards ask every frame, so moving to the back of the use order must not search the list.
+    private void Touch(object key)
+    {
+        if (_previewNodes.TryGetValue(key, out var node))
+        {
+            _previewUse.Remove(node);
+            _previewUse.AddLast(node);
+        }
+        else
+        {
+            _previewNodes[key] = _previewUse.AddLast(key);
+        }
     }
 
     private Picture Shrink(Picture picture)
@@ -94,6 +121,7 @@ public sealed class LobbyTextures : IDisposable
         }
         _previews.Clear();
         _previewUse.Clear();
+        _previewNodes.Clear();
         _atlases.Clear();
     }
 }

@@ -21,6 +21,7 @@ public sealed class PatternView : Component
     private LobbyServices? _services;
     private ILobbyLibrary? _subscribed;
     private PatternPicture? _previewPicture;
+    private object? _previewKey;
     private ThumbnailRegion? _progressRegion;
     private bool _pressing;
 
@@ -156,8 +157,8 @@ public sealed class PatternView : Component
         // released texture is asked for again: the card keeps what it draws current.
         if (_previewPicture is not null && _imgPreview is not null && Services is { } services)
         {
-            _imgPreview.Texture = services.Textures.Preview(_previewPicture);
-            if (_previewPicture.IsLoaded && _loading is { ActiveSelf: true })
+            _imgPreview.Texture = services.Textures.Preview(_previewPicture, PreviewKey);
+            if ((_previewPicture.IsLoaded || services.Textures.IsPreviewLoaded(PreviewKey)) && _loading is { ActiveSelf: true })
             {
                 _loading.SetActive(false);
             }
@@ -168,11 +169,15 @@ public sealed class PatternView : Component
         }
     }
 
+    // The pattern's id, boxed once per pattern: its preview texture stays while the picture service lets the picture go.
+    private object PreviewKey => _previewKey ?? this;
+
     private LobbyServices? Services => _services ??= SceneObject.Stage is null ? null : LobbyServices.Of(SceneObject);
 
     private void DrawPreview(PatternMeta meta)
     {
         var pictures = Services?.Pictures;
+        _previewKey = meta.PatternId;
         _previewPicture = null;
         _progressRegion = null;
         if (_imgPreview is not null)
@@ -215,7 +220,7 @@ public sealed class PatternView : Component
         }
         if (_previewPicture is not null && _imgPreview is not null && Services is { } services)
         {
-            _imgPreview.Texture = services.Textures.Preview(_previewPicture);
+            _imgPreview.Texture = services.Textures.Preview(_previewPicture, PreviewKey);
         }
     }
 

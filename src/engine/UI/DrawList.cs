@@ -1,0 +1,341 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Vostrel.Engine.Pictures;
+using Vostrel.Engine.Rendering;
+using Vostrel.Engine.Scene;
+
+namespace Vostrel.Engine.UI;
+
+/// <summary>
+/// One pass of drawing, recorded before it reaches the renderer so that work nobody would see is left
+/// out: a quad wholly covered by a later opaque quad is dropped, an opaque quad filling the whole frame
+/// becomes the frame's clear colour, and the clip is set only where it changes between two draws. With
+/// a software rasteriser every pixel filled costs, and a clip change ends a batch. Kept and reused by its
+/// owner, so recording a frame allocates nothing once the lists have grown.
+/// </summary>
+internal sealed class DrawList : IRenderer
+{
+    // Pictures above this many pixels are not scanned for transparency (never treated as opaque).
+    private const int OpacityScanLimit = 512 * 512;
+
+    private static readonly ConditionalWeakTable<Texture, StrongBox<(int Version, bool Opaque)>> Opacity = [];
+
+    private readonly List<Command> _commands = [];
+    private readonly List<Occluder> _occluders = [];
+    private Rect? _clip;
+
+    /// <summary>Quads left out by the last <see cref="CullHidden"/>, for tests and benchmarks.</summary>
+    public int Culled { get; private set; }
+
+    public bool InUse { get; private set; }
+
+    public void Record(SceneObject root, ViewMapping mapping)
+    {
+        InUse = true;
+        _commands.Clear();
+        _clip = null;
+        Culled = 0;
+        var context = new DrawContext(this, mapping);
+        Walk(root, context, 1f, null);
+    }
+
+    /// <summary>Drops the quads that later opaque quads cover completely.</summary>
+    public void CullHidden()
+    {
+        _occluders.Clear();
+        for (int i = _commands.Count - 1; i >= 0; i--)
+        {
+            var command = _commands[i];
+            if (command.IsText)
+            {
+                continue;
+            }
+
+            // What the quad could touch: the renderer may round a clip outwards to whole pixels.
+            var touched = command.Clip is { } clip ? command.Quad.Pixels.Intersect(RoundOut(clip)) : command.Quad.Pixels;
+            if (IsCovered(touched, command.Clip))
+            {
+                command.Skip = true;
+                _commands[i] = command;
+                Culled++;
+                continue;
+            }
+
+            if (command.Quad.Texture is null && command.Quad.Material is null && FindHole(command.Quad.Pixels, command.Clip) is { } hole)
+            {
+                command.Hole = hole;
+                _commands[i] = command;
+            }
+
+            if (IsOpaque(command.Quad))
+            {
+                // What it surely fills: its rectangle inside the clip as given (any clip of the same
+                // rectangle is rounded alike, so a quad under the same clip only needs the rectangle).
+                var p = command.Quad.Pixels;
+                _occluders.Add(new Occluder(p, command.Clip, command.Clip is { } c ? p.Intersect(c) : p));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Turns the last unclipped opaque plain quad that fills the whole target into the clear colour,
+    /// dropping it and everything before it, which it hides; returns the colour to clear with.
+    /// </summary>
+    public Color32 FoldBackdrop(Color32 clear, float width, float height)
+    {
+        for (int i = _commands.Count - 1; i >= 0; i--)
+        {
+            var command = _commands[i];
+            if (command.Skip || command.IsText || command.Clip is not null)
+            {
+                continue;
+            }
+
+            var quad = command.Quad;
+            var p = quad.Pixels;
+            if (quad.Texture is null && IsOpaque(quad) && p.X <= 0 && p.Y <= 0 && p.XMax >= width && p.YMax >= height)
+            {
+                for (int j = 0; j <= i; j++)
+                {
+                    var hidden = _commands[j];
+                    if (!hidden.Skip)
+                    {
+                        hidden.Skip = true;
+                        _commands[j] = hidden;
+                        Culled++;
+                    }
+                }
+
+                return quad.Color;
+            }
+        }
+
+        return clear;
+    }
+
+    /// <summary>Sends what is left to the renderer, in order, with each draw's clip.</summary>
+    public void Replay(IRenderer renderer)
+    {
+        Rect? sent = null;
+        foreach (var command in CollectionsMarshal.AsSpan(_commands))
+        {
+            if (command.Skip)
+            {
+                continue;
+            }
+
+            if (command.Clip != sent)
+            {
+                renderer.SetClip(command.Clip);
+                sent = command.Clip;
+            }
+
+            if (command.IsText)
+            {
+                renderer.DrawText(command.Text);
+            }
+            else if (command.Hole is { } hole)
+            {
+                DrawAround(renderer, command.Quad, hole);
+            }
+            else
+            {
+                renderer.DrawQuad(command.Quad);
+            }
+        }
+
+        if (sent is not null)
+        {
+            renderer.SetClip(null);
+        }
+
+        _commands.Clear();
+        InUse = false;
+    }
+
+    void IRenderer.DrawQuad(in QuadDraw quad) => _commands.Add(new Command { Quad = quad, Clip = _clip });
+
+    void IRenderer.DrawText(in TextDraw text) => _commands.Add(new Command { Text = text, IsText = true, Clip = _clip });
+
+    void IRenderer.SetClip(Rect? pixels) => _clip = pixels;
+
+    void IRenderer.BeginFrame(int width, int height, Color32 clear) => throw NotWhileDrawing();
+
+    void IRenderer.EndFrame() => throw NotWhileDrawing();
+
+    void IRenderer.BeginTarget(RenderTarget target, Color32 clear) => throw NotWhileDrawing();
+
+    void IRenderer.EndTarget() => throw NotWhileDrawing();
+
+    Picture IRenderer.ReadPixels(RenderTarget target) => throw NotWhileDrawing();
+
+    Picture IRenderer.ReadScreen() => throw NotWhileDrawing();
+
+    void IRenderer.Release(TextureBase texture) => throw NotWhileDrawing();
+
+    private static InvalidOperationException NotWhileDrawing() =>
+        new("A graphic may only draw quads and texts while the scene is drawn; render to targets before or after.");
+
+    private void Walk(SceneObject obj, DrawContext context, float alpha, Rect? clip)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group is { IsActiveAndEnabled: true })
+        {
+            alpha *= group.Alpha;
+            if (alpha <= 0f)
+            {
+                return;
+            }
+        }
+
+        context.Alpha = alpha;
+        context.Clip = clip;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g)
+            {
+                g.Draw(context);
+            }
+        }
+
+        var childClip = clip;
+        if (obj.GetComponent<Mask>() is { IsActiveAndEnabled: true })
+        {
+            var own = context.Mapping.ToPixels(obj.Rect.WorldRect);
+            childClip = clip is { } outer ? outer.Intersect(own) : own;
+        }
+
+        // Drawing may not change the tree, so the children are walked as they stand.
+        _clip = childClip;
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Walk(children[i], context, alpha, childClip);
+        }
+
+        _clip = clip;
+    }
+
+    private bool IsCovered(Rect touched, Rect? clip)
+    {
+        if (touched.Width <= 0 || touched.Height <= 0)
+        {
+            return true;
+        }
+
+        foreach (var o in CollectionsMarshal.AsSpan(_occluders))
+        {
+            if (Contains(o.Clip == clip ? o.Pixels : o.Filled, touched))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // A plain quad whose middle a later opaque quad covers (a card's border around its picture) is
+    // drawn as the strips around that middle; worth it only when the middle is most of the quad.
+    private Rect? FindHole(Rect pixels, Rect? clip)
+    {
+        float area = pixels.Width * pixels.Height;
+        foreach (var o in CollectionsMarshal.AsSpan(_occluders))
+        {
+            var hole = (o.Clip == clip ? o.Pixels : o.Filled).Intersect(pixels);
+            if (hole.Width * hole.Height >= area * 0.5f)
+            {
+                return hole;
+            }
+        }
+
+        return null;
+    }
+
+    // The strips share their edges exactly with each other and with the hole, so every pixel is
+    // filled once, as the whole quad would have filled it outside the hole.
+    private static void DrawAround(IRenderer renderer, in QuadDraw quad, Rect hole)
+    {
+        var p = quad.Pixels;
+        Strip(renderer, quad, p.X, p.Y, p.XMax, hole.Y);
+        Strip(renderer, quad, p.X, hole.YMax, p.XMax, p.YMax);
+        Strip(renderer, quad, p.X, hole.Y, hole.X, hole.YMax);
+        Strip(renderer, quad, hole.XMax, hole.Y, p.XMax, hole.YMax);
+    }
+
+    private static void Strip(IRenderer renderer, in QuadDraw quad, float x0, float y0, float x1, float y1)
+    {
+        if (x1 > x0 && y1 > y0)
+        {
+            renderer.DrawQuad(quad with { Pixels = new Rect(x0, y0, x1 - x0, y1 - y0) });
+        }
+    }
+
+    private static bool Contains(Rect outer, Rect inner) =>
+        outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
+
+    private static bool IsOpaque(in QuadDraw quad)
+    {
+        if (quad.Color.a != 255 || quad.Material is not null)
+        {
+            return false;
+        }
+
+        return quad.Texture switch
+        {
+            null => true,
+            Texture t => IsOpaque(t),
+            _ => false,
+        };
+    }
+
+    private static bool IsOpaque(Texture texture)
+    {
+        var box = Opacity.GetOrCreateValue(texture);
+        if (box.Value.Version == texture.Version && box.Value.Version != 0)
+        {
+            return box.Value.Opaque;
+        }
+
+        var pixels = texture.Picture.Pixels;
+        bool opaque = pixels.Length > 0 && pixels.Length <= OpacityScanLimit;
+        if (opaque)
+        {
+            foreach (var p in pixels)
+            {
+                if (p.a != 255)
+                {
+                    opaque = false;
+                    break;
+                }
+            }
+        }
+
+        box.Value = (texture.Version, opaque);
+        return opaque;
+    }
+
+    private static Rect RoundOut(Rect r)
+    {
+        float x0 = MathF.Floor(r.X);
+        float y0 = MathF.Floor(r.Y);
+        return new Rect(x0, y0, MathF.Ceiling(r.XMax) - x0, MathF.Ceiling(r.YMax) - y0);
+    }
+
+    private readonly record struct Occluder(Rect Pixels, Rect? Clip, Rect Filled);
+
+    private struct Command
+    {
+        public QuadDraw Quad;
+        public TextDraw Text;
+        public Rect? Clip;
+        public Rect? Hole;
+        public bool IsText;
+        public bool Skip;
+    }
+}
