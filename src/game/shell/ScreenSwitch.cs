@@ -5,6 +5,7 @@ using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Screen;
 using Vostrel.Stitch.Screen.Boosters;
 using StitchAccount = Vostrel.Stitch.Screen.UserManagerAccount;
+using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Shell;
 
