@@ -4,6 +4,7 @@ using Vostrel.Engine.Raylib;
 using Vostrel.Engine.Scene;
 using Vostrel.Stitch.Shell;
 using Vostrel.Stitch.UI;
+using Vostrel.Stitch.Window.Tests.Support;
 
 namespace Vostrel.Stitch.Window.Tests.Journey;
 
