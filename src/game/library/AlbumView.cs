@@ -64,7 +64,7 @@ public sealed class AlbumView : Component
         var services = Services;
         var patterns = services?.Library?.GetPatterns(album.Id) ?? [];
         var done = patterns.Count(p => p.PatternState == PatternStates.Completed);
-        var owned = services?.Account?.OwnsAlbum(album.Id) ?? false;
+        var owned = services?.Account.HasAlbum(album) ?? album.Price <= 0;
         var clock = services?.Clock ?? TimeProvider.System;
         var discount = album.DiscountAvailable(clock);
 

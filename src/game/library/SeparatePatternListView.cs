@@ -81,7 +81,7 @@ public sealed class SeparatePatternListView : Component
 
         _name?.Content = album.Name;
         _count?.Content = string.Format(CultureInfo.InvariantCulture, PatternsCount, album.PatternsId.Count);
-        var owned = services?.Account?.OwnsAlbum(album.Id) ?? false;
+        var owned = services?.Account.HasAlbum(album) ?? album.Price <= 0;
         _buyGroup?.SetActive(!owned);
         if (album.DiscountAvailable(services?.Clock ?? TimeProvider.System))
         {

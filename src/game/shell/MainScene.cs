@@ -5,13 +5,15 @@ using Vostrel.Stitch.Core.Audio;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Screen;
+using Vostrel.Stitch.Screen.Boosters;
+using StitchAccount = Vostrel.Stitch.Screen.UserManagerAccount;
 using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Shell;
 
 /// <summary>
 /// The main scene: the library controller with the pattern analysis, the lobby and, from the
-/// first game on, the stitching screen, switched by <see cref="ScreenSwitch"/>.
+/// first game on, the stitching screen, switched by <see cref="MenuView"/>.
 /// </summary>
 public static class MainScene
 {
@@ -55,7 +57,39 @@ public static class MainScene
         var sounds = new StageSounds(stage);
         PopUpManager.Fx = sounds;
         PopUpManager.BoardTouch = static allowed => ZoomAndMove.CanTouch = allowed;
-        scene.AddComponent(new ScreenSwitch(services, menu, lobby.SceneObject, pictures, sounds));
+        scene.AddComponent(new MenuView
+        {
+            lobby = lobby.SceneObject,
+            generalGameConfig = services.GeneralConfig,
+            Settings = services.Settings,
+            RemoteConfig = () => services.Root.RemoteConfig,
+            Log = services.Log,
+            GamePlay = parent => BuildGamePlay(parent, services, menu, pictures, sounds),
+        });
+    }
+
+    /// <summary>The game screen with its stitch controller, built on the first game.</summary>
+    private static StitchScreen BuildGamePlay(SceneObject parent, GameServices services, MenuController menu, PatternTexture pictures, StageSounds sounds)
+    {
+        var stage = services.Stage;
+        var art = ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
+        stage.Audio.RegisterFolder(Path.Combine(art.Folder, "sounds"));
+        var controller = new StitchController(stage.Tasks, services.Log, sounds, new AccountScriptData())
+        {
+            MenuController = menu,
+        };
+        IBoardModes modes = services.Root;
+        return StitchScreen.Build(
+            parent,
+            controller,
+            art,
+            modes,
+            StitchAccount.Instance,
+            m => pictures.GetPreview(m, false),
+            services.Log,
+            () => services.GeneralConfig.Value,
+            new BoosterAccount(),
+            sounds);
     }
 
     /// <summary>Plays the built-in sound clips through the stage's audio.</summary>

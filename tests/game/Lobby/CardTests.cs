@@ -34,6 +34,25 @@ public sealed class CardTests
         Assert.False(lockedCard._oldPrice!.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void An_album_cover_that_arrives_after_the_card_is_filled_is_shown()
+    {
+        var album = LobbyFixture.Album(1, 3);
+        var (structure, patterns) = LobbyFixture.Catalogue((album, 1));
+        using var lobby = new LobbyFixture(structure, patterns);
+        var card = CardOf(lobby, 1);
+        var picture = lobby.Pictures.Handed[album.PatternsId[0]];
+        Assert.False(picture.IsLoaded);
+
+        var arrived = new Vostrel.Engine.Pictures.Picture(64, 64);
+        arrived.SetPixel(3, 3, new Vostrel.Engine.Pictures.Color32(200, 10, 10, 255));
+        picture.SetPicture(arrived);
+        lobby.Host.Step();
+
+        var shown = (Vostrel.Engine.Rendering.Texture)card._cover!.Texture!;
+        Assert.Equal(new Vostrel.Engine.Pictures.Color32(200, 10, 10, 255), shown.GetPixel(3, 3));
+    }
+
     [Theory]
     [InlineData(0, 2, "2/1", 1f)]
     [InlineData(10, 0, "0/10", 0.1f)]

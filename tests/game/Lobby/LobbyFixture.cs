@@ -110,10 +110,22 @@ internal sealed class LobbyFixture : IDisposable
 
         public List<int> Analyses { get; } = [];
 
+        /// <summary>The pictures handed out, one per pattern as the picture service keeps them; none has arrived yet.</summary>
+        public Dictionary<int, PatternPicture> Handed { get; } = [];
+
         public PatternPicture? GetPreview(PatternMeta meta, bool canBeHidden)
         {
             Previews.Add(meta.PatternId);
-            return meta.Hidden && canBeHidden && meta.PatternState != PatternStates.Completed ? null : new PatternPicture(meta.Width, meta.Height);
+            if (meta.Hidden && canBeHidden && meta.PatternState != PatternStates.Completed)
+            {
+                return null;
+            }
+            if (!Handed.TryGetValue(meta.PatternId, out var picture))
+            {
+                picture = new PatternPicture(meta.Width, meta.Height);
+                Handed[meta.PatternId] = picture;
+            }
+            return picture;
         }
 
         public ThumbnailRegion? GetProgress(PatternMeta meta) => null;

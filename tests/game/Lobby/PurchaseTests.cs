@@ -36,6 +36,25 @@ public sealed class PurchaseTests
         Assert.Equal(sent ? 0 : inside.bottomEdge, inside._middle!.SizeDelta.Y);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void A_free_album_that_the_account_does_not_list_shows_no_unlock_part(int price)
+    {
+        var album = LobbyFixture.Album(1, 3, price: price, name: "Garden");
+        var (structure, patterns) = LobbyFixture.Catalogue((album, 1));
+        using var lobby = new LobbyFixture(structure, patterns);
+        Assert.Empty(lobby.Account.Owned);
+
+        lobby.Library.OpenAlbum(album);
+        lobby.Host.Step();
+        var inside = lobby.Lobby.PatternList!;
+        Assert.False(inside._buyGroup!.ActiveSelf);
+        Assert.False(inside._middle!.Owner.ActiveSelf);
+        Assert.Equal(0, inside._middle.SizeDelta.Y);
+        Assert.False(inside._adsGroup!.ActiveSelf);
+    }
+
     [Fact]
     public void A_pattern_of_a_locked_album_opens_the_confirmation_which_buys_once_and_closes()
     {

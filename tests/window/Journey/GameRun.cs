@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Raylib;
 using Vostrel.Engine.Scene;
+using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Shell;
 using Vostrel.Stitch.UI;
 using Vostrel.Stitch.Window.Tests.Support;
@@ -53,8 +54,8 @@ internal sealed class GameRun : IAsyncDisposable
 
     public void Frames(int count) => Host.RunFrames(count);
 
-    /// <summary>The main scene's screen switch, once the main scene is loaded.</summary>
-    public ScreenSwitch? Screens => Stage.Root.GetComponentsInChildren<ScreenSwitch>().FirstOrDefault();
+    /// <summary>The main scene's menu view, once the main scene is loaded.</summary>
+    public MenuView? Screens => Stage.Root.GetComponentsInChildren<MenuView>().FirstOrDefault();
 
     /// <summary>The application log of this run, oldest first, for failure messages.</summary>
     public string LogText() => Game.Log.GetUploadText();

@@ -1,0 +1,16 @@
+using Vostrel.Stitch.Core.Records;
+
+namespace Vostrel.Stitch.Library;
+
+public static class LobbyAccountExtensions
+{
+    /// <summary>
+    /// True when the player may open the album's patterns: a free album (price 0 or less) is open
+    /// to everyone, though the account only lists the albums bought.
+    /// </summary>
+    public static bool HasAlbum(this ILobbyAccount? account, Album album)
+    {
+        ArgumentNullException.ThrowIfNull(album);
+        return album.Price <= 0 || account?.OwnsAlbum(album.Id) == true;
+    }
+}

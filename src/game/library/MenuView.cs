@@ -1,0 +1,181 @@
+using Vostrel.Engine.Diagnostics;
+using Vostrel.Engine.Scene;
+using Vostrel.Engine.Settings;
+using Vostrel.Stitch.Config;
+using Vostrel.Stitch.Core.Logging;
+using Vostrel.Stitch.Core.Stitching;
+using Vostrel.Stitch.Screen;
+
+namespace Vostrel.Stitch.Library;
+
+/// <summary>
+/// The frame of the library's screens: shows exactly one of the lobby, the game screen, or the
+/// completion window over the hidden game screen, following the library controller found among its
+/// parents, and connects the game screen's controller to it. The game screen is built on the first
+/// game and kept for the next ones.
+/// </summary>
+public sealed class MenuView : Component
+{
+    public const string EasyModeKey = "EasyMode";
+    public const string TutorialKey = "tutorial";
+
+    private MenuController? _controller;
+    private bool _easyModeSet;
+    private bool _easyMode;
+
+    /// <summary>The lobby section view; hidden while a game or the completion window is on view.</summary>
+    public SceneObject? lobby;
+
+    /// <summary>The stitch controller of the game screen; none until the first game.</summary>
+    public StitchController? gameController;
+
+    /// <summary>The completion window; none until the game screen exists.</summary>
+    public Congratulations? congrats;
+
+    public GeneralGameConfig? generalGameConfig;
+
+    /// <summary>
+    /// Builds the game screen (the "GamePlay" template) under the given parent, or gives none when
+    /// it cannot, in which case the current screen stays.
+    /// </summary>
+    public Func<SceneObject, StitchScreen?>? GamePlay { get; set; }
+
+    public SettingsStore? Settings { get; set; }
+
+    /// <summary>The remote configuration as it is at login; read late because it is fetched during start-up.</summary>
+    public Func<IRemoteConfigSource?>? RemoteConfig { get; set; }
+
+    public IAppLog Log { get; set; } = NullAppLog.Instance;
+
+    /// <summary>The game screen, once built.</summary>
+    public StitchScreen? Screen { get; private set; }
+
+    public MenuController? Controller => _controller;
+
+    protected override void Awake()
+    {
+        _controller = SceneObject.GetComponentInParent<MenuController>();
+        if (_controller is null)
+        {
+            Log.Log("Controller is absent", LogType.Exception);
+            DestroyComponent();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (_controller is not { } menu)
+        {
+            return;
+        }
+        menu.OnGameCompletedEvent += GameCompleted;
+        menu.OnGameStart += OnGameStart;
+        menu.OnOpenLobby += OpenLobby;
+        menu.OnLogin += OnLogin;
+        menu.OnBackPressedEvent += menu.OpenLobby;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_controller is not { } menu)
+        {
+            return;
+        }
+        menu.OnGameCompletedEvent -= GameCompleted;
+        menu.OnGameStart -= OnGameStart;
+        menu.OnOpenLobby -= OpenLobby;
+        menu.OnLogin -= OnLogin;
+        menu.OnBackPressedEvent -= menu.OpenLobby;
+    }
+
+    /// <summary>
+    /// Easy mode follows the player's setting when there is one, else a non-empty remote value;
+    /// it is kept here so that a game screen built later starts in it.
+    /// </summary>
+    private void OnLogin()
+    {
+        var stored = Settings is { } settings && settings.HasKey(EasyModeKey) ? settings.GetString(EasyModeKey) : null;
+        var remote = stored is null ? RemoteConfig?.Invoke()?.GetString(EasyModeKey) : null;
+        var value = stored ?? (string.IsNullOrEmpty(remote) ? null : remote);
+        if (value is null)
+        {
+            return;
+        }
+        _easyModeSet = true;
+        _easyMode = value.ToUpperInvariant().Contains("ON", StringComparison.Ordinal);
+        if (gameController is { } game)
+        {
+            game.EasyMode = _easyMode;
+        }
+    }
+
+    private void OnGameStart()
+    {
+        if (_controller is not { CurrentMeta: { } meta, CurrentPatternData: { } data, CurrentProgress: { } progress })
+        {
+            return;
+        }
+        if (Screen is null && !BuildGameScreen())
+        {
+            return;
+        }
+        var screen = Screen!;
+        var game = gameController!;
+        lobby?.SetActive(false);
+        screen.Root.SetActive(true);
+        screen.Root.SetAsLastSibling();
+        screen.Zoom.SetGuard(false);
+        if (generalGameConfig is { } config)
+        {
+            game.BombBosterSize = config.Value.BombSize;
+        }
+        game.SetData(meta, data, progress);
+    }
+
+    private void GameCompleted()
+    {
+        if (_controller is not { } menu || Screen is not { } screen || congrats is null)
+        {
+            return;
+        }
+        // The board stays under the window but takes no touches while it is open.
+        screen.Zoom.SetGuard(true);
+        congrats.SceneObject.SetAsLastSibling();
+        if (menu.CurrentMeta is { } meta && menu.CurrentPatternData is { } data)
+        {
+            congrats.ShowWindow(meta, data, menu.CurrentHistory);
+        }
+        lobby?.SetActive(false);
+    }
+
+    private void OpenLobby()
+    {
+        if (congrats is { } window && window.SceneObject.ActiveSelf)
+        {
+            window.SceneObject.SetActive(false);
+        }
+        Screen?.Root.SetActive(false);
+        lobby?.SetActive(true);
+    }
+
+    private bool BuildGameScreen()
+    {
+        if (GamePlay?.Invoke(SceneObject) is not { } screen || screen.View.Controller is not { } game)
+        {
+            return false;
+        }
+        Screen = screen;
+        gameController = game;
+        congrats = screen.Congratulations;
+        if (_easyModeSet)
+        {
+            game.EasyMode = _easyMode;
+        }
+        var menu = _controller!;
+        game.OnCellDrawn += menu.UpdateGame;
+        game.OnGameComplete += menu.Gamecompleted;
+        screen.View.OnExitEvent += menu.OpenLobby;
+        congrats.onClose += menu.OpenLobby;
+        return true;
+    }
+}
