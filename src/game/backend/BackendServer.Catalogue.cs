@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Core.Protocol;
+using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Backend;
 

@@ -1,3 +1,5 @@
+using Vostrel.Stitch.Core.Config;
+
 namespace Vostrel.Stitch.Backend;
 
 /// <summary>The promotions received from the backend.</summary>

@@ -1,3 +1,5 @@
+using Vostrel.Stitch.Core.Config;
+
 namespace Vostrel.Stitch.Config;
 
 /// <summary>The configuration asset of <see cref="GeneralConfig"/>.</summary>

@@ -13,6 +13,7 @@ using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Screen;
+using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Sandbox;
 

@@ -3,6 +3,7 @@ using Vostrel.Engine.UI;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Screen.Replay;
+using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Screen;
 

@@ -16,6 +16,7 @@ using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen.Boosters;
 using Vostrel.Stitch.Screen.Replay;
 using Vostrel.Stitch.UI;
+using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Screen;
 

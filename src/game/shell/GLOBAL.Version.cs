@@ -3,6 +3,7 @@ using Vostrel.Engine.Diagnostics;
 using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.UI;
+using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Shell;
 

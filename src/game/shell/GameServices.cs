@@ -6,6 +6,7 @@ using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Logging;
 using Vostrel.Stitch.UI;
+using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Shell;
 

@@ -7,6 +7,7 @@ using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Server.Files;
 using Vostrel.Stitch.Server.Rules;
 using Vostrel.Stitch.Server.Storage;
+using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Server.Content;
 

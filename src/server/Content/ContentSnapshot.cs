@@ -3,6 +3,7 @@ using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Server.Rules;
 using Vostrel.Stitch.Server.Storage;
+using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Server.Content;
 

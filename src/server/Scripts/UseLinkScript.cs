@@ -4,6 +4,7 @@ using Vostrel.Stitch.Core.Account;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Server.Events;
 using Vostrel.Stitch.Server.Rules;
+using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Server.Scripts;
 

@@ -3,6 +3,7 @@ using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Core.Records;
+using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Tests.Backend;
 

@@ -1,5 +1,6 @@
 using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Config;
+using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Tests.Config;
 

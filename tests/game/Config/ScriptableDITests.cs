@@ -1,4 +1,5 @@
 using Vostrel.Stitch.Config;
+using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Tests.Config;
 

@@ -1,6 +1,7 @@
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Scene;
 using Vostrel.Stitch.Config;
+using Vostrel.Stitch.Core.Config;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;

@@ -1,6 +1,7 @@
 using Vostrel.Engine.Pictures;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Tests.Shell;
 

@@ -1,4 +1,5 @@
 using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Tests.Shell;
 
@@ -67,7 +68,7 @@ public sealed class StartupTests
         {
             using var h = new RootHarness(configure: x => x.General[0].ReadyOnInit = false);
             h.Root.generalGameConfig = new Vostrel.Stitch.Config.GeneralGameConfig("GeneralConfig", Vostrel.Stitch.Config.ScriptableSaveOption.LocalSave,
-                new Vostrel.Stitch.Config.ConfigSources(), new Vostrel.Stitch.Config.GeneralConfig { SupportEmail = "help@vostrel.test" });
+                new Vostrel.Stitch.Config.ConfigSources(), new GeneralConfig { SupportEmail = "help@vostrel.test" });
             h.Root.generalGameConfig.SaveAndLoad = false;
             h.Host.StepSeconds(21);
 

@@ -5,6 +5,7 @@ using Vostrel.Engine.Scene;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Shell;
 using Vostrel.Stitch.UI;
+using Vostrel.Stitch.Window.Tests.Support;
 
 namespace Vostrel.Stitch.Window.Tests.Journey;
 

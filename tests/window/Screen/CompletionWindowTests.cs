@@ -12,6 +12,7 @@ using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen;
 using Vostrel.Stitch.Screen.Boosters;
 using Vostrel.Stitch.Screen.Replay;
+using Vostrel.Stitch.Window.Tests.Support;
 
 namespace Vostrel.Stitch.Window.Tests.Screen;
 

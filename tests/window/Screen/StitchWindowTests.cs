@@ -6,6 +6,7 @@ using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Sandbox;
 using Vostrel.Stitch.Screen;
+using Vostrel.Stitch.Window.Tests.Support;
 
 namespace Vostrel.Stitch.Window.Tests.Screen;
 

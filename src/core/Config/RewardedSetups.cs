@@ -1,4 +1,4 @@
-namespace Vostrel.Stitch.Server.Rules;
+namespace Vostrel.Stitch.Core.Config;
 
 /// <summary>Rewarded videos per kind: the per-day limits of the configuration.</summary>
 public sealed class RewardedSetups

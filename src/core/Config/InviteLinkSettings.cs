@@ -1,4 +1,4 @@
-namespace Vostrel.Stitch.Server.Rules;
+namespace Vostrel.Stitch.Core.Config;
 
 /// <summary>The invite-link settings, served as property "DynamicLinkConfig" of "generalset".</summary>
 public sealed class InviteLinkSettings

@@ -1,4 +1,4 @@
-namespace Vostrel.Stitch.Server.Rules;
+namespace Vostrel.Stitch.Core.Config;
 
 /// <summary>The ad configuration, served as property "AdsGameConfig" of "generalset".</summary>
 public sealed class AdsConfig

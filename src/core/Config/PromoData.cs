@@ -1,10 +1,13 @@
 using Vostrel.Stitch.Core.Account;
 
-namespace Vostrel.Stitch.Backend;
+namespace Vostrel.Stitch.Core.Config;
 
 /// <summary>One promotion as the backend's "Promos" set defines it.</summary>
 public sealed class PromoData
 {
+    /// <summary>The promoType number of the daily reward.</summary>
+    public const int DailyType = 1;
+
     public string Id = "";
     public int promoType;
     public string PrefabName = "";

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Vostrel.Engine.Raylib;
 
-namespace Vostrel.Stitch.Window.Tests.Journey;
+namespace Vostrel.Stitch.Window.Tests.Support;
 
 /// <summary>
 /// Drives the real window's mouse with xdotool while the host keeps running frames: a press is

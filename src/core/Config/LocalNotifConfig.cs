@@ -1,4 +1,4 @@
-namespace Vostrel.Stitch.Server.Rules;
+namespace Vostrel.Stitch.Core.Config;
 
 /// <summary>Texts and timing of local reminders, served as property "LocalNotificationConfig".</summary>
 public sealed class LocalNotifConfig

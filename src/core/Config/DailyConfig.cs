@@ -1,6 +1,6 @@
 using Vostrel.Stitch.Core.Account;
 
-namespace Vostrel.Stitch.Server.Rules;
+namespace Vostrel.Stitch.Core.Config;
 
 /// <summary>The daily reward, carried as the "meta" object of the Daily promotion.</summary>
 public sealed class DailyConfig

@@ -1,6 +1,6 @@
 using Vostrel.Stitch.Core.Account;
 
-namespace Vostrel.Stitch.Server.Rules;
+namespace Vostrel.Stitch.Core.Config;
 
 public sealed class InviteData
 {

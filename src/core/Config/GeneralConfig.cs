@@ -1,4 +1,4 @@
-namespace Vostrel.Stitch.Server.Rules;
+namespace Vostrel.Stitch.Core.Config;
 
 /// <summary>The general game configuration, served as property "GeneralGameConfig" of "generalset".</summary>
 public sealed class GeneralConfig
@@ -13,7 +13,11 @@ public sealed class GeneralConfig
     public bool ShowGDPR;
     public string? RateUsIos;
     public string? StoreIos;
+
+    /// <summary>Oldest app version allowed to run.</summary>
     public string? MinVersion;
+
+    /// <summary>Newest published app version, or "Banned".</summary>
     public string? AvailableVersion;
 
     /// <summary>Coins granted for the first completion of a catalogue pattern.</summary>
@@ -43,7 +47,10 @@ public sealed class GeneralConfig
     /// <summary>Coin prices of a photo import by size range.</summary>
     public int[] ImportPrices = [500, 1200];
 
+
+    /// <summary>Diameter, in cells, of the disc a bomb stitches.</summary>
     public int BombSize = 12;
+
     public bool IphoneXBar = true;
     public int IphoneXBarStyle = 1;
     public bool IosNotifOpenEvent;

@@ -1,4 +1,4 @@
-namespace Vostrel.Stitch.Server.Rules;
+namespace Vostrel.Stitch.Core.Config;
 
 public sealed class AdsKeys
 {
