@@ -8,22 +8,8 @@ using Vostrel.Stitch.Core.Config;
 namespace Vostrel.Stitch.Tests.Backend;
 
 [Collection(BackendCollection.Name)]
-public sealed class LoginAndPropertyTests : IAsyncLifetime
+public sealed class LoginAndPropertyTests() : ServiceTestBase("backend-")
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "backend-" + Guid.NewGuid().ToString("N"));
-    private TestService _service = null!;
-
-    public async Task InitializeAsync() => _service = await TestService.StartAsync(Path.Combine(_folder, "service"));
-
-    public async Task DisposeAsync()
-    {
-        await _service.DisposeAsync();
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-    }
-
     [Fact]
     public async Task FirstLoginMakesANewPlayerAndALaterRunResumesItsSession()
     {

@@ -7,22 +7,8 @@ namespace Vostrel.Stitch.Tests.Library;
 
 /// <summary>The library fed by the real backend service on loopback.</summary>
 [Collection(BackendCollection.Name)]
-public sealed class MenuControllerBackendTests : IAsyncLifetime
+public sealed class MenuControllerBackendTests() : ServiceTestBase("library-backend-")
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "library-backend-" + Guid.NewGuid().ToString("N"));
-    private TestService _service = null!;
-
-    public async Task InitializeAsync() => _service = await TestService.StartAsync(Path.Combine(_folder, "service"));
-
-    public async Task DisposeAsync()
-    {
-        await _service.DisposeAsync();
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-    }
-
     private static int EventRequests(GameSide game, string key) =>
         game.Http.Requests.Count(r => r.Body.Contains($"\"{key}\"", StringComparison.Ordinal));
 

@@ -12,22 +12,8 @@ namespace Vostrel.Stitch.Tests.Library;
 
 /// <summary>A catalogue pattern from opening to its reward: library, stitch rules, a bomb, the replay, the real backend.</summary>
 [Collection(BackendCollection.Name)]
-public sealed class PatternJourneyTests : IAsyncLifetime
+public sealed class PatternJourneyTests() : ServiceTestBase("journey-")
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "journey-" + Guid.NewGuid().ToString("N"));
-    private TestService _service = null!;
-
-    public async Task InitializeAsync() => _service = await TestService.StartAsync(Path.Combine(_folder, "service"));
-
-    public async Task DisposeAsync()
-    {
-        await _service.DisposeAsync();
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-    }
-
     private sealed class NoWindows : IBoosterWindows
     {
         public void OpenBoosterBuyWindow(BoosterType type, int param, Action<BoosterType, bool, int> bought)
