@@ -75,7 +75,7 @@ public sealed partial class BackendServer
         }
         if (string.IsNullOrEmpty(imageShortCode))
         {
-            Console.Error.WriteLine("null");
+            server._log.Log("picture asked for without a short code", LogType.Warning);
             return null;
         }
         var picture = new PatternPicture(preferWidth, preferHeight);
@@ -280,7 +280,7 @@ public sealed partial class BackendServer
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The picture is still shown; only the cache copy is missing.
-            Console.Error.WriteLine($"picture not cached: {e.Message}");
+            _log.Log($"picture not cached: {e.Message}", LogType.Warning);
         }
         return Picture.TryDecode(bytes, out var picture) ? picture : null;
     }
