@@ -4,28 +4,19 @@ using Vostrel.Stitch.Core.Protocol;
 
 namespace Vostrel.Stitch.Tests.Backend;
 
-public sealed class ClientMonitorTests : IDisposable
+public sealed class ClientMonitorTests
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "monitor-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-    }
-
     [Fact]
     public async Task StartingAgainAfterTheSupportWindowWasDeclinedKeepsOneMonitor()
     {
+        using var folder = new TempFolder("monitor-");
         using var service = new CountingHandler();
         var loop = new GameLoop();
         await using var client = new BackendClient(
             new BackendClientOptions
             {
                 ServiceAddress = new Uri("http://127.0.0.1:9/"),
-                DataFolder = _folder,
+                DataFolder = folder.Path,
                 Handler = service,
                 // Only a monitor's first check happens in this test; each loop makes exactly one.
                 ProbeInterval = TimeSpan.FromHours(1),
