@@ -29,14 +29,14 @@ public static class Program
     {
         if (screen != "stitch")
         {
-            Console.Error.WriteLine($"unknown sandbox \"{screen}\"; the sandboxes are: lobby, stitch");
+            ConsoleLog.Error($"unknown sandbox \"{screen}\"; the sandboxes are: lobby, stitch");
             return 2;
         }
 
         var options = SandboxOptions.Parse(args, out var error);
         if (options is null)
         {
-            Console.Error.WriteLine(error);
+            ConsoleLog.Error(error ?? "the sandbox's options are not valid");
             return 2;
         }
 

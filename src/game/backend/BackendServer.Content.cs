@@ -248,7 +248,7 @@ public sealed partial class BackendServer
     }
 
     // A cached file that does not decode is deleted, so the next request downloads it again.
-    private static Picture? ReadCachedPicture(string path)
+    private Picture? ReadCachedPicture(string path)
     {
         try
         {
@@ -284,7 +284,7 @@ public sealed partial class BackendServer
         return Picture.TryDecode(bytes, out var picture) ? picture : null;
     }
 
-    private static void TryDelete(string path)
+    private void TryDelete(string path)
     {
         try
         {
@@ -292,7 +292,7 @@ public sealed partial class BackendServer
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"picture not deleted: {e.Message}");
+            _log.Log($"picture not deleted: {e.Message}", LogType.Warning);
         }
     }
 }

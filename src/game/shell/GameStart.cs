@@ -98,7 +98,7 @@ public sealed class GameStart : IAsyncDisposable
             if (!reported && LobbyShown)
             {
                 reported = true;
-                Console.WriteLine(LobbyDrawnLine);
+                ConsoleLog.Out(LobbyDrawnLine);
                 if (_options.QuitAfterLobby)
                 {
                     break;
