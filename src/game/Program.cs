@@ -40,7 +40,13 @@ public static class Program
             return 2;
         }
 
-        var store = new WorkFileStore(DataFolder.Initialize(args));
+        var folder = DataFolder.Initialize(args);
+        using var held = Shell.GameStart.HoldDataFolder(folder);
+        if (held is null)
+        {
+            return Shell.GameStart.AlreadyRunningExitCode;
+        }
+        var store = new WorkFileStore(folder);
         using var host = new RaylibHost(new HostOptions { Title = "Vostrel Stitch", Width = 1100, Height = 900 });
         host.Open();
         var game = StitchSandbox.Start(host.Stage, options, store);

@@ -12,7 +12,7 @@ public static class Wait
     /// <param name="describe">More to say when it times out, such as the run's log.</param>
     public static void Until(Func<bool> condition, Action frame, string what, double seconds = 10, Func<string>? describe = null)
     {
-        if (!TryUntil(condition, frame, seconds, pauseMilliseconds: 0))
+        if (!TryUntil(condition, frame, seconds))
         {
             throw TimedOut(what, seconds, describe);
         }
