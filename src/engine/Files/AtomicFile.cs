@@ -87,6 +87,20 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Commits a file that another program wrote under a temporary name beside the target (an
+    /// encoder's output): flushes it to disk, then renames it over the target in one step.
+    /// </summary>
+    public static void Publish(string temporary, string path)
+    {
+        using (var written = new FileStream(temporary, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            written.Flush(flushToDisk: true);
+        }
+
+        File.Move(temporary, path, overwrite: true);
+    }
+
     /// <summary>Deletes temporary files that interrupted writes left in a folder; returns how many.</summary>
     public static int DeleteLeftovers(string directory)
     {
