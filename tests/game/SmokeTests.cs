@@ -1,5 +1,6 @@
 using Vostrel.Engine.Files;
 using Vostrel.Engine.Hosting;
+using Vostrel.Engine.Rendering;
 using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Shell;
@@ -19,18 +20,27 @@ public sealed class SmokeTests
         GLOBAL.ResetStatics();
         PopUpManager.ResetStatics();
         UserManager.FirstSession = false;
+        var font = Font.Default;
         var host = new HeadlessHost(600, 960);
         await using var game = new GameStart(new GameStartOptions { DataFolder = data.Path });
-        game.Begin();
-        game.Build(host.Stage);
+        try
+        {
+            game.Begin();
+            game.Build(host.Stage);
 
-        Wait.Until(() => game.LobbyShown, () => host.Step(), "the lobby", 60, () => game.Log.GetUploadText());
-        host.Step();
+            Wait.Until(() => game.LobbyShown, () => host.Step(), "the lobby", 60, () => game.Log.GetUploadText());
+            host.Step();
 
-        var lobby = host.Stage.Root.GetComponentsInChildren<MenuView>().Single().SceneObject;
-        Assert.Contains(host.Renderer.LastFrame, call => call.Source is { } drawn && drawn.IsDescendantOf(lobby));
-        Assert.Contains("Starter Stitches", host.Renderer.LastFrame.Select(call => call.Text));
-        game.Close();
+            var lobby = host.Stage.Root.GetComponentsInChildren<MenuView>().Single().SceneObject;
+            Assert.Contains(host.Renderer.LastFrame, call => call.Source is { } drawn && drawn.IsDescendantOf(lobby));
+            Assert.Contains("Starter Stitches", host.Renderer.LastFrame.Select(call => call.Text));
+        }
+        finally
+        {
+            game.Close();
+            // The start loads the game's font as everyone's default; the tests after this one keep theirs.
+            Font.Default = font;
+        }
     }
 
     [Fact]
