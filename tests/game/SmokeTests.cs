@@ -33,7 +33,9 @@ public sealed class SmokeTests
 
             var lobby = host.Stage.Root.GetComponentsInChildren<MenuView>().Single().SceneObject;
             Assert.Contains(host.Renderer.LastFrame, call => call.Source is { } drawn && drawn.IsDescendantOf(lobby));
-            Assert.Contains("Starter Stitches", host.Renderer.LastFrame.Select(call => call.Text));
+            // The lobby's own bar; the catalogue's cards may still be on their way from the backend.
+            Assert.Contains("Catalogue", host.Renderer.LastFrame.Select(call => call.Text));
+            Assert.DoesNotContain(host.Renderer.LastFrame, call => call.Source is { } drawn && (drawn == game.Loading.Panel || drawn.IsDescendantOf(game.Loading.Panel)));
         }
         finally
         {
