@@ -137,6 +137,29 @@ public class StitchViewTests
     }
 
     [Fact]
+    public void A_wrong_stitch_stays_under_the_right_colour_and_goes_with_the_eraser_as_the_tutorial_says()
+    {
+        var f = new ScreenFixture(ScreenFixture.Halves(8, 8));
+        var cell = 2 + (5 * 8);
+        f.Host.Click(f.Host.CenterOf(f.View.Entries[1].SceneObject));
+        f.Host.Click(f.ScreenOfCell(2, 5));
+        Assert.Equal(1, f.Progress.pixels[cell]);
+
+        f.Host.Click(f.Host.CenterOf(f.View.Entries[0].SceneObject));
+        f.Host.Click(f.ScreenOfCell(2, 5));
+        Assert.Equal(1, f.Progress.pixels[cell]);
+
+        f.Host.Click(f.Host.CenterOf(f.View.Eraser!.SceneObject));
+        f.Host.Click(f.ScreenOfCell(2, 5));
+        Assert.Equal(-1, f.Progress.pixels[cell]);
+
+        var mistakes = Stitch.Library.TutorialLayout.Pages.Single(p => p.Title == "Mistakes").Text;
+        Assert.Contains("stitching over it changes nothing", mistakes, StringComparison.Ordinal);
+        Assert.Contains("eraser", mistakes, StringComparison.Ordinal);
+        Assert.Contains("cleaner", mistakes, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Escape_leaves_the_screen()
     {
         var f = new ScreenFixture(ScreenFixture.Halves(8, 8));
