@@ -53,6 +53,31 @@ public sealed class CardTests
         Assert.Equal(new Vostrel.Engine.Pictures.Color32(200, 10, 10, 255), shown.GetPixel(3, 3));
     }
 
+    [Fact]
+    public void A_card_filled_before_its_patterns_are_known_shows_the_cover_once_they_and_then_the_picture_arrive()
+    {
+        // A fresh start: the catalogue is in before the entries of its patterns.
+        var album = LobbyFixture.Album(1, 3);
+        var (structure, patterns) = LobbyFixture.Catalogue((album, 1));
+        using var lobby = new LobbyFixture(structure, []);
+        var card = CardOf(lobby, 1);
+        Assert.Empty(lobby.Pictures.Handed);
+
+        lobby.Library.TakeInPatterns(patterns);
+        lobby.Host.Step();
+        var picture = Assert.Single(lobby.Pictures.Handed).Value;
+
+        // The picture service answers later still.
+        lobby.Host.Step(5);
+        var arrived = new Vostrel.Engine.Pictures.Picture(64, 64);
+        arrived.SetPixel(3, 3, new Vostrel.Engine.Pictures.Color32(10, 200, 10, 255));
+        picture.SetPicture(arrived);
+        lobby.Host.Step();
+
+        var shown = (Vostrel.Engine.Rendering.Texture)card._cover!.Texture!;
+        Assert.Equal(new Vostrel.Engine.Pictures.Color32(10, 200, 10, 255), shown.GetPixel(3, 3));
+    }
+
     [Theory]
     [InlineData(0, 2, "2/1", 1f)]
     [InlineData(10, 0, "0/10", 0.1f)]
