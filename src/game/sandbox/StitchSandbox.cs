@@ -85,6 +85,7 @@ public sealed class StitchSandbox
 
         Controller.OnCellDrawn += Session.Record;
         Controller.OnGameComplete += Completed;
+        Screen.View.LeavesOnBackKey = true;
         Screen.View.OnExitEvent += Leave;
         Screen.Congratulations.onClose += Leave;
         _stage.CloseRequested += Session.Save;

@@ -159,18 +159,21 @@ public class StitchViewTests
         Assert.Contains("cleaner", mistakes, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Escape_leaves_the_screen()
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Escape_leaves_the_screen_only_where_nobody_asks_first(bool leavesOnBackKey, int expectedExits)
     {
         var f = new ScreenFixture(ScreenFixture.Halves(8, 8));
+        f.View.LeavesOnBackKey = leavesOnBackKey;
         int exits = 0;
         f.View.OnExitEvent += () => exits++;
 
         f.Host.Input.KeyPress(Engine.Input.Key.Escape);
         f.Host.Step();
 
-        Assert.Equal(1, exits);
-        Assert.False(ZoomAndMove.CanTouch);
+        Assert.Equal(expectedExits, exits);
+        Assert.Equal(!leavesOnBackKey, ZoomAndMove.CanTouch);
     }
 
     [Fact]
