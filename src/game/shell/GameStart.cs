@@ -131,6 +131,7 @@ public sealed class GameStart : IAsyncDisposable
         popUps.Rect.Stretch();
         PopUps = popUps.AddComponent<PopUpManager>();
         (PopUps.infoFieldGO, PopUps.infoText) = PopUpTemplates.BuildInfoField(popUps);
+        Files.FileSetAside += Library.ProgressSetAside.TellThrough(PopUps, stage.Tasks);
 
         Loading = LoadingView.Build(stage.Root);
         Loading.PendingStatus = StartingServerText;
