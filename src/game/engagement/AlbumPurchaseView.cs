@@ -6,6 +6,7 @@ using Vostrel.Engine.UI;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Library;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Engagement;
 
@@ -95,6 +96,15 @@ public sealed class AlbumPurchaseView : Component
     }
 
     protected override void OnEnable() => _services = null;
+
+    // The back key closes the confirmation as declining it would, before the lobby hears the key.
+    protected override void Update()
+    {
+        if (BackKey.Take(Stage))
+        {
+            Close();
+        }
+    }
 
     protected override void LateUpdate() => ShowPreview();
 
