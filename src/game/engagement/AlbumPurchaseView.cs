@@ -97,16 +97,17 @@ public sealed class AlbumPurchaseView : Component
 
     protected override void OnEnable() => _services = null;
 
-    // The back key closes the confirmation as declining it would, before the lobby hears the key.
-    protected override void Update()
+    // The back key closes the confirmation as declining it would; late, so a window of the pop-up
+    // queue in front of it takes the key first.
+    protected override void LateUpdate()
     {
         if (BackKey.Take(Stage))
         {
             Close();
+            return;
         }
+        ShowPreview();
     }
-
-    protected override void LateUpdate() => ShowPreview();
 
     private LobbyServices? Services => _services ??= SceneObject.Stage is null ? null : LobbyServices.Of(SceneObject);
 

@@ -78,4 +78,26 @@ public sealed class BackKeyTests : IDisposable
         Assert.Empty(PopUpManager.alertList);
         Assert.Equal(0, _quits);
     }
+
+    [Fact]
+    public void A_queued_window_over_the_completion_window_takes_the_key_then_the_completion_window_does()
+    {
+        // The game's screens come before the pop-up queue in the tree, so they update first.
+        var congrats = _q.Host.Root.AddChild("Congrats").AddComponent<Stitch.Screen.Congratulations>();
+        congrats.SceneObject.SetAsFirstSibling();
+        var closed = 0;
+        congrats.onClose += () => closed++;
+        PopUpManager.ShowAlert(PopUpType.SystemMessage, "over", false, "", 0, () => { }, () => { });
+        _q.Host.Step();
+
+        Escape();
+        Assert.Null(_q.ShownKey);
+        Assert.Equal(0, closed);
+
+        Escape();
+        Assert.Equal(1, closed);
+        Assert.False(congrats.SceneObject.ActiveSelf);
+        Assert.Null(_q.ShownKey);
+        Assert.Empty(PopUpManager.alertList);
+    }
 }

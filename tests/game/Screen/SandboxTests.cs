@@ -95,6 +95,14 @@ public sealed class SandboxTests : IDisposable
         Assert.False(replay.IsPlaying);
         Assert.Equal(data.Pixels.Length, replay.Picture!.Picture.Pixels.Count(p => p.a != 0));
         Assert.False(host.Get("GamePlay/Congrats/Panel/Origin/Skip").ActiveSelf);
+
+        // The back key leaves the window as its button does.
+        var finished = 0;
+        first.Finished += () => finished++;
+        host.Input.KeyPress(Engine.Input.Key.Escape);
+        host.Step(2);
+        Assert.False(first.Screen.Congratulations.SceneObject.ActiveSelf);
+        Assert.Equal(1, finished);
     }
 
     [Fact]
