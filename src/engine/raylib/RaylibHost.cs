@@ -13,7 +13,7 @@ namespace Vostrel.Engine.Raylib;
 /// closes; tests use <see cref="Open"/>, <see cref="RunFrames"/>, <see cref="Capture"/> and
 /// <see cref="Close"/> instead. One window per process at a time.
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed class RaylibHost : IWindowHost
 {
     private readonly HostOptions _options;
     private readonly RaylibInput _input = new();
