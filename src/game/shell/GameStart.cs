@@ -131,6 +131,9 @@ public sealed class GameStart : IAsyncDisposable
         popUps.Rect.Stretch();
         PopUps = popUps.AddComponent<PopUpManager>();
         (PopUps.infoFieldGO, PopUps.infoText) = PopUpTemplates.BuildInfoField(popUps);
+        // The clips are there from the first window on (start-up's own windows included), not only once a game screen exists.
+        stage.Audio.RegisterFolder(Path.Combine(_options.AssetsFolder, "sounds"));
+        PopUpManager.Fx = new MainScene.StageSounds(stage);
 
         Loading = LoadingView.Build(stage.Root);
         Loading.PendingStatus = StartingServerText;

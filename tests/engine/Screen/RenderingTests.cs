@@ -74,6 +74,28 @@ public class RenderingTests
     }
 
     [Fact]
+    public void A_texture_holds_a_gpu_copy_from_its_first_draw_until_it_is_disposed()
+    {
+        var host = new HeadlessHost();
+        var image = host.Root.AddChild("Picture").AddComponent<Image>();
+        var first = new Texture(2, 2);
+        image.Texture = first;
+        var target = new RenderTarget(8, 8);
+        Assert.Equal(0, host.Renderer.LiveTextures);
+
+        host.Step();
+        host.Stage.RenderToTarget(image.SceneObject, target);
+        Assert.Equal(2, host.Renderer.LiveTextures);
+
+        // Whoever replaces a texture disposes the old one; the GPU copy goes with it.
+        image.Texture = new Texture(2, 2);
+        first.Dispose();
+        target.Dispose();
+        host.Step();
+        Assert.Equal(1, host.Renderer.LiveTextures);
+    }
+
+    [Fact]
     public void Draws_go_in_tree_order_with_opacity_and_masks_applied()
     {
         var host = new HeadlessHost(540, 960);
