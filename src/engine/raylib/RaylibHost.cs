@@ -56,7 +56,7 @@ public sealed class RaylibHost : IWindowHost
             flags |= ConfigFlags.ResizableWindow;
         }
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         RL.SetConfigFlags(flags);
         for (int attempt = 0; ; attempt++)
         {
@@ -100,8 +100,9 @@ public sealed class RaylibHost : IWindowHost
         RL.SetExitKey(KeyboardKey.Null);
         if (_options.Audio)
         {
+            RaylibLog.QuietSoundLibrary();
             RL.InitAudioDevice();
-            _audioOpened = true;
+            _audioOpened = RL.IsAudioDeviceReady();
         }
 
         _renderer = new RaylibRenderer();

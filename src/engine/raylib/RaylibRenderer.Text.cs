@@ -8,9 +8,8 @@ namespace Vostrel.Engine.Raylib;
 
 internal sealed unsafe partial class RaylibRenderer
 {
-    // Latin-1, Latin Extended-A and the typographic signs the game's texts use.
-    private static readonly int[] Codepoints = BuildCodepoints();
-    private readonly Dictionary<(string Path, int Size), Raylib_cs.Font> _fonts = [];
+    private readonly Dictionary<(string Path, int Size), LoadedFont> _fonts = [];
+    private readonly Dictionary<string, FontGlyphs> _glyphs = new(StringComparer.Ordinal);
 
     public void DrawText(in TextDraw text)
     {
@@ -21,31 +20,51 @@ internal sealed unsafe partial class RaylibRenderer
 
         ClearIfPending();
         int size = SizeBucket(text.Size);
-        Raylib_cs.Font font = text.Font is { } f ? GetFont(f, size) : RL.GetFontDefault();
+        Raylib_cs.Font font = text.Font is { } f ? GetFont(f, size, text.Text) : RL.GetFontDefault();
         RL.DrawTextEx(font, text.Text, text.Position, text.Size, 0, ToRl(text.Color));
     }
 
-    private Raylib_cs.Font GetFont(EngineFont font, int size)
+    /// <summary>
+    /// The atlas of a font at a size, holding every character the texts drawn with that font have
+    /// used so far (that the font has); a text with a new one rebuilds the atlas once.
+    /// </summary>
+    private Raylib_cs.Font GetFont(EngineFont font, int size, string text)
     {
+        if (!_glyphs.TryGetValue(font.Path, out var glyphs))
+        {
+            glyphs = new FontGlyphs();
+            _glyphs[font.Path] = glyphs;
+        }
+
+        glyphs.Include(font, text);
         var key = (font.Path, size);
         if (_fonts.TryGetValue(key, out var loaded))
         {
-            return loaded;
+            if (loaded.Version == glyphs.Version)
+            {
+                return loaded.Font;
+            }
+
+            // Quads already batched may still sample the old atlas.
+            Rlgl.DrawRenderBatchActive();
+            Unload(loaded);
         }
 
-        loaded = RL.LoadFontEx(font.Path, size, Codepoints, Codepoints.Length);
-        if (loaded.Texture.Id == 0)
+        var codepoints = glyphs.Codepoints();
+        var atlas = RL.LoadFontEx(font.Path, size, codepoints, codepoints.Length);
+        var fallback = atlas.Texture.Id == 0;
+        if (fallback)
         {
             EngineLog.Warning($"Font '{font.Path}' could not be loaded at {size} px; using the built-in font.");
-            loaded = RL.GetFontDefault();
+            atlas = RL.GetFontDefault();
         }
         else
         {
-            RL.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+            RL.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
         }
 
-        _fonts[key] = loaded;
-        return loaded;
+        _fonts[key] = new LoadedFont(atlas, glyphs.Version, fallback);
+        return atlas;
     }
 
     // One atlas per pixel size up to 48, then per 4 pixels: crisp glyphs without an atlas for every fraction.
@@ -55,30 +74,70 @@ internal sealed unsafe partial class RaylibRenderer
         return s <= 48 ? s : Math.Min(256, (s + 2) / 4 * 4);
     }
 
-    private static int[] BuildCodepoints()
+    private static void Unload(LoadedFont loaded)
     {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++)
+        if (!loaded.Fallback)
         {
-            list.Add(c);
+            RL.UnloadFont(loaded.Font);
         }
-
-        for (int c = 160; c < 384; c++)
-        {
-            list.Add(c);
-        }
-
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2713, 0x2715]);
-        return [.. list];
     }
 
     private void UnloadFonts()
     {
         foreach (var f in _fonts.Values)
         {
-            RL.UnloadFont(f);
+            Unload(f);
         }
 
         _fonts.Clear();
+    }
+
+    private readonly record struct LoadedFont(Raylib_cs.Font Font, int Version, bool Fallback);
+
+    /// <summary>The characters one font's atlases hold: printable ASCII, then whatever the texts bring.</summary>
+    private sealed class FontGlyphs
+    {
+        private readonly SortedSet<int> _held = [.. Enumerable.Range(32, 95)];
+        private readonly HashSet<int> _missing = [];
+
+        /// <summary>Grows when a character is added.</summary>
+        public int Version { get; private set; }
+
+        public void Include(EngineFont font, string text)
+        {
+            foreach (var c in text)
+            {
+                if (c is < ' ' or > '~')
+                {
+                    IncludeRunes(font, text);
+                    return;
+                }
+            }
+        }
+
+        public int[] Codepoints() => [.. _held];
+
+        private void IncludeRunes(EngineFont font, string text)
+        {
+            foreach (var rune in text.EnumerateRunes())
+            {
+                int c = rune.Value;
+                if (c < 32 || _held.Contains(c) || _missing.Contains(c))
+                {
+                    continue;
+                }
+
+                // A character the font lacks would only add an empty glyph (and a warning) to the atlas.
+                if (font.HasGlyph(c))
+                {
+                    _held.Add(c);
+                    Version++;
+                }
+                else
+                {
+                    _missing.Add(c);
+                }
+            }
+        }
     }
 }

@@ -81,6 +81,8 @@ public sealed class GameStart : IAsyncDisposable
         Files = new WorkFileStore(_options.DataFolder);
         Log = AppLog.Load(Files, _options.Time, DeviceInfo.Model(), DeviceInfo.OperatingSystem());
         GLOBAL.UseLog(Log);
+        // The engine's own reports (the window library's messages among them) belong in the same log.
+        EngineLog.Written += WriteEngineLog;
         Settings = new SettingsStore(_options.DataFolder);
         StartBackend();
     }
@@ -185,8 +187,11 @@ public sealed class GameStart : IAsyncDisposable
         {
             await connection.DisposeAsync().ConfigureAwait(false);
         }
+        EngineLog.Written -= WriteEngineLog;
         GLOBAL.UseLog(null);
     }
+
+    private void WriteEngineLog(LogType type, string message) => Log.Log(message, type);
 
     private void StartBackend()
     {

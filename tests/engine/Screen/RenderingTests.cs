@@ -123,6 +123,14 @@ public class RenderingTests
         Assert.Equal(new Rect(0, 0, 64, 64), pass[0].Pixels);
     }
 
+    [Theory]
+    [InlineData('A', true)]
+    [InlineData('\u0134', true)]
+    [InlineData('\u20AC', true)]
+    [InlineData('\uE000', false)]
+    public void A_font_tells_which_characters_it_draws_itself(char character, bool drawn) =>
+        Assert.Equal(drawn, Font.Load(FontPath()).HasGlyph(character));
+
     [Fact]
     public void Text_wraps_at_words_and_shrinks_to_fit()
     {
