@@ -76,7 +76,6 @@ public static class MainScene
     {
         var stage = services.Stage;
         var art = ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
-        stage.Audio.RegisterFolder(Path.Combine(art.Folder, "sounds"));
         var controller = new StitchController(stage.Tasks, services.Log, sounds, new AccountScriptData())
         {
             MenuController = menu,
@@ -88,7 +87,7 @@ public static class MainScene
             art,
             modes,
             StitchAccount.Instance,
-            m => pictures.GetPreview(m, false),
+            m => pictures.GetPreview(m, canBeHidden: true),
             services.Log,
             () => services.GeneralConfig.Value,
             new BoosterAccount(),
