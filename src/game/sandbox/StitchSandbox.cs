@@ -86,7 +86,7 @@ public sealed class StitchSandbox
         Controller.OnCellDrawn += Session.Record;
         Controller.OnGameComplete += Completed;
         Screen.View.OnExitEvent += Leave;
-        Screen.Congratulations.onClose += Leave;
+        Screen.Congratulations!.onClose += Leave;
         _stage.CloseRequested += Session.Save;
         _stage.FocusChanged += focus =>
         {
@@ -136,7 +136,7 @@ public sealed class StitchSandbox
     {
         Session.Complete();
         Screen.Zoom.SetGuard(true);
-        Screen.Congratulations.ShowWindow(Session.Meta, Session.Data!, Session.History!);
+        Screen.Congratulations!.ShowWindow(Session.Meta, Session.Data!, Session.History!);
     }
 
     private void Leave()

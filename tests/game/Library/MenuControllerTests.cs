@@ -131,14 +131,14 @@ public sealed class MenuControllerTests : IDisposable
         _lib.Files.RemoveFile(folder, WorkFileNames.Meta);
 
         // Ten changes to cells 0..9, then nine of which one lies outside the grid.
-        controller.UpdateGame(Changes(Enumerable.Range(0, 10)));
-        controller.UpdateGame(Changes([10, 11, 0, 1, 2, 3, 4, 500, 5]));
+        Drawn(controller, Changes(Enumerable.Range(0, 10)));
+        Drawn(controller, Changes([10, 11, 0, 1, 2, 3, 4, 500, 5]));
         Assert.False(_lib.Stored(1, WorkFileNames.Meta));
         Assert.False(_lib.Stored(1, WorkFileNames.Progress));
         Assert.False(_lib.Stored(1, WorkFileNames.History));
         Assert.Equal(PatternStates.InProgress, controller.CurrentMeta!.PatternState);
 
-        controller.UpdateGame([new PixelData(6, new CellPosition(2, 1), -1)]);
+        Drawn(controller, [new PixelData(6, new CellPosition(2, 1), -1)]);
 
         Assert.True(_lib.Stored(1, WorkFileNames.Meta));
         var progress = _lib.Files.LoadFile<ProgressData>(folder, WorkFileNames.Progress)!;
@@ -151,7 +151,7 @@ public sealed class MenuControllerTests : IDisposable
         Assert.Equal(18, history.counter);
 
         // The count starts again after a save.
-        controller.UpdateGame(Changes(Enumerable.Range(0, 19)));
+        Drawn(controller, Changes(Enumerable.Range(0, 19)));
         Assert.Equal(18, _lib.Files.LoadFile<PatternHistory>(folder, WorkFileNames.History)!.counter);
     }
 
@@ -164,7 +164,7 @@ public sealed class MenuControllerTests : IDisposable
         _lib.WriteData(2);
         var controller = _lib.Start();
         controller.OpenGame(2);
-        controller.UpdateGame(Changes([0]));
+        Drawn(controller, Changes([0]));
         controller.Save();
         Assert.True(_lib.Stored(2, WorkFileNames.Progress));
         _lib.Analytics.Events.Clear();
@@ -197,7 +197,7 @@ public sealed class MenuControllerTests : IDisposable
     {
         var controller = StartStored();
         controller.OpenGame(1);
-        controller.UpdateGame(Changes([0, 1]));
+        Drawn(controller, Changes([0, 1]));
         controller.CurrentProgress!.percents = 16;
 
         controller.OpenLobby();
@@ -233,7 +233,7 @@ public sealed class MenuControllerTests : IDisposable
     {
         var controller = StartStored();
         controller.OpenGame(1);
-        controller.UpdateGame(Changes([0, 1, 2]));
+        Drawn(controller, Changes([0, 1, 2]));
         controller.Save();
         _lib.Events.Clear();
 
@@ -265,9 +265,11 @@ public sealed class MenuControllerTests : IDisposable
         Assert.True(_lib.Stored(100001, WorkFileNames.Meta));
         Assert.Equal(2, _lib.Events.Count(e => e == "albums"));
 
-        await _lib.Until(() => _lib.Events.Count(e => e.StartsWith("start ", StringComparison.Ordinal)) == 2, "both analyses");
-        Assert.True(_lib.Stored(100001, WorkFileNames.Data));
-        Assert.Equal(["open Custom pattern 100000", "open Custom pattern 100001"], _lib.Analytics.Events.Order());
+        // Both are analysed and kept; only the one made last opens, whichever answer comes first.
+        await _lib.Until(() => _lib.Stored(100000, WorkFileNames.Data) && _lib.Stored(100001, WorkFileNames.Data) && controller.IsGame, "both analyses");
+        _lib.Frame();
+        Assert.Equal(["start 100001"], _lib.Events.Where(e => e.StartsWith("start ", StringComparison.Ordinal)));
+        Assert.Equal(["open Custom pattern 100001"], _lib.Analytics.Events);
         Assert.Equal([100001, 100000], controller.GetImportedPatterns().Select(m => m.PatternId).Order().Reverse());
         Assert.DoesNotContain(controller.GetPatternsByState(PatternStates.Clear).Concat(controller.GetPatternsByState(PatternStates.InProgress)), m => m.IsCustom);
 
@@ -333,6 +335,17 @@ public sealed class MenuControllerTests : IDisposable
         shown.Agree();
         Assert.Equal(inGame, _lib.Events.Contains("back"));
         Assert.Equal(!inGame, _lib.Quit);
+    }
+
+    /// <summary>The changes as the stitch controller makes them: written into the progress, then reported.</summary>
+    private static void Drawn(MenuController controller, List<PixelData> changes)
+    {
+        var cells = controller.CurrentProgress?.pixels ?? [];
+        foreach (var change in changes.Where(c => (uint)c.Id < (uint)cells.Length))
+        {
+            cells[change.Id] = change.ColorId;
+        }
+        controller.UpdateGame(changes);
     }
 
     private static List<PixelData> Changes(IEnumerable<int> cells) =>

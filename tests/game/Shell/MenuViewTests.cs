@@ -53,6 +53,7 @@ public sealed class MenuViewTests : IDisposable
             lobby = lobby,
             generalGameConfig = new GeneralGameConfig("GeneralConfig", ScriptableSaveOption.None, new ConfigSources(), new GeneralConfig { BombSize = 5 }),
             GamePlay = gamePlay ?? BuildGamePlay,
+            CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, Stitch.Screen.UserManagerAccount.Instance, null, Art.Value),
         };
         configure?.Invoke(view);
         holder.AddChild("Menu").AddComponent(view);
@@ -65,7 +66,7 @@ public sealed class MenuViewTests : IDisposable
     {
         _builds++;
         var controller = new StitchController(_lib.Host.Stage.Tasks, NullAppLog.Instance) { MenuController = Menu };
-        return StitchScreen.Build(parent, controller, Art.Value, new BoardModes(), Stitch.Screen.UserManagerAccount.Instance);
+        return StitchScreen.Build(parent, controller, Art.Value, new BoardModes(), Stitch.Screen.UserManagerAccount.Instance, completionWindow: false);
     }
 
     private static bool Shown(SceneObject? o) => o?.ActiveInHierarchy == true;
@@ -97,19 +98,22 @@ public sealed class MenuViewTests : IDisposable
         }
         Assert.Contains("completed 1", _lib.Events);
         Assert.Equal(PatternStates.Completed, Menu.GetPatternMeta(1)!.PatternState);
-        Assert.True(Shown(view.congrats!.SceneObject));
+        var window = view.congrats!;
+        Assert.True(Shown(window.SceneObject));
         Assert.False(Shown(lobby));
+        Assert.False(Shown(view.Screen.Root));
 
-        view.congrats.Close();
+        window.Close();
         Assert.True(Shown(lobby));
         Assert.False(Shown(view.Screen.Root));
-        Assert.False(view.congrats.SceneObject.ActiveSelf);
+        Assert.True(window.IsDestroyed);
+        Assert.Null(view.congrats);
 
         Menu.OpenGame(2);
         Assert.Same(game, view.gameController);
         Assert.Equal(1, _builds);
         Assert.True(Shown(view.Screen.Root));
-        Assert.False(view.congrats.SceneObject.ActiveSelf);
+        Assert.Null(view.congrats);
         Assert.Equal(2, game.CurrentMeta!.PatternId);
 
         // Leaving a game half done returns to the lobby and keeps its stitches.
