@@ -1,5 +1,6 @@
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Input;
+using Vostrel.Engine.Pictures;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
@@ -313,6 +314,53 @@ public sealed class MenuControllerTests : IDisposable
         await _lib.Until(() => controller.IsGame, "analysis");
         Assert.Equal(4, controller.CurrentPatternData!.Palette.Length);
         Assert.True(_lib.Stored(1, WorkFileNames.Data));
+    }
+
+    [Fact]
+    public async Task ALateAnalysisAnswerForAPatternNoLongerAskedForLeavesTheRunningGameAlone()
+    {
+        _lib.WriteMeta(new PatternMeta(6, "cat", 8, 8, 4));
+        File.WriteAllBytes(Path.Combine(_lib.PicturesFolder, "6.png"), LibraryFixture.Photo().EncodePng());
+        var controller = StartStored();
+        controller.OpenGame(6);
+        Assert.False(controller.IsGame);
+
+        // The player goes back and opens another pattern while the first is still analysed.
+        controller.OpenGame(1);
+        var progress = controller.CurrentProgress!;
+        Drawn(controller, Changes([0, 1]));
+        await _lib.Until(() => _lib.Stored(6, WorkFileNames.Data), "the late analysis");
+        _lib.Frame();
+
+        Assert.True(controller.IsGame);
+        Assert.Equal(1, controller.CurrentMeta!.PatternId);
+        Assert.Same(progress, controller.CurrentProgress);
+        Assert.Equal(2, controller.CurrentHistory!.counter);
+        Assert.DoesNotContain("start 6", _lib.Events);
+
+        // Its picture data is kept: asked for again, it opens at once.
+        controller.OpenGame(6);
+        Assert.True(controller.IsGame);
+    }
+
+    [Theory]
+    [InlineData(5, 5, 25)]
+    [InlineData(4, 3, 7)]
+    public async Task AStoredPictureThatDoesNotFitItsEntryIsAnalysedAgainWithAWarning(int width, int height, int cells)
+    {
+        _lib.WriteCatalogue(Catalogue());
+        _lib.WriteMeta(new PatternMeta(1, "cat", 8, 8, 4));
+        _lib.Files.WriteFile(new PatternData(new int[cells], [new Color32(1, 2, 3, 255)], width, height), WorkFileNames.PatternFolder(1), WorkFileNames.Data);
+        File.WriteAllBytes(Path.Combine(_lib.PicturesFolder, "1.png"), LibraryFixture.Photo().EncodePng());
+        var controller = _lib.Start();
+
+        controller.OpenGame(1);
+
+        Assert.False(controller.IsGame);
+        Assert.Contains(_lib.AppLog.Entries, e => e.Type == LogType.Warning && e.Message.StartsWith("data of pattern 1 is", StringComparison.Ordinal));
+        await _lib.Until(() => controller.IsGame, "the new analysis");
+        Assert.Equal((8, 8), (controller.CurrentPatternData!.Width, controller.CurrentPatternData.Height));
+        Assert.Equal(64, _lib.Files.LoadFile<PatternData>(WorkFileNames.PatternFolder(1), WorkFileNames.Data)!.Pixels.Length);
     }
 
     [Theory]
