@@ -122,7 +122,7 @@ public sealed class MenuView : Component
         {
             return;
         }
-        if (Screen is null && !BuildGameScreen(session))
+        if (Screen is null && !BuildGameScreen())
         {
             return;
         }
@@ -169,7 +169,7 @@ public sealed class MenuView : Component
         lobby?.SetActive(true);
     }
 
-    private bool BuildGameScreen(PatternSession session)
+    private bool BuildGameScreen()
     {
         if (GamePlay?.Invoke(SceneObject) is not { } screen || screen.View.Controller is not { } game)
         {
@@ -181,7 +181,6 @@ public sealed class MenuView : Component
         {
             game.EasyMode = _easyMode;
         }
-        session.Attach(game);
         screen.View.OnExitEvent += _controller!.OpenLobby;
         return true;
     }
