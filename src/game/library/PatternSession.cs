@@ -90,18 +90,17 @@ public sealed class PatternSession
         _game = null;
     }
 
-    /// <summary>Forgets the current records; a game still running is saved and stopped first.</summary>
+    /// <summary>Forgets the current records; a game still running, or changes not yet written, are saved first.</summary>
     public void Clear()
     {
-        if (IsGame)
-        {
-            Save();
-            StopGame();
-        }
+        SaveIfOpen();
+        StopGame();
         CurrentMeta = null;
         CurrentPatternData = null;
         CurrentProgress = null;
         CurrentHistory = null;
+        _changesAmount = 0;
+        _unsaved = false;
     }
 
     /// <summary>Shows a completed pattern: its records are set, no game runs.</summary>
@@ -121,7 +120,6 @@ public sealed class PatternSession
         ArgumentNullException.ThrowIfNull(progress);
         Show(meta, data, history);
         CurrentProgress = progress;
-        _changesAmount = 0;
         IsGame = true;
     }
 
