@@ -57,7 +57,7 @@ public static class MainScene
 
         var sounds = new StageSounds(stage);
         // Loaded with the first game or completion window, once for both.
-        var art = new Lazy<ScreenArt>(() => LoadArt(stage), LazyThreadSafetyMode.None);
+        var art = new Lazy<ScreenArt>(() => ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets")), LazyThreadSafetyMode.None);
         PopUpManager.Fx = sounds;
         PopUpManager.BoardTouch = static allowed => ZoomAndMove.CanTouch = allowed;
         scene.AddComponent(new MenuView
@@ -87,20 +87,12 @@ public static class MainScene
             art,
             modes,
             StitchAccount.Instance,
-            m => pictures.GetPreview(m, false),
+            m => pictures.GetPreview(m, canBeHidden: true),
             services.Log,
             () => services.GeneralConfig.Value,
             new BoosterAccount(),
             sounds,
             completionWindow: false);
-    }
-
-    /// <summary>The game screen's artwork, with its sounds registered.</summary>
-    private static ScreenArt LoadArt(Stage stage)
-    {
-        var art = ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
-        stage.Audio.RegisterFolder(Path.Combine(art.Folder, "sounds"));
-        return art;
     }
 
     /// <summary>Plays the built-in sound clips through the stage's audio.</summary>

@@ -27,6 +27,26 @@ public sealed class SandboxTests : IDisposable
     }
 
     [Fact]
+    public void The_readme_example_opens_a_picture_that_comes_with_the_repository()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Vostrel.slnx")))
+        {
+            root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar)) ?? throw new InvalidOperationException("no repository above the tests");
+        }
+
+        var example = File.ReadLines(Path.Combine(root, "README.md")).Single(l => l.StartsWith("./play --sandbox stitch ", StringComparison.Ordinal));
+        var args = example.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1..];
+        var at = Array.IndexOf(args, "--picture") + 1;
+        var picture = Path.GetFullPath(Path.Combine(root, args[at]));
+        Assert.StartsWith(Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, picture, StringComparison.Ordinal);
+        args[at] = picture;
+
+        Assert.NotNull(SandboxOptions.Parse(args, out var error));
+        Assert.Null(error);
+    }
+
+    [Fact]
     public void Stitches_are_saved_every_twenty_changes_and_resumed_on_the_next_start()
     {
         var options = Options();
