@@ -140,6 +140,7 @@ public sealed class MenuViewTests : IDisposable
         }
 
         Menu.OpenGame(1);
+        _lib.Host.Step(3);
 
         var window = view.congrats!;
         Assert.True(Shown(window.SceneObject));
@@ -149,8 +150,18 @@ public sealed class MenuViewTests : IDisposable
         Assert.False(Menu.IsGame);
 
         window.Close();
+        _lib.Host.Step();
         Assert.True(Shown(lobby));
         Assert.Null(view.congrats);
+
+        // A new window each time; the old one's replay picture went with it.
+        var textures = _lib.Host.Renderer.LiveTextures;
+        Menu.OpenGame(1);
+        _lib.Host.Step(3);
+        Assert.NotSame(window, view.congrats);
+        view.congrats!.Close();
+        _lib.Host.Step();
+        Assert.Equal(textures, _lib.Host.Renderer.LiveTextures);
     }
 
     [Fact]
