@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vostrel.Engine.Hosting;
 using Vostrel.Stitch.Core.Records;
+using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Shell;
 using Vostrel.Stitch.UI;
@@ -51,17 +52,23 @@ public sealed class PatternSavingTests : IDisposable
         again.AssertStitched(stitched);
     }
 
-    [Fact]
-    public void Stitches_before_a_pause_and_after_the_return_survive_the_reload_three_minutes_later()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stitches_before_a_pause_and_after_the_return_survive_the_reload_three_minutes_later(bool minimised)
     {
         using var run = Run.Start(_folder);
         var patternId = run.OpenFreePattern();
         var before = run.Stitch(3);
         var menu = run.Menu;
 
-        run.Host.SetFocus(false);
+        Action<bool> away = minimised ? run.Host.SetMinimized : focus => run.Host.SetFocus(!focus);
+        away(true);
+        // Going away writes the stitches at once, before anything else can happen to the run.
+        var stored = run.Game.Files.LoadFile<ProgressData>(WorkFileNames.PatternFolder(patternId), WorkFileNames.Progress)!;
+        Assert.Equal(before.Length, stored.pixels.Count(p => p != -1));
         run.Host.Time.AdvanceSeconds(180);
-        run.Host.SetFocus(true);
+        away(false);
         // Stitched in the frames between the return and the reload that follows it.
         var after = run.Stitch(Stitches - 3, skip: before);
         run.Until(() => !ReferenceEquals(run.MenuOrNull, menu) && run.Game.LobbyShown, "the main scene reloaded");
