@@ -157,6 +157,24 @@ public sealed class MenuControllerTests : IDisposable
     }
 
     [Fact]
+    public void TheProgressHasOneWriterAndAChangeItDoesNotShowTakesNoPlaceInTheHistory()
+    {
+        var controller = StartStored();
+        controller.OpenGame(1);
+        var progress = controller.CurrentProgress!;
+        progress.pixels[1] = 1;
+
+        // Cell 0 was reported but not stitched, cell 1 was stitched with the colour reported.
+        controller.UpdateGame(Changes([0, 1]));
+
+        Assert.Equal([-1, 1], progress.pixels[..2]);
+        // Only cell 1 took a number.
+        Assert.Equal(1, controller.CurrentHistory!.counter);
+        Assert.Equal(0, controller.CurrentHistory.cellsOrder[1]);
+        Assert.Equal(2, controller.Session.ChangesAmount);
+    }
+
+    [Fact]
     public void CompletingTheLastOpenPatternOfAnAlbumReportsTheAlbumAndKeepsOnlyEntryAndHistory()
     {
         _lib.WriteCatalogue(Catalogue());
