@@ -134,6 +134,7 @@ public sealed class GameStart : IAsyncDisposable
         popUps.Rect.Stretch();
         PopUps = popUps.AddComponent<PopUpManager>();
         (PopUps.infoFieldGO, PopUps.infoText) = PopUpTemplates.BuildInfoField(popUps);
+        Files.FileSetAside += Library.ProgressSetAside.TellThrough(PopUps, stage.Tasks);
         // The clips are there from the first window on (start-up's own windows included), not only once a game screen exists.
         stage.Audio.RegisterFolder(Path.Combine(_options.AssetsFolder, "sounds"));
         PopUpManager.Fx = new MainScene.StageSounds(stage);

@@ -39,7 +39,8 @@ public static class MainScene
             PopUps = PopUpWindows.Instance,
             ModulesInitted = static () => GLOBAL.modulesInitted,
             Scheduler = stage.Tasks,
-            Quit = stage.Quit,
+            // Quitting from the game closes like the window's close button, which saves first.
+            Quit = stage.Close,
         });
         var pictures = new PatternTexture(services.Backend, menu, menu, stage.Tasks, services.Log);
         menu.Analysis = pictures;
@@ -54,6 +55,8 @@ public static class MainScene
             lobbyServices.Settings = services.Settings;
             lobbyServices.Clock = services.Time;
         });
+
+        scene.AddChild("BackKey").AddComponent(new InputView { Windows = services.PopUps });
 
         var sounds = new StageSounds(stage);
         // Loaded with the first game or completion window, once for both.
