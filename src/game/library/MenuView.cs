@@ -2,6 +2,7 @@ using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Config;
+using Vostrel.Stitch.Core.Audio;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen;
@@ -52,6 +53,9 @@ public sealed class MenuView : Component
     /// <summary>The remote configuration as it is at login; read late because it is fetched during start-up.</summary>
     public Func<IRemoteConfigSource?>? RemoteConfig { get; set; }
 
+    /// <summary>Starts a music track (the audio manager's); none by default.</summary>
+    public Action<MusicTypes>? PlayMusic { get; set; }
+
     public IAppLog Log { get; set; } = NullAppLog.Instance;
 
     /// <summary>The game screen, once built.</summary>
@@ -101,6 +105,7 @@ public sealed class MenuView : Component
     /// </summary>
     private void OnLogin()
     {
+        PlayMusic?.Invoke(MusicTypes.Menu);
         var stored = Settings is { } settings && settings.HasKey(EasyModeKey) ? settings.GetString(EasyModeKey) : null;
         var remote = stored is null ? RemoteConfig?.Invoke()?.GetString(EasyModeKey) : null;
         var value = stored ?? (string.IsNullOrEmpty(remote) ? null : remote);
@@ -121,6 +126,10 @@ public sealed class MenuView : Component
         if (session is not { CurrentMeta: { } meta, CurrentPatternData: { } data, CurrentProgress: { } progress })
         {
             return;
+        }
+        if (Settings?.HasKey(TutorialKey) == true)
+        {
+            PlayMusic?.Invoke(MusicTypes.InGame);
         }
         if (Screen is null && !BuildGameScreen())
         {
@@ -164,6 +173,7 @@ public sealed class MenuView : Component
 
     private void OpenLobby()
     {
+        PlayMusic?.Invoke(MusicTypes.Menu);
         DestroyCompletionWindow();
         Screen?.Root.SetActive(false);
         lobby?.SetActive(true);

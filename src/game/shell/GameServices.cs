@@ -1,6 +1,7 @@
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Account;
+using Vostrel.Stitch.Audio;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.WorkFiles;
@@ -46,4 +47,7 @@ public sealed class GameServices
 
     /// <summary>The open pattern: saved on pause, before a scene reload and when the run ends.</summary>
     public required PatternSession Session { get; init; }
+
+    /// <summary>Music and sound effects, started with the window.</summary>
+    public required AudioManager Audio { get; init; }
 }

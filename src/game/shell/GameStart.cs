@@ -6,6 +6,7 @@ using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Account;
+using Vostrel.Stitch.Audio;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.WorkFiles;
@@ -58,6 +59,8 @@ public sealed class GameStart : IAsyncDisposable
     public LoadingView Loading { get; private set; } = null!;
 
     public GLOBAL? Root { get; private set; }
+
+    public AudioManager Audio { get; private set; } = null!;
 
     public GameServices? Services { get; private set; }
 
@@ -162,8 +165,10 @@ public sealed class GameStart : IAsyncDisposable
         (PopUps.infoFieldGO, PopUps.infoText) = PopUpTemplates.BuildInfoField(popUps);
         Files.FileSetAside += Library.ProgressSetAside.TellThrough(PopUps, stage.Tasks);
         // The clips are there from the first window on (start-up's own windows included), not only once a game screen exists.
-        stage.Audio.RegisterFolder(Path.Combine(_options.AssetsFolder, "sounds"));
-        PopUpManager.Fx = new MainScene.StageSounds(stage);
+        Audio = new AudioManager(stage.Audio, Settings, _options.AssetsFolder);
+        Audio.Init();
+        Audio.Attach(stage);
+        PopUpManager.Fx = Audio;
 
         Loading = LoadingView.Build(stage.Root);
         Loading.PendingStatus = StartingServerText;
@@ -313,7 +318,7 @@ public sealed class GameStart : IAsyncDisposable
         root.generalGameConfig = general;
         root.splashScreen = Loading.Panel;
         // The login is what the 20-second support window guards, so the backend client leads the first group.
-        root.generalModules.AddRange([backend, assets]);
+        root.generalModules.AddRange([backend, assets, Audio]);
         root.extraModules.Add(account);
         root.InternetReachable = () => connection.IsEmbedded || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
         root.PauseChanged += session.Pause;
@@ -344,6 +349,7 @@ public sealed class GameStart : IAsyncDisposable
             Assets = assets,
             GeneralConfig = general,
             Session = session,
+            Audio = Audio,
         };
         var services = Services;
         Scenes.Register(GLOBAL.MainSceneIndex, MainSceneName, scene => BuildMainScene(services, scene));

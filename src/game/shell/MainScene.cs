@@ -1,6 +1,7 @@
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Scene;
 using Vostrel.Stitch.Core.Analysis;
+using Vostrel.Stitch.Audio;
 using Vostrel.Stitch.Core.Audio;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Library;
@@ -58,7 +59,7 @@ public static class MainScene
 
         scene.AddChild("BackKey").AddComponent(new InputView { Windows = services.PopUps });
 
-        var sounds = new StageSounds(stage);
+        var sounds = services.Audio;
         // Loaded with the first game or completion window, once for both.
         var art = new Lazy<ScreenArt>(() => ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets")), LazyThreadSafetyMode.None);
         PopUpManager.Fx = sounds;
@@ -69,6 +70,7 @@ public static class MainScene
             generalGameConfig = services.GeneralConfig,
             Settings = services.Settings,
             RemoteConfig = () => services.Root.RemoteConfig,
+            PlayMusic = services.Audio.Music,
             Log = services.Log,
             GamePlay = parent => BuildGamePlay(parent, services, menu, pictures, sounds, art.Value),
             CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, StitchAccount.Instance, () => services.GeneralConfig.Value, art.Value),
@@ -76,7 +78,7 @@ public static class MainScene
     }
 
     /// <summary>The game screen with its stitch controller, built on the first game.</summary>
-    private static StitchScreen BuildGamePlay(SceneObject parent, GameServices services, MenuController menu, PatternTexture pictures, StageSounds sounds, ScreenArt art)
+    private static StitchScreen BuildGamePlay(SceneObject parent, GameServices services, MenuController menu, PatternTexture pictures, IFxPlayer sounds, ScreenArt art)
     {
         var stage = services.Stage;
         var controller = new StitchController(stage.Tasks, services.Log, sounds, new AccountScriptData())
@@ -96,17 +98,5 @@ public static class MainScene
             new BoosterAccount(),
             sounds,
             completionWindow: false);
-    }
-
-    /// <summary>Plays the built-in sound clips through the stage's audio.</summary>
-    internal sealed class StageSounds(Stage stage) : IFxPlayer
-    {
-        public void PlayFx(SoundsTypes sound)
-        {
-            if (sound != SoundsTypes.None)
-            {
-                stage.Audio.Play(sound.ToString());
-            }
-        }
     }
 }
