@@ -103,6 +103,20 @@ public sealed class MenuView : Component
     /// Easy mode follows the player's setting when there is one, else a non-empty remote value;
     /// it is kept here so that a game screen built later starts in it.
     /// </summary>
+    /// <summary>Easy mode as the player chose it; setting it keeps the choice and applies it to the game screen.</summary>
+    public bool EasyMode
+    {
+        get => gameController?.EasyMode ?? _easyMode;
+        set
+        {
+            _easyModeSet = true;
+            _easyMode = value;
+            Settings?.SetString(EasyModeKey, value ? "ON" : "OFF");
+            Settings?.Save();
+            gameController?.EasyMode = value;
+        }
+    }
+
     private void OnLogin()
     {
         PlayMusic?.Invoke(MusicTypes.Menu);

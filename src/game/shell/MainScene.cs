@@ -64,7 +64,7 @@ public static class MainScene
         var art = new Lazy<ScreenArt>(() => ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets")), LazyThreadSafetyMode.None);
         PopUpManager.Fx = sounds;
         PopUpManager.BoardTouch = static allowed => ZoomAndMove.CanTouch = allowed;
-        scene.AddComponent(new MenuView
+        var menuView = scene.AddComponent(new MenuView
         {
             lobby = lobby.SceneObject,
             generalGameConfig = services.GeneralConfig,
@@ -74,6 +74,14 @@ public static class MainScene
             Log = services.Log,
             GamePlay = parent => BuildGamePlay(parent, services, menu, pictures, sounds, art.Value),
             CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, StitchAccount.Instance, () => services.GeneralConfig.Value, art.Value),
+        });
+        SettingsLayout.RegisterTemplate(new SettingsServices
+        {
+            Modes = services.Root,
+            EasyMode = () => menuView.EasyMode,
+            SetEasyMode = on => menuView.EasyMode = on,
+            Config = () => services.GeneralConfig.Value,
+            RemoteConfig = () => services.Root.RemoteConfig,
         });
     }
 
@@ -86,7 +94,7 @@ public static class MainScene
             MenuController = menu,
         };
         IBoardModes modes = services.Root;
-        return StitchScreen.Build(
+        var screen = StitchScreen.Build(
             parent,
             controller,
             art,
@@ -98,5 +106,7 @@ public static class MainScene
             new BoosterAccount(),
             sounds,
             completionWindow: false);
+        screen.OpenSettings = SettingsLayout.Open;
+        return screen;
     }
 }
