@@ -21,6 +21,7 @@ public sealed class Stage
     private static readonly AsyncLocal<Stage?> CurrentStage = new();
     private readonly List<IFrameHook> _hooks = [];
     private readonly DrawList _drawList = new();
+    private bool _redrawRequested = true;
 
     public Stage(ScreenLayout layout, IRenderer renderer, IAudioBackend audio, TimeProvider? time = null)
     {
@@ -144,7 +145,23 @@ public sealed class Stage
         Renderer.BeginTarget(target, clear ?? Colors.Clear);
         SceneDrawer.Draw(Renderer, subtree, new ViewMapping(world, target.Width, target.Height));
         Renderer.EndTarget();
+
+        // The target may be shown on screen, and its new pixels are not in what the frame records.
+        RequestRedraw();
     }
+
+    /// <summary>
+    /// Makes the next frame draw even if nothing the scene shows has changed in its elements, their
+    /// textures or materials (which the frame loop sees by itself): for pictures changed behind the
+    /// engine's back.
+    /// </summary>
+    public void RequestRedraw() => _redrawRequested = true;
+
+    /// <summary>Frames drawn and presented since the stage started.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Frames whose drawing was left out because nothing on screen would have changed.</summary>
+    public long FramesSkipped { get; private set; }
 
     internal void MakeCurrent() => CurrentStage.Value = this;
 
@@ -152,6 +169,7 @@ public sealed class Stage
     {
         var before = Layout.CanvasSize;
         Layout.Resize(screenSize);
+        RequestRedraw();
         if (Layout.CanvasSize != before)
         {
             Resized?.Invoke(Layout.CanvasSize);
@@ -163,6 +181,9 @@ public sealed class Stage
         if (HasFocus != focus)
         {
             HasFocus = focus;
+
+            // Windows moving over each other uncover this one; a window system without a compositor keeps no copy.
+            RequestRedraw();
             FocusChanged?.Invoke(focus);
         }
     }
@@ -172,6 +193,7 @@ public sealed class Stage
         if (IsMinimized != minimized)
         {
             IsMinimized = minimized;
+            RequestRedraw();
             MinimizedChanged?.Invoke(minimized);
         }
     }
@@ -222,19 +244,32 @@ public sealed class Stage
     }
 
     /// <summary>
-    /// Draws the whole scene to the window. The scene is recorded first, so a backdrop filling the
-    /// window can become the clear colour and hidden quads stay out of the renderer.
+    /// Draws the whole scene to the window when it would look different from the frame drawn last
+    /// (or <paramref name="force"/>); false when the drawing was left out, and the window still shows
+    /// the last frame. The scene is recorded first, so a backdrop filling the window can become the
+    /// clear colour, hidden quads stay out of the renderer, and an unchanged frame costs no pixels.
     /// </summary>
-    internal void Draw()
+    internal bool Draw(bool force = false)
     {
         var size = Layout.ScreenSize;
         _drawList.Record(Root, new ViewMapping(new Rect(0, 0, CanvasSize.X, CanvasSize.Y), size.X, size.Y));
         _drawList.CullHidden();
         var clear = _drawList.FoldBackdrop(ClearColor, size.X, size.Y);
         HiddenQuadsSkipped = _drawList.Culled;
+        bool changed = _drawList.ChangedSinceShown(clear, size.X, size.Y);
+        if (!changed && !force && !_redrawRequested)
+        {
+            _drawList.Discard();
+            FramesSkipped++;
+            return false;
+        }
+
+        _redrawRequested = false;
         Renderer.BeginFrame((int)size.X, (int)size.Y, clear);
         _drawList.Replay(Renderer);
         Renderer.EndFrame();
+        FramesDrawn++;
+        return true;
     }
 
     /// <summary>Quads of the last frame left out because nothing of them would have shown.</summary>
