@@ -21,6 +21,8 @@ public sealed class Stage
     private static readonly AsyncLocal<Stage?> CurrentStage = new();
     private readonly List<IFrameHook> _hooks = [];
     private readonly DrawList _drawList = new();
+    private readonly List<Component> _walkComponents = [];
+    private readonly List<SceneObject> _walkChildren = [];
     private bool _redrawRequested = true;
 
     public Stage(ScreenLayout layout, IRenderer renderer, IAudioBackend audio, TimeProvider? time = null)
@@ -230,7 +232,7 @@ public sealed class Stage
 
         BeforeUpdate?.Invoke(DeltaTime);
         Events.Process(Input);
-        ForEachComponent(Root, static c => c.RunUpdate());
+        ForEachComponent(Root, RunUpdate);
         foreach (var hook in _hooks.ToArray())
         {
             hook.AfterUpdate(this, DeltaTime);
@@ -238,7 +240,7 @@ public sealed class Stage
 
         AfterUpdate?.Invoke(DeltaTime);
         Tweens.Update(DeltaTime, UnscaledDeltaTime);
-        ForEachComponent(Root, static c => c.RunLateUpdate());
+        ForEachComponent(Root, RunLateUpdate);
         LayoutPass.Run(Root);
         Audio.Update();
     }
@@ -275,24 +277,40 @@ public sealed class Stage
     /// <summary>Quads of the last frame left out because nothing of them would have shown.</summary>
     public int HiddenQuadsSkipped { get; private set; }
 
-    private static void ForEachComponent(SceneObject obj, Action<Component> action)
+    private static readonly Action<Component> RunUpdate = static c => c.RunUpdate();
+    private static readonly Action<Component> RunLateUpdate = static c => c.RunLateUpdate();
+
+    // Every object's components and children are taken as they stand when the walk reaches it, so
+    // an update may add, remove or move objects; the lists are kept as stacks and reused, so a frame
+    // of updates allocates nothing.
+    private void ForEachComponent(SceneObject obj, Action<Component> action)
     {
         if (!obj.ActiveInHierarchy)
         {
             return;
         }
 
-        foreach (var c in obj.Components.ToArray())
+        int first = _walkComponents.Count;
+        _walkComponents.AddRange(obj.Components);
+        int end = _walkComponents.Count;
+        for (int i = first; i < end; i++)
         {
-            action(c);
+            action(_walkComponents[i]);
         }
 
-        foreach (var child in obj.Children.ToArray())
+        _walkComponents.RemoveRange(first, end - first);
+        first = _walkChildren.Count;
+        _walkChildren.AddRange(obj.Children);
+        end = _walkChildren.Count;
+        for (int i = first; i < end; i++)
         {
+            var child = _walkChildren[i];
             if (child.Parent == obj)
             {
                 ForEachComponent(child, action);
             }
         }
+
+        _walkChildren.RemoveRange(first, end - first);
     }
 }
