@@ -91,6 +91,32 @@ public class RedrawTests
     }
 
     [Fact]
+    public void A_looping_animation_that_changes_nothing_draws_nothing_and_a_played_one_draws_until_it_ends()
+    {
+        var (host, scene) = Build();
+        var controller = new AnimatorController();
+        controller.AddState("Idle", 1f, loop: true).Scale("", 1f, 1f, 0.01f);
+        controller.AddState("Pop", 0.5f).Scale("", 1f, 1.5f, 0.5f);
+        controller.AddTransition(null, "Pop").WhenTrigger("pop");
+        controller.AddTransition("Pop", "Idle").AfterEnd();
+        var animator = scene.Panel.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.Play("Idle");
+        host.Step(2);
+        long idle = host.FramesDrawn;
+        host.Step(30);
+        Assert.Equal(idle, host.FramesDrawn);
+
+        animator.SetTrigger("pop");
+        host.Step(45);
+        Assert.InRange(host.FramesDrawn - idle, 15, 17);
+        Assert.Equal("Idle", animator.CurrentState);
+        long settled = host.FramesDrawn;
+        host.Step(30);
+        Assert.Equal(settled, host.FramesDrawn);
+    }
+
+    [Fact]
     public void A_redraw_can_be_asked_for_and_a_focus_change_draws_once()
     {
         var (host, _) = Build();
