@@ -95,7 +95,9 @@ internal sealed class DrawList : IRenderer
 
             var quad = command.Quad;
             var p = quad.Pixels;
-            if (quad.Texture is null && IsOpaque(quad) && p.X <= 0 && p.Y <= 0 && p.XMax >= width && p.YMax >= height)
+            // Within half a pixel of the edges it still covers every pixel's centre: the canvas's
+            // mapping to pixels leaves a full-window rectangle a hair short (1279.9999 of 1280).
+            if (quad.Texture is null && IsOpaque(quad) && p.X <= 0.5f && p.Y <= 0.5f && p.XMax >= width - 0.5f && p.YMax >= height - 0.5f)
             {
                 for (int j = 0; j <= i; j++)
                 {
