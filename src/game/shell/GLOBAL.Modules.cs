@@ -23,6 +23,9 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes
     /// <summary>The shortest wait for segment answers, in seconds.</summary>
     public const double SegmentsMinimumSeconds = 1;
 
+    /// <summary>The longest wait, in seconds, for this run's remote values before the segments are read.</summary>
+    public const double RemoteFetchWaitSeconds = 5;
+
     public const int StartupFrameRate = 60;
     public const int RunningFrameRate = 30;
 
@@ -182,6 +185,12 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes
         Phase = StartupPhase.Segments;
         _ = generalGameConfig?.Value;
         yield return null;
+
+        var fetchWait = Stage.RealTime;
+        while (RemoteConfig is { FetchCompleted: false } && Stage.RealTime - fetchWait < RemoteFetchWaitSeconds)
+        {
+            yield return null;
+        }
 
         Log("segments fetch", LogType.Log);
         var segments = RemoteConfig?.GetString("Segments");

@@ -12,6 +12,7 @@ using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Logging;
+using Vostrel.Stitch.Remote;
 using Vostrel.Stitch.UI;
 using Vostrel.Stitch.Core.Config;
 
@@ -299,7 +300,9 @@ public sealed class GameStart : IAsyncDisposable
         });
         var account = new UserManager(Log, _options.Time);
         var assets = new AssetProvider(Scenes, Settings);
-        var general = new GeneralGameConfig("GeneralGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log })
+        var remote = new RemoteConfigExtension(folder, Log, _options.Time);
+        var remoteServices = new RemoteServicesModule(client, stage.Tasks, remote, Log);
+        var general = new GeneralGameConfig("GeneralGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, RemoteConfig = remote })
         {
             onChanged = new EventScriptable("GeneralGameConfigChanged"),
         };
@@ -318,7 +321,8 @@ public sealed class GameStart : IAsyncDisposable
         root.generalGameConfig = general;
         root.splashScreen = Loading.Panel;
         // The login is what the 20-second support window guards, so the backend client leads the first group.
-        root.generalModules.AddRange([backend, assets, Audio]);
+        root.RemoteConfig = remote;
+        root.generalModules.AddRange([backend, assets, Audio, remoteServices]);
         root.extraModules.Add(account);
         root.InternetReachable = () => connection.IsEmbedded || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
         root.PauseChanged += session.Pause;
