@@ -280,10 +280,11 @@ public sealed partial class ImportView : WindowView
 
     protected override void Update()
     {
-        // The picker in front takes the back key itself.
-        if (Picker is null)
+        // The picker in front takes the back key itself; the window is in front of everything else,
+        // whether the queue or the lobby's overlay shows it.
+        if (Picker is null && BackKey.Take(Stage))
         {
-            base.Update();
+            Close();
         }
         ShowCameraFrame();
     }

@@ -59,7 +59,7 @@ public static class MainScene
         scene.AddChild("BackKey").AddComponent(new InputView { Windows = services.PopUps });
 
         ImportLayout.Register(Path.Combine(AppContext.BaseDirectory, "assets"));
-        var import = scene.AddChild("Import");
+        var import = scene.AddChild("ImportServices");
         import.AddComponent(new ImportServices
         {
             Library = menu,
