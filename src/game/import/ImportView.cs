@@ -205,9 +205,10 @@ public sealed partial class ImportView : WindowView
                 }
                 else
                 {
+                    // A file dropped on the stitching screen: that pattern is left (and saved) for the new one.
                     if (controller.IsGame)
                     {
-                        controller.Save();
+                        controller.OpenLobby();
                     }
                     controller.CreateCustomPattern(size, colors, render);
                 }
