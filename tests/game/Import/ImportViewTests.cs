@@ -205,7 +205,7 @@ public sealed class ImportViewTests : IDisposable
     }
 
     [Fact]
-    public async Task Confirming_renders_the_turned_picture_pays_and_makes_the_pattern_that_opens()
+    public void Confirming_renders_the_turned_picture_pays_and_makes_the_pattern_that_opens()
     {
         _fixture.Library.Host.Input.DropFiles(_fixture.WritePhoto("wide.jpg", 400, 200));
         _fixture.Step(2);
@@ -224,7 +224,7 @@ public sealed class ImportViewTests : IDisposable
         Assert.Null(_fixture.View);
         var meta = Assert.Single(_fixture.Library.Controller.GetImportedPatterns());
         Assert.Equal((62, 124, 32), (meta.Width, meta.Height, meta.ColorsAmount));
-        await _fixture.Library.Until(() => _fixture.Library.Controller.IsGame, "the new pattern to open");
+        _fixture.Until(() => _fixture.Library.Controller.IsGame, "the new pattern to open");
         Assert.Equal(meta.PatternId, _fixture.Library.Controller.CurrentMeta!.PatternId);
         // Turned clockwise, the red left band is now at the top of the stored preview.
         var preview = Engine.Pictures.Picture.Load(_fixture.Library.Files.GetFullPath(Core.WorkFiles.WorkFileNames.PatternFolder(meta.PatternId), Core.WorkFiles.WorkFileNames.Preview, Core.WorkFiles.WorkFileNames.JpegExtension));
