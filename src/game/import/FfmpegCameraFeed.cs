@@ -93,7 +93,7 @@ internal sealed class FfmpegCameraFeed : ICameraFeed
             {
                 if (!process.HasExited)
                 {
-                    process.Kill();
+                    process.Kill(entireProcessTree: true);
                 }
             }
             catch (InvalidOperationException)

@@ -225,8 +225,11 @@ public sealed partial class ImportView : WindowView
             });
     }
 
+    /// <summary>Back to the capture panel; the picture is let go.</summary>
     public void OnRetakeImage()
     {
+        _currentTexture = null;
+        _cameraPreview?.SceneObject.SetActive(false);
         _importPanel?.SetActive(true);
         _applyPanel?.SetActive(false);
         InitCamera();
@@ -311,9 +314,9 @@ public sealed partial class ImportView : WindowView
         _currentTexture = picture;
         _aspect = picture.Width / (float)picture.Height;
         ShowPicture(picture);
-        ShowMessage("", error: false);
         _importPanel?.SetActive(false);
         _applyPanel?.SetActive(true);
+        ShowMessage("", error: false);
         ApplyFlips();
     }
 
@@ -365,7 +368,7 @@ public sealed partial class ImportView : WindowView
         {
             return;
         }
-        _txtMessage.Content = text.Length > 0 ? text : _takePictureButton?.SceneObject.ActiveSelf == true ? "" : CameraMessage;
+        _txtMessage.Content = text.Length > 0 ? text : IsApplying ? "" : CameraMessage;
         _txtMessage.Color = error ? LobbyColors.Red : LobbyColors.Muted;
     }
 
