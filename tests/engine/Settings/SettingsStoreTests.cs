@@ -100,10 +100,14 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task OtherThreadsAreRefused()
+    public void OtherThreadsAreRefused()
     {
         var store = new SettingsStore(_folder);
-        var error = await Task.Run(() => Record.Exception(() => store.GetInt("a")));
+        // A thread of its own: a pool task may run on the very thread that opened the store.
+        Exception? error = null;
+        var other = new Thread(() => error = Record.Exception(() => store.GetInt("a")));
+        other.Start();
+        other.Join();
         Assert.IsType<InvalidOperationException>(error);
     }
 }
