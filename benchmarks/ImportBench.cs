@@ -34,21 +34,21 @@ internal static class ImportBench
             var photo = Path.Combine(work, "photo.jpg");
             File.WriteAllBytes(photo, Photo(4000, 3000).EncodeJpeg(90));
             var content = RichContent(work);
-            var times = new List<Timing>();
             // The first run warms the code paths and the disk cache; it is reported but not counted.
-            for (var run = 0; run <= Runs; run++)
+            var warmup = Once(photo, content, Path.Combine(work, "warm-up"), uncapped: false);
+            Report("warm-up", warmup);
+            var capped = new List<Timing>();
+            var uncapped = new List<Timing>();
+            for (var run = 1; run <= Runs; run++)
             {
-                var timing = Once(photo, content, Path.Combine(work, "data" + run));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {(run == 0 ? "warm-up" : "run " + run),-8} picture shown {timing.Shown:0} ms, paid {timing.Paid:0} ms, board ready {timing.Board:0} ms ({timing.Pattern})"));
-                if (run > 0)
-                {
-                    times.Add(timing);
-                }
+                // Alternating, so a busy machine weighs on both alike.
+                capped.Add(Once(photo, content, Path.Combine(work, "capped" + run), uncapped: false));
+                Report("run " + run, capped[^1]);
+                uncapped.Add(Once(photo, content, Path.Combine(work, "uncapped" + run), uncapped: true));
             }
-            var median = times.OrderBy(t => t.Board).ElementAt(times.Count / 2);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"import: median of {Runs} runs; goal under 400 ms"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"import 4000x3000 -> board: {median.Board:0} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"import: median of {Runs} runs at the game's 30 frames a second; goal under 400 ms. Without the frame cap (the work alone): {Median(uncapped):0} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"import 4000x3000 -> board: {Median(capped):0} ms"));
             return 0;
         }
         finally
@@ -57,7 +57,12 @@ internal static class ImportBench
         }
     }
 
-    private static Timing Once(string photo, string content, string data)
+    private static void Report(string name, Timing timing) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"  {name,-8} picture shown {timing.Shown:0} ms, paid {timing.Paid:0} ms, board ready {timing.Board:0} ms ({timing.Pattern})"));
+
+    private static double Median(List<Timing> times) => times.Select(t => t.Board).Order().ElementAt(times.Count / 2);
+
+    private static Timing Once(string photo, string content, string data, bool uncapped)
     {
         GLOBAL.ResetStatics();
         Stitch.UI.PopUpManager.ResetStatics();
@@ -72,6 +77,10 @@ internal static class ImportBench
             game.Build(host.Stage);
             Until(host, () => game.LobbyShown && Stitch.Account.UserManager.instance?.myInfo.currencies?.Coins > 0, 60);
             host.RunFrames(10);
+            if (uncapped)
+            {
+                host.Stage.TargetFrameRate = 0;
+            }
 
             var clock = Stopwatch.StartNew();
             host.DropFiles(photo);
