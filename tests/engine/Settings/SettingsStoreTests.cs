@@ -103,11 +103,13 @@ public sealed class SettingsStoreTests : IDisposable
     public void OtherThreadsAreRefused()
     {
         var store = new SettingsStore(_folder);
-        // A thread of its own: a pool task may run on the very thread that opened the store.
         Exception? error = null;
+
+        // A thread of its own: a pool task may run inline on the thread that made the store.
         var other = new Thread(() => error = Record.Exception(() => store.GetInt("a")));
         other.Start();
         other.Join();
+
         Assert.IsType<InvalidOperationException>(error);
     }
 }
