@@ -64,16 +64,7 @@ internal sealed class ImportFixture : IDisposable
     /// Runs frames in real time until the condition holds, on this thread: the settings store belongs
     /// to the thread that opened it, so the wait must not resume elsewhere as an await would.
     /// </summary>
-    public void Until(Func<bool> condition, string what, double seconds = 15)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < limit, "timed out waiting for " + what);
-            Library.Frame();
-            Thread.Sleep(2);
-        }
-    }
+    public void Until(Func<bool> condition, string what, double seconds = 15) => Wait.Until(condition, Library.Frame, what, seconds);
 
     /// <summary>A JPEG photo of four colour bands across, at the given size, in the photos folder.</summary>
     public string WritePhoto(string name, int width, int height)
