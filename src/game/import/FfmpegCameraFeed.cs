@@ -55,6 +55,8 @@ internal sealed class FfmpegCameraFeed : ICameraFeed
             }
         };
         _process.BeginErrorReadLine();
+        // The reader must not outlive the game, which may end without destroying its windows.
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
         new Thread(Read) { IsBackground = true, Name = "camera " + device }.Start();
     }
 
@@ -86,6 +88,7 @@ internal sealed class FfmpegCameraFeed : ICameraFeed
 
     public void Dispose()
     {
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         _paused = true;
         if (_process is { } process)
         {
@@ -103,6 +106,8 @@ internal sealed class FfmpegCameraFeed : ICameraFeed
             process.Dispose();
         }
     }
+
+    private void OnProcessExit(object? sender, EventArgs e) => Dispose();
 
     private void Read()
     {
