@@ -148,7 +148,7 @@ public sealed class ImportViewTests : IDisposable
         var picker = view.Picker!;
         if (kind == "folder")
         {
-            picker.Picked += _ => { };
+            // Folders open in the picker; one can still be dropped on the window.
             view.OnImageSelect(path);
         }
         else
