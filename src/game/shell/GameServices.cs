@@ -50,4 +50,7 @@ public sealed class GameServices
 
     /// <summary>Music and sound effects, started with the window.</summary>
     public required AudioManager Audio { get; init; }
+
+    /// <summary>Game events on their way to the backend's store.</summary>
+    public required Analytics.AnalyticsManager Analytics { get; init; }
 }

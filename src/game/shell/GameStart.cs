@@ -6,6 +6,7 @@ using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Account;
+using Vostrel.Stitch.Analytics;
 using Vostrel.Stitch.Audio;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Config;
@@ -188,6 +189,8 @@ public sealed class GameStart : IAsyncDisposable
     {
         // Also the way out through "quit the game", which closes no window and pauses nothing.
         Services?.Session.End();
+        // What waits is kept for the next run; the service stores a batch once even if this send also arrives.
+        Services?.Analytics.Pause(true);
         Services?.Backend.Shutdown();
         Services?.Account.Disable();
         try
@@ -300,6 +303,9 @@ public sealed class GameStart : IAsyncDisposable
         });
         var account = new UserManager(Log, _options.Time);
         var assets = new AssetProvider(Scenes, Settings);
+        var outbox = new AnalyticsOutbox(folder, (batch, done) => client.Deliver(client.AnalyticsAsync(batch), done), Log);
+        var analytics = new AnalyticsManager(Settings, outbox, _options.Time);
+        analytics.Attach(stage.Tasks);
         var remote = new RemoteConfigExtension(folder, Log, _options.Time);
         var remoteServices = new RemoteServicesModule(client, stage.Tasks, remote, Log);
         var general = new GeneralGameConfig("GeneralGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, RemoteConfig = remote })
@@ -322,7 +328,8 @@ public sealed class GameStart : IAsyncDisposable
         root.splashScreen = Loading.Panel;
         // The login is what the 20-second support window guards, so the backend client leads the first group.
         root.RemoteConfig = remote;
-        root.generalModules.AddRange([backend, assets, Audio, remoteServices]);
+        root.generalModules.AddRange([backend, assets, Audio, analytics, remoteServices]);
+        root.PauseChanged += analytics.Pause;
         root.extraModules.Add(account);
         root.InternetReachable = () => connection.IsEmbedded || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
         root.PauseChanged += session.Pause;
@@ -354,6 +361,7 @@ public sealed class GameStart : IAsyncDisposable
             GeneralConfig = general,
             Session = session,
             Audio = Audio,
+            Analytics = analytics,
         };
         var services = Services;
         Scenes.Register(GLOBAL.MainSceneIndex, MainSceneName, scene => BuildMainScene(services, scene));

@@ -43,6 +43,7 @@ public static class MainScene
             Scheduler = stage.Tasks,
             // Quitting from the game closes like the window's close button, which saves first.
             Quit = stage.Close,
+            Analytics = services.Analytics,
         });
         var pictures = new PatternTexture(services.Backend, menu, menu, stage.Tasks, services.Log);
         menu.Analysis = pictures;
@@ -56,6 +57,7 @@ public static class MainScene
             lobbyServices.Windows = PopUpWindows.Instance;
             lobbyServices.Settings = services.Settings;
             lobbyServices.Clock = services.Time;
+            lobbyServices.Analytics = services.Analytics;
         });
 
         scene.AddChild("BackKey").AddComponent(new InputView { Windows = services.PopUps });
@@ -67,7 +69,7 @@ public static class MainScene
             Library = menu,
             Windows = PopUpWindows.Instance,
             Log = services.Log,
-            Analytics = new LoggedImportAnalytics(services.Log),
+            Analytics = services.Analytics,
             Prices = () => services.GeneralConfig.Value.ImportPrices,
         });
         import.AddComponent<DroppedFileOpener>();
@@ -102,7 +104,7 @@ public static class MainScene
     private static StitchScreen BuildGamePlay(SceneObject parent, GameServices services, MenuController menu, PatternTexture pictures, IFxPlayer sounds, ScreenArt art)
     {
         var stage = services.Stage;
-        var controller = new StitchController(stage.Tasks, services.Log, sounds, new AccountScriptData())
+        var controller = new StitchController(stage.Tasks, services.Log, sounds, new AccountScriptData(), analytics: services.Analytics)
         {
             MenuController = menu,
         };
