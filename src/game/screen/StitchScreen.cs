@@ -15,6 +15,7 @@ using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen.Boosters;
 using Vostrel.Stitch.Screen.Replay;
+using Vostrel.Stitch.Sharing;
 using Vostrel.Stitch.UI;
 using Vostrel.Stitch.Core.Config;
 
@@ -49,6 +50,9 @@ public sealed class StitchScreen
 
     public SceneObject Root { get; }
 
+    /// <summary>The artwork the screen was built with.</summary>
+    public ScreenArt Art { get; private set; } = null!;
+
     public StitchView View { get; private set; } = null!;
 
     public ZoomAndMove Zoom { get; private set; } = null!;
@@ -58,6 +62,9 @@ public sealed class StitchScreen
     public Congratulations Congratulations { get; private set; } = null!;
 
     public BoosterController Boosters { get; private set; } = null!;
+
+    /// <summary>The completion window's share flow; none when the screen was built without share services.</summary>
+    public CaptureAndShare? Share { get; private set; }
 
     public InfoFieldView InfoField { get; private set; } = null!;
 
@@ -78,7 +85,8 @@ public sealed class StitchScreen
         IAppLog? debugLog = null,
         Func<GeneralConfig>? generalConfig = null,
         IBoosterAccount? boosterAccount = null,
-        IFxPlayer? sounds = null)
+        IFxPlayer? sounds = null,
+        ShareServices? share = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(controller);
@@ -92,7 +100,7 @@ public sealed class StitchScreen
         var root = parent.AddChild("GamePlay");
         root.Rect.Stretch();
         root.AddComponent<Image>().Color = Backdrop;
-        var screen = new StitchScreen(root);
+        var screen = new StitchScreen(root) { Art = art };
 
         var pool = root.AddChild("Pool");
         pool.Rect.Stretch();
@@ -128,7 +136,7 @@ public sealed class StitchScreen
         screen.BuildInfoField(root);
         screen.BuildTopBar(root, view, controller, modes, art, boosterAccount ?? new BoosterAccount(), sounds);
         screen.BuildMinimap(root, view, art);
-        screen.BuildCongratulations(root, account, generalConfig, art);
+        screen.BuildCongratulations(root, account, generalConfig, art, share);
 
         view.Init();
         if (view.BottomPanel?.FindChild("Entries") is { } entries)
@@ -138,9 +146,9 @@ public sealed class StitchScreen
             view.Eraser.Clicked = () => controller.SetCurrentColor(-1);
         }
 
-        // The info field and the completion window lie over everything else.
-        screen.InfoField.SceneObject.SetAsLastSibling();
+        // The completion window lies over everything else but the info field, which tells how a share went.
         screen.Congratulations.SceneObject.SetAsLastSibling();
+        screen.InfoField.SceneObject.SetAsLastSibling();
         return screen;
     }
 
@@ -314,7 +322,7 @@ public sealed class StitchScreen
         field.SetActive(false);
     }
 
-    private void BuildCongratulations(SceneObject root, IStitchAccount account, Func<GeneralConfig>? generalConfig, ScreenArt art)
+    private void BuildCongratulations(SceneObject root, IStitchAccount account, Func<GeneralConfig>? generalConfig, ScreenArt art, ShareServices? share)
     {
         var window = root.AddChild("Congrats");
         window.Rect.Stretch();
@@ -378,6 +386,11 @@ public sealed class StitchScreen
 
         skip.GetComponent<Button>()!.Clicked += Congratulations.Skip;
         close.GetComponent<Button>()!.Clicked += Congratulations.Close;
+        if (share is not null)
+        {
+            Share = ShareView.Build(window, panel, origin, replay, art, share, InfoField, Congratulations.GeneralConfig, account.Refresh);
+        }
+
         window.SetActive(false);
     }
 
@@ -460,7 +473,7 @@ public sealed class StitchScreen
         return image;
     }
 
-    private static Text Label(SceneObject parent, string name, string content, float size, Color32 color)
+    internal static Text Label(SceneObject parent, string name, string content, float size, Color32 color)
     {
         var obj = parent.AddChild(name);
         obj.Rect.Stretch();
@@ -472,7 +485,7 @@ public sealed class StitchScreen
         return text;
     }
 
-    private static SceneObject TextButton(SceneObject parent, string name, string caption, ScreenArt? art, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
+    internal static SceneObject TextButton(SceneObject parent, string name, string caption, ScreenArt? art, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
     {
         var obj = parent.AddChild(name);
         obj.Rect.Place(anchor, size, position, pivot);

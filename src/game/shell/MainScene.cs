@@ -88,7 +88,8 @@ public static class MainScene
             services.Log,
             () => services.GeneralConfig.Value,
             new BoosterAccount(),
-            sounds);
+            sounds,
+            Sharing.ShareServices.ForDesktop(services.DataFolder, stage.Clipboard, services.Log, services.Settings));
     }
 
     /// <summary>Plays the built-in sound clips through the stage's audio.</summary>
