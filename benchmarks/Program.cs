@@ -8,6 +8,7 @@ public static class Program
         ["backend"] = BackendBench.Run,
         ["board"] = BoardBench.Run,
         ["lobby"] = LobbyBench.Run,
+        ["share"] = ShareBench.Run,
         ["start"] = StartBench.Run,
         ["stitch"] = StitchBench.Run,
         // more benchmarks register here, one line each, in alphabetical order
