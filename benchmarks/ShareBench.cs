@@ -51,7 +51,7 @@ internal static class ShareBench
             }
         }
 
-        var window = screen.Congratulations;
+        var window = screen.Congratulations!;
         window.ShowWindow(new PatternMeta(1, "bench", Size, Size, Colours), pattern, history);
         var replay = window.Replay!;
         var folder = Directory.CreateTempSubdirectory("vostrel-share-bench-");

@@ -71,8 +71,7 @@ public static class ReplaySandbox
                 }
             }
 
-            var window = game.Screen.Congratulations;
-            if (!run.Until(() => window.SceneObject.ActiveSelf) || window.Replay is not { _transformOrigin: { } origin } replay)
+            if (game.Screen.Congratulations is not { } window || !run.Until(() => window.SceneObject.ActiveSelf) || window.Replay is not { _transformOrigin: { } origin } replay)
             {
                 errors.WriteLine("The pattern was stitched but did not complete.");
                 return 1;

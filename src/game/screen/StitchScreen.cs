@@ -59,12 +59,11 @@ public sealed class StitchScreen
 
     public BoardLayers Layers { get; private set; } = null!;
 
-    public Congratulations Congratulations { get; private set; } = null!;
+    /// <summary>The screen's own completion window; none when the screen was built without one.</summary>
+    public Congratulations? Congratulations { get; private set; }
 
     public BoosterController Boosters { get; private set; } = null!;
 
-    /// <summary>The completion window's share flow; none when the screen was built without share services.</summary>
-    public CaptureAndShare? Share { get; private set; }
 
     public InfoFieldView InfoField { get; private set; } = null!;
 
@@ -86,6 +85,7 @@ public sealed class StitchScreen
         Func<GeneralConfig>? generalConfig = null,
         IBoosterAccount? boosterAccount = null,
         IFxPlayer? sounds = null,
+        bool completionWindow = true,
         ShareServices? share = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
@@ -136,7 +136,10 @@ public sealed class StitchScreen
         screen.BuildInfoField(root);
         screen.BuildTopBar(root, view, controller, modes, art, boosterAccount ?? new BoosterAccount(), sounds);
         screen.BuildMinimap(root, view, art);
-        screen.BuildCongratulations(root, account, generalConfig, art, share);
+        if (completionWindow)
+        {
+            screen.Congratulations = BuildCompletionWindow(root, account, generalConfig, art, share);
+        }
 
         view.Init();
         if (view.BottomPanel?.FindChild("Entries") is { } entries)
@@ -146,9 +149,9 @@ public sealed class StitchScreen
             view.Eraser.Clicked = () => controller.SetCurrentColor(-1);
         }
 
-        // The completion window lies over everything else but the info field, which tells how a share went.
-        screen.Congratulations.SceneObject.SetAsLastSibling();
+        // The info field and the completion window lie over everything else.
         screen.InfoField.SceneObject.SetAsLastSibling();
+        screen.Congratulations?.SceneObject.SetAsLastSibling();
         return screen;
     }
 
@@ -308,23 +311,33 @@ public sealed class StitchScreen
         view.miniMap = image;
     }
 
-    private void BuildInfoField(SceneObject root)
+    private void BuildInfoField(SceneObject root) => InfoField = CreateInfoField(root);
+
+    /// <summary>A hidden info field (a short text over the middle) under <paramref name="parent"/>.</summary>
+    internal static InfoFieldView CreateInfoField(SceneObject parent)
     {
-        var field = root.AddChild("InfoField");
+        var field = parent.AddChild("InfoField");
         field.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 110), Vector2.Zero, new Vector2(0.5f));
         var background = field.AddComponent<Image>();
         background.Color = new Color32(40, 36, 34, 220);
         background.RaycastTarget = false;
         var text = Label(field, "Text", "", 40, Colors.White);
         text.RaycastTarget = false;
-        InfoField = field.AddComponent<InfoFieldView>();
-        InfoField.Label = text;
+        var info = field.AddComponent<InfoFieldView>();
+        info.Label = text;
         field.SetActive(false);
+        return info;
     }
 
-    private void BuildCongratulations(SceneObject root, IStitchAccount account, Func<GeneralConfig>? generalConfig, ScreenArt art, ShareServices? share)
+    /// <summary>
+    /// The completion window ("Congrats"), hidden, under <paramref name="parent"/>; with share
+    /// services it has the share buttons too.
+    /// </summary>
+    public static Congratulations BuildCompletionWindow(SceneObject parent, IStitchAccount account, Func<GeneralConfig>? generalConfig, ScreenArt art, ShareServices? share = null)
     {
-        var window = root.AddChild("Congrats");
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(art);
+        var window = parent.AddChild("Congrats");
         window.Rect.Stretch();
         window.AddComponent<Image>().Color = new Color32(30, 26, 24, 170);
         var panel = window.AddChild("Panel");
@@ -374,24 +387,25 @@ public sealed class StitchScreen
         replay.CoinsRow = coins;
         award.SetActive(false);
 
-        Congratulations = window.AddComponent<Congratulations>();
-        Congratulations.Replay = replay;
-        Congratulations.SkipButton = skip;
-        Congratulations.HashtagLabel = hashtag;
-        Congratulations.Account = account;
+        var congratulations = window.AddComponent<Congratulations>();
+        congratulations.Replay = replay;
+        congratulations.SkipButton = skip;
+        congratulations.HashtagLabel = hashtag;
+        congratulations.Account = account;
         if (generalConfig is not null)
         {
-            Congratulations.GeneralConfig = generalConfig;
+            congratulations.GeneralConfig = generalConfig;
         }
 
-        skip.GetComponent<Button>()!.Clicked += Congratulations.Skip;
-        close.GetComponent<Button>()!.Clicked += Congratulations.Close;
+        skip.GetComponent<Button>()!.Clicked += congratulations.Skip;
+        close.GetComponent<Button>()!.Clicked += congratulations.Close;
         if (share is not null)
         {
-            Share = ShareView.Build(window, panel, origin, replay, art, share, InfoField, Congratulations.GeneralConfig, account.Refresh);
+            ShareView.Build(window, panel, origin, replay, art, share, CreateInfoField(window), congratulations.GeneralConfig, account.Refresh);
         }
 
         window.SetActive(false);
+        return congratulations;
     }
 
     private static SceneObject Panel(SceneObject main, string name)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vostrel.Engine.Diagnostics;
-using Vostrel.Engine.Input;
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
@@ -11,6 +10,7 @@ using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Screen;
 
@@ -53,6 +53,12 @@ public sealed partial class StitchView : Component, IProgressLabel
     public bool snapOnlyWithTips { get; set; } = true;
 
     public StitchController? Controller { get; set; }
+
+    /// <summary>
+    /// Whether the back key leaves the screen at once. Off in the game, where the library asks
+    /// first; the stitch sandbox, which has no lobby to ask about, turns it on.
+    /// </summary>
+    public bool LeavesOnBackKey { get; set; }
 
     public ZoomAndMove? Board { get; set; }
 
@@ -204,7 +210,7 @@ public sealed partial class StitchView : Component, IProgressLabel
 
     protected override void Update()
     {
-        if (Stage.Input.GetKeyDown(Key.Escape) && ZoomAndMove.CanTouch && Board is not { Guard: true })
+        if (LeavesOnBackKey && ZoomAndMove.CanTouch && Board is not { Guard: true } && BackKey.Take(Stage))
         {
             OnExit();
         }

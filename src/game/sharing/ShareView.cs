@@ -100,6 +100,8 @@ public static class ShareView
             hashtag.AddComponent<Button>().Clicked += copy.CopyText2ClipBoard;
         }
 
+        // How a share went is told over everything the window has.
+        (info as Component)?.SceneObject.SetAsLastSibling();
         return capture;
     }
 
