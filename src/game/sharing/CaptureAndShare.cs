@@ -237,6 +237,7 @@ public sealed class CaptureAndShare : Component, IReplayCapture
         try
         {
             // The name carries only the time of day, so a capture of an earlier pattern may hold it.
+            Directory.CreateDirectory(Services.CapturesFolder);
             File.Delete(path);
             Engine.Files.AtomicFile.WriteAllBytes(path, picture.EncodePng());
         }

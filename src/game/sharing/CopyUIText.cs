@@ -22,6 +22,8 @@ public sealed class CopyUIText : Component
 
     public event Action? NotCopied;
 
+    private string? _checked;
+
     public void CopyText2ClipBoard()
     {
         var text = CopiedText;
@@ -34,10 +36,11 @@ public sealed class CopyUIText : Component
         OnCopied?.Invoke();
     }
 
-    /// <summary>Tells the copied state again (the window calls it when it shows the line).</summary>
+    /// <summary>Tells the copied state again.</summary>
     public void Check()
     {
         var text = CopiedText;
+        _checked = text;
         if (text.Length > 0 && text == ClipboardInUse.GetText())
         {
             OnCopied?.Invoke();
@@ -49,6 +52,15 @@ public sealed class CopyUIText : Component
     }
 
     protected override void OnEnable() => Check();
+
+    // The window fills the line after showing it.
+    protected override void Update()
+    {
+        if (CopiedText != _checked)
+        {
+            Check();
+        }
+    }
 
     private IClipboard ClipboardInUse => Clipboard ?? Stage.Clipboard;
 }

@@ -54,8 +54,8 @@ public static class ShareView
 
         var effects = origin.AddChild("CaptureEffects");
         effects.Rect.Place(new Vector2(0.5f, 1), new Vector2(640, 80), new Vector2(0, -16), new Vector2(0.5f, 1));
-        var recording = Effect(effects, "Video", "Recording the video\u2026", art);
-        var photographing = Effect(effects, "Picture", "Taking the picture\u2026", art);
+        var recording = Effect(effects, "VideoEffect", "Recording the video\u2026", art);
+        var photographing = Effect(effects, "PictureEffect", "Taking the picture\u2026", art);
 
         var choice = window.AddChild(ChoiceName);
         choice.Rect.Place(new Vector2(0.5f), new Vector2(760, 420), Vector2.Zero, new Vector2(0.5f));
