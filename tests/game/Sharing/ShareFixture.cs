@@ -95,7 +95,7 @@ internal sealed class ShareFixture : IDisposable
     }
 
     /// <summary>Presses an action then a kind, and runs frames until the capture and its share are over.</summary>
-    public void ShareAs(string action, string kind)
+    public void ShareAs(string action, string kind, Action? eachFrame = null)
     {
         Press(action);
         Press(kind);
@@ -105,6 +105,7 @@ internal sealed class ShareFixture : IDisposable
         {
             Assert.True(limit.Elapsed < TimeSpan.FromSeconds(60), "the share never ended");
             Host.Step();
+            eachFrame?.Invoke();
             Thread.Sleep(1);
         }
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Vostrel.Engine.Media;
+using Vostrel.Stitch.Core.Protocol;
+using Vostrel.Stitch.Tests.Backend;
 using Vostrel.Stitch.Sharing;
 
 namespace Vostrel.Stitch.Tests.Sharing;
@@ -140,6 +142,34 @@ public sealed class ShareFlowTests
         share.Host.Click(line.SceneObject);
         Assert.Equal(ShareFixture.Hashtag, share.Clipboard.GetText());
         Assert.NotEqual(ink, line.Color);
+    }
+
+    [Fact]
+    public async Task The_share_reward_is_claimed_through_the_account_once_for_the_first_share()
+    {
+        var folder = Directory.CreateTempSubdirectory("vostrel-share-reward-").FullName;
+        try
+        {
+            await using var service = await TestService.StartAsync(Path.Combine(folder, "service"));
+            await using var game = new GameSide(service.Address, Path.Combine(folder, "game"));
+            await game.StartAsync();
+            using var share = new ShareFixture();
+            share.Show();
+
+            share.ShareAs(ShareView.SaveButton, ShareView.PictureButton, game.Loop.Frame);
+            await game.Loop.Until(() => game.Users.myInfo.scriptData.shareRewardGiven == true, "the share reward");
+
+            // Another capture on the same visit, and the same picture shared again: nothing more is claimed.
+            share.ShareAs(ShareView.SaveButton, ShareView.VideoButton, game.Loop.Frame);
+            share.ShareAs(ShareView.ShareButton, ShareView.PictureButton, game.Loop.Frame);
+            await game.Loop.For(0.3);
+
+            Assert.Equal(1, game.Http.Requests.Count(r => r.Body.Contains(EventKeys.ShareReward, StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     private static (string Codec, int Width, int Height, string Rate, double Seconds) Probe(string video)
