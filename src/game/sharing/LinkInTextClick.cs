@@ -51,6 +51,9 @@ public sealed class LinkInTextClick : Component, IPointerClickHandler
 
         shown.Append(original, at, original.Length - at);
         label.Content = shown.ToString();
+
+        // Texts let the pointer through unless they have something to tap.
+        label.RaycastTarget |= _links.Count > 0;
     }
 
     public void OnPointerClick(PointerEventData eventData)
