@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Stitch.Board;
@@ -37,12 +36,11 @@ public sealed class CaptureArt
         return new CaptureArt(Shader.FromFile(Path.Combine(folder, ShaderFile)), board.StitchTile, plate);
     }
 
-    /// <summary>A material that draws a one-pixel-per-cell picture of <paramref name="width"/> x <paramref name="height"/> cells as stitches.</summary>
-    public Material StitchMaterial(int width, int height)
+    /// <summary>A material that draws an image's one-pixel-per-cell picture as stitches, one tile per pixel.</summary>
+    public Material StitchMaterial()
     {
         var material = new Material(Stitches, "Stitches");
         material.SetTexture(Stitch, StitchTile);
-        material.SetTextureScale(Stitch, new Vector2(Math.Max(1, width), Math.Max(1, height)));
         return material;
     }
 }

@@ -30,13 +30,9 @@ public sealed class ReplayCaptureSource : Component, ICaptureSource
         replay.Scheduler = clock;
         replay._transformOrigin = copy;
         replay._imgHistory = image;
-        if (Replay?.Pattern is { } pattern)
+        image.Material = Art?.StitchMaterial();
+        if (Replay?.Pattern is not null)
         {
-            if (Art is { } art)
-            {
-                image.Material = art.StitchMaterial(pattern.Width, pattern.Height);
-            }
-
             replay.StartCopyOf(Replay);
         }
 

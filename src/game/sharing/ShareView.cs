@@ -38,6 +38,12 @@ public static class ShareView
         var captureArt = CaptureArt.Load(art.Board, art.Rounded, art.Folder);
         origin.AddComponent(new ReplayCaptureSource { Replay = replay, Art = captureArt });
 
+        // The window's replay in stitches too, as its captures show it.
+        if (replay._imgHistory is { } history)
+        {
+            history.Material = captureArt.StitchMaterial();
+        }
+
         var preview = origin.AddChild("SharedPicture");
         preview.Rect.Stretch();
         var previewImage = preview.AddComponent<Image>();

@@ -20,6 +20,8 @@ public sealed class Watermark : Component
     private float _played;
     private float _length = 1f;
     private Vector2 _resting;
+    private Text? _text;
+    private float _fontSize;
 
     /// <summary>Seconds played of the animation; 0 before it starts.</summary>
     public float Played => _played;
@@ -44,10 +46,13 @@ public sealed class Watermark : Component
         var text = label.AddComponent<Text>();
         text.Content = Caption;
         text.FontSize = plateSize.Y * 0.55f;
+        text.Wrap = false;
         text.Color = new Color32(255, 250, 240, 255);
         text.RaycastTarget = false;
         var watermark = obj.AddComponent<Watermark>();
         watermark._resting = obj.Rect.AnchoredPosition;
+        watermark._text = text;
+        watermark._fontSize = text.FontSize;
         return watermark;
     }
 
@@ -83,6 +88,13 @@ public sealed class Watermark : Component
         var middle = new Vector2(-(canvas.X - (rect.Size.X * scale)) / 2f, (canvas.Y - (rect.Size.Y * scale)) / 2f);
         rect.AnchoredPosition = Vector2.Lerp(_resting, middle, eased);
         rect.Scale = new Vector2(scale, scale);
+
+        // Type is laid out at its own size whatever the scale above it.
+        if (_text is not null)
+        {
+            _text.FontSize = _fontSize * scale;
+        }
+
         if (_played >= _length)
         {
             IsPlaying = false;

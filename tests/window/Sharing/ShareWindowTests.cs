@@ -25,6 +25,10 @@ public sealed class ShareWindowTests : IDisposable
     private static readonly Color32 Red = new(200, 30, 40, 255);
     private static readonly Color32 Blue = new(30, 60, 200, 255);
 
+    /// <summary>Where the screenshots go: the folder named by VOSTREL_SCREENSHOTS, or one under the temporary folder.</summary>
+    private static readonly string Shots = Environment.GetEnvironmentVariable("VOSTREL_SCREENSHOTS")
+        ?? Path.Combine(Path.GetTempPath(), "vostrel-screenshots", "share");
+
     private readonly string _folder = Directory.CreateTempSubdirectory("vostrel-window-share-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, true);
@@ -73,8 +77,10 @@ public sealed class ShareWindowTests : IDisposable
         void Press(string name) => xdo.Click(host.Stage.WorldToScreen(window.SceneObject.FindDeep(name)!.Rect.WorldRect.Center));
 
         // Share, then the picture: saved into the album, its path on the clipboard, its folder opened.
+        host.Screenshot(Path.Combine(Shots, "1-completed-with-share-buttons.png"));
         Press(ShareView.ShareButton);
         Assert.True(share.VideoImagePopUp!.ActiveSelf);
+        host.Screenshot(Path.Combine(Shots, "2-picture-or-video.png"));
         Press(ShareView.PictureButton);
         Until(host, () => !share.IsBusy && share.imagePath is not null, "the picture");
         host.RunFrames(3);
@@ -82,6 +88,7 @@ public sealed class ShareWindowTests : IDisposable
         var png = Assert.Single(Directory.GetFiles(album, "*.png"));
         Assert.Equal(png, host.Stage.Clipboard.GetText());
         Assert.Equal([album], opened);
+        host.Screenshot(Path.Combine(Shots, "3-shared-picture.png"));
 
         // The picture shows each half in its colour, stitch by stitch, and the watermark in its corner.
         var picture = Picture.Load(png);
@@ -101,6 +108,14 @@ public sealed class ShareWindowTests : IDisposable
         Press(ShareView.SaveButton);
         Press(ShareView.VideoButton);
         var clock = Stopwatch.StartNew();
+        Until(host, () => ObjectCapture.Of(host.Stage) is { FramesRecorded: > 10 }, "the recording");
+        host.Screenshot(Path.Combine(Shots, "4-recording.png"));
+
+        // While it records, the video exists only under its temporary name, and only among the captures.
+        Assert.Empty(Directory.GetFiles(album, "*.mp4*"));
+        var recording = Path.GetFileName(Assert.Single(Directory.GetFiles(services.CapturesFolder, "*.mp4*")));
+        Assert.StartsWith("Vostrel Stitch_", recording, StringComparison.Ordinal);
+        Assert.EndsWith(".mp4" + Engine.Media.VideoEncoder.TemporarySuffix, recording, StringComparison.Ordinal);
         Until(host, () =>
         {
             frames++;
