@@ -16,7 +16,7 @@ public static class ReplaySandbox
     /// <summary>Seconds of the window's time the analysis and each export may take.</summary>
     private const double Patience = 300;
 
-    public static int Run(IReadOnlyList<string> args, Func<HostOptions, IWindowHost> openWindow, TextWriter output, TextWriter errors)
+    public static int Run(IReadOnlyList<string> args, Func<HostOptions, IWindowHost> openWindow, Action<string> output, Action<string> errors)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(openWindow);
@@ -24,10 +24,10 @@ public static class ReplaySandbox
         string? video = Value(args, "--video"), png = Value(args, "--png");
         if (options is null || (video is null && png is null))
         {
-            errors.WriteLine(error ?? Usage);
+            errors(error ?? Usage);
             if (error is not null)
             {
-                errors.WriteLine(Usage);
+                errors(Usage);
             }
 
             return 2;
@@ -42,7 +42,7 @@ public static class ReplaySandbox
             var game = StitchSandbox.Start(host.Stage, options, new WorkFileStore(work.FullName));
             if (!run.Until(() => game.IsReady || game.Failure is not null) || game.Failure is not null)
             {
-                errors.WriteLine(game.Failure ?? "The picture took too long to analyse.");
+                errors(game.Failure ?? "The picture took too long to analyse.");
                 return 1;
             }
 
@@ -73,7 +73,7 @@ public static class ReplaySandbox
 
             if (game.Screen.Congratulations is not { } window || !run.Until(() => window.SceneObject.ActiveSelf) || window.Replay is not { _transformOrigin: { } origin } replay)
             {
-                errors.WriteLine("The pattern was stitched but did not complete.");
+                errors("The pattern was stitched but did not complete.");
                 return 1;
             }
 
@@ -106,11 +106,11 @@ public static class ReplaySandbox
 
                 if (answer is null)
                 {
-                    output.WriteLine($"{kind}: {full} ({TimeProvider.System.GetElapsedTime(started).TotalSeconds:0.0} s)");
+                    output($"{kind}: {full} ({TimeProvider.System.GetElapsedTime(started).TotalSeconds:0.0} s)");
                 }
                 else
                 {
-                    errors.WriteLine($"{kind}: {answer}");
+                    errors($"{kind}: {answer}");
                     failed = true;
                 }
             }

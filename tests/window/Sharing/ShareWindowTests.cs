@@ -146,13 +146,13 @@ public sealed class ShareWindowTests : IDisposable
         File.WriteAllBytes(photo, source.EncodePng());
         var png = Path.Combine(_folder, "out", "replay.png");
         var mp4 = Path.Combine(_folder, "out", "replay.mp4");
-        using var output = new StringWriter();
-        using var errors = new StringWriter();
+        var output = new List<string>();
+        var errors = new List<string>();
 
-        var code = ReplaySandbox.Run(["--sandbox", "replay", "--picture", photo, "--size", "30x30", "--colors", "3", "--video", mp4, "--png", png], o => new RaylibHost(o), output, errors);
+        var code = ReplaySandbox.Run(["--sandbox", "replay", "--picture", photo, "--size", "30x30", "--colors", "3", "--video", mp4, "--png", png], o => new RaylibHost(o), output.Add, errors.Add);
 
-        Assert.True(code == 0, errors.ToString());
-        Assert.Contains("picture: " + png, output.ToString(), StringComparison.Ordinal);
+        Assert.True(code == 0, string.Join("\n", errors));
+        Assert.Contains(output, line => line.StartsWith("picture: " + png, StringComparison.Ordinal));
         Assert.Equal((600, 600), (Picture.Load(png).Width, Picture.Load(png).Height));
         Assert.Equal("h264 600 600 30/1", Probe(mp4));
         // 30 cells of 20 pixels: the middle of a cell on the left.
@@ -163,11 +163,11 @@ public sealed class ShareWindowTests : IDisposable
     [Fact]
     public void The_replay_sandbox_refuses_what_it_cannot_use()
     {
-        using var output = new StringWriter();
-        using var errors = new StringWriter();
-        Assert.Equal(2, ReplaySandbox.Run(["--sandbox", "replay", "--picture", Path.Combine(_folder, "none.png"), "--size", "30x30", "--colors", "3", "--png", "x.png"], o => new RaylibHost(o), output, errors));
-        Assert.Contains("no picture", errors.ToString(), StringComparison.Ordinal);
-        Assert.Equal(2, ReplaySandbox.Run(["--sandbox", "replay", "--picture", "p", "--size", "30x30", "--colors", "3"], o => new RaylibHost(o), output, errors));
+        var output = new List<string>();
+        var errors = new List<string>();
+        Assert.Equal(2, ReplaySandbox.Run(["--sandbox", "replay", "--picture", Path.Combine(_folder, "none.png"), "--size", "30x30", "--colors", "3", "--png", "x.png"], o => new RaylibHost(o), output.Add, errors.Add));
+        Assert.Contains(errors, line => line.Contains("no picture", StringComparison.Ordinal));
+        Assert.Equal(2, ReplaySandbox.Run(["--sandbox", "replay", "--picture", "p", "--size", "30x30", "--colors", "3"], o => new RaylibHost(o), output.Add, errors.Add));
     }
 
     private static void Until(RaylibHost host, Func<bool> condition, string what)
