@@ -24,7 +24,7 @@ internal sealed class ShareFixture : IDisposable
 
     private static readonly Lazy<ScreenArt> Art = new(() => ScreenArt.Load());
 
-    public ShareFixture(Func<string, VideoFormat, VideoEncoderStart>? encoder = null, IPermissionBridge? permissions = null, bool picturesIsAFile = false)
+    public ShareFixture(Func<string, VideoFormat, VideoEncoderStart>? encoder = null, IPermissionBridge? permissions = null, bool picturesIsAFile = false, IStitchAccount? account = null)
     {
         Folder = Directory.CreateTempSubdirectory("vostrel-share-").FullName;
         Pictures = Path.Combine(Folder, "Pictures");
@@ -46,7 +46,7 @@ internal sealed class ShareFixture : IDisposable
             Permissions = permissions ?? new DesktopPermissions(),
             OnShare = Shared.Add,
         };
-        Window = StitchScreen.BuildCompletionWindow(Host.Root, new Account(), () => new GeneralConfig { shareHashTag = Hashtag, ShareText = "My stitching" }, Art.Value, Services);
+        Window = StitchScreen.BuildCompletionWindow(Host.Root, account ?? new Account(), () => new GeneralConfig { shareHashTag = Hashtag, ShareText = "My stitching" }, Art.Value, Services);
         Share = Window.SceneObject.GetComponent<CaptureAndShare>()!;
     }
 

@@ -153,7 +153,7 @@ public sealed class ShareFlowTests
             await using var service = await TestService.StartAsync(Path.Combine(folder, "service"));
             await using var game = new GameSide(service.Address, Path.Combine(folder, "game"));
             await game.StartAsync();
-            using var share = new ShareFixture();
+            using var share = new ShareFixture(account: Stitch.Screen.UserManagerAccount.Instance);
             share.Show();
 
             share.ShareAs(ShareView.SaveButton, ShareView.PictureButton, game.Loop.Frame);
