@@ -187,8 +187,12 @@ public sealed class CaptureAndShare : Component, IReplayCapture
 
     protected override void OnDisable()
     {
-        // A new visit captures anew.
-        ObjectCapture.Cancel(Stage);
+        // A new visit captures anew; a window taken down mid-recording leaves no video.
+        if (SceneObject.Stage is { } stage)
+        {
+            ObjectCapture.Cancel(stage);
+        }
+
         _imageShow?.SceneObject.SetActive(false);
         imagePath = null;
         videoPath = null;

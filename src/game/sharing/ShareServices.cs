@@ -11,6 +11,8 @@ public sealed class ShareServices
 {
     public const string CapturesFolderName = "Captures";
 
+    private CaptureArt? _art;
+
     /// <summary>Where the album lies: the user's pictures folder.</summary>
     public required Gallery Gallery { get; init; }
 
@@ -52,6 +54,13 @@ public sealed class ShareServices
             Log = log ?? NullAppLog.Instance,
             Settings = settings,
         };
+    }
+
+    /// <summary>The capture's artwork, loaded once for the run from the screen's.</summary>
+    public CaptureArt ArtFor(Screen.ScreenArt art)
+    {
+        ArgumentNullException.ThrowIfNull(art);
+        return _art ??= CaptureArt.Load(art.Board, art.Rounded, art.Folder);
     }
 
     public IShareSheet SheetFor(IInfoField? info) => Sheet ?? new DesktopShareSheet(Gallery, Clipboard, Opener, info, Log);

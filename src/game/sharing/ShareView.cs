@@ -35,7 +35,7 @@ public static class ShareView
         ArgumentNullException.ThrowIfNull(replay);
         ArgumentNullException.ThrowIfNull(art);
         ArgumentNullException.ThrowIfNull(services);
-        var captureArt = CaptureArt.Load(art.Board, art.Rounded, art.Folder);
+        var captureArt = services.ArtFor(art);
         origin.AddComponent(new ReplayCaptureSource { Replay = replay, Art = captureArt });
 
         // The window's replay in stitches too, as its captures show it.

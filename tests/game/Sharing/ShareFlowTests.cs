@@ -93,6 +93,30 @@ public sealed class ShareFlowTests
     }
 
     [Fact]
+    public void Leaving_the_window_while_a_video_records_stops_it_and_leaves_no_file()
+    {
+        using var share = new ShareFixture();
+        share.Show();
+        share.Press(ShareView.SaveButton);
+        share.Press(ShareView.VideoButton);
+        Assert.True(share.Host.StepUntil(() => ObjectCapture.Of(share.Host.Stage) is { FramesRecorded: > 5 }, 100));
+        var started = Stopwatch.StartNew();
+        while (share.FilesIn(share.Services.CapturesFolder).Length == 0 && started.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(10);
+        }
+
+        Assert.EndsWith(VideoEncoder.TemporarySuffix, Assert.Single(share.FilesIn(share.Services.CapturesFolder)), StringComparison.Ordinal);
+
+        share.Window.Close();
+        share.Host.Step();
+
+        Assert.Null(ObjectCapture.Of(share.Host.Stage));
+        Assert.Empty(share.FilesIn(share.Services.CapturesFolder));
+        Assert.Empty(share.FilesIn(share.Album));
+    }
+
+    [Fact]
     public void A_pictures_folder_that_cannot_be_written_is_told_and_nothing_is_half_written()
     {
         using var share = new ShareFixture(picturesIsAFile: true);
