@@ -26,6 +26,7 @@ public sealed class CaptureAndShare : Component, IReplayCapture
     public const int PermissionRequestCode = 1001;
 
     private Texture? _shown;
+    private bool _askedThisRun;
 
     /// <summary>The element captured: the replay of the finished pattern.</summary>
     public SceneObject? Target { get; set; }
@@ -363,6 +364,4 @@ public sealed class CaptureAndShare : Component, IReplayCapture
             settings.Save();
         }
     }
-
-    private bool _askedThisRun;
 }

@@ -9,11 +9,11 @@ namespace Vostrel.Stitch.Sharing;
 /// </summary>
 public sealed class ReplayExport : IReplayCapture
 {
-    private readonly HistoryAnimation replay;
-    private readonly SceneObject target;
-    private readonly CaptureOptions options;
-    private readonly int width;
-    private readonly int height;
+    private readonly HistoryAnimation _replay;
+    private readonly SceneObject _target;
+    private readonly CaptureOptions _options;
+    private readonly int _width;
+    private readonly int _height;
     private Action<HistoryAnimation, bool>? _setUp;
     private ObjectCapture? _recording;
 
@@ -23,7 +23,7 @@ public sealed class ReplayExport : IReplayCapture
         ArgumentNullException.ThrowIfNull(replay);
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(options);
-        (this.replay, this.target, this.options, this.width, this.height) = (replay, target, options, width, height);
+        (_replay, _target, _options, _width, _height) = (replay, target, options, width, height);
         if (!target.GetComponents<ICaptureSource>().Any())
         {
             target.AddComponent(new ReplayCaptureSource { Replay = replay, Art = options.Art });
@@ -39,7 +39,7 @@ public sealed class ReplayExport : IReplayCapture
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(done);
         Begin((int)PostShareAction.CameraRoll);
-        ObjectCapture.TakeScreenshotFromTarget(target, width, height, picture =>
+        ObjectCapture.TakeScreenshotFromTarget(_target, _width, _height, picture =>
         {
             IsBusy = false;
             if (picture is null)
@@ -57,7 +57,7 @@ public sealed class ReplayExport : IReplayCapture
             {
                 done(e.Message);
             }
-        }, copy => SetUp(copy, false), true, options);
+        }, copy => SetUp(copy, false), true, _options);
     }
 
     /// <summary>Records the video into <paramref name="path"/>; <paramref name="done"/> hears none, or why not.</summary>
@@ -67,12 +67,12 @@ public sealed class ReplayExport : IReplayCapture
         ArgumentNullException.ThrowIfNull(done);
         Begin((int)PostShareAction.CameraRoll);
         string? failure = null;
-        _recording = ObjectCapture.RecordVideo(target, width, height, VideoLength, saved =>
+        _recording = ObjectCapture.RecordVideo(_target, _width, _height, VideoLength, saved =>
         {
             IsBusy = false;
             _recording = null;
             done(saved is null ? failure ?? "The video could not be recorded." : null);
-        }, copy => SetUp(copy, true), true, options with { VideoPath = () => path }, message => failure = message);
+        }, copy => SetUp(copy, true), true, _options with { VideoPath = () => path }, message => failure = message);
         _recording?.Wait();
     }
 
@@ -90,10 +90,10 @@ public sealed class ReplayExport : IReplayCapture
     private void Begin(int type)
     {
         IsBusy = true;
-        var before = replay._captureAndShare;
-        replay._captureAndShare = this;
-        replay.StartShare(type);
-        replay._captureAndShare = before;
+        var before = _replay._captureAndShare;
+        _replay._captureAndShare = this;
+        _replay.StartShare(type);
+        _replay._captureAndShare = before;
     }
 
     private void SetUp(SceneObject copy, bool video)
