@@ -25,7 +25,7 @@ internal static class ShareBench
     private const int Colours = 16;
     private const int Runs = 2;
 
-    /// <summary>The game's frame cap; the last run lifts it to show how fast the window could go while recording.</summary>
+    /// <summary>The game's frame cap; the last run lifts it to show how fast capture and encoder can go together.</summary>
     private const int GameFrameRate = 30;
 
     public static int Run(string[] args)
@@ -103,7 +103,7 @@ internal static class ShareBench
                 }
 
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{(lifted ? "frame cap lifted" : $"run {run} at {GameFrameRate} frames/s")}: video {length:0.00} s, export {wall:0.00} s, window {frames / wall:0.0} frames/s (slowest frame {slowest * 1000:0} ms), {new FileInfo(path).Length / 1024} KiB"));
+                    $"{(lifted ? "frame cap lifted" : $"run {run} at {GameFrameRate} frames/s")}: video {length:0.00} s, export {wall:0.00} s, {(lifted ? "capture and encoder" : "window")} {(lifted ? length * 30 : frames) / wall:0.0} frames/s (slowest frame {slowest * 1000:0} ms), {new FileInfo(path).Length / 1024} KiB"));
             }
         }
         finally
