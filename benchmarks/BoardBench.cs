@@ -42,7 +42,7 @@ internal static class BoardBench
 
         string? shots = args.Length > 0 ? args[0] : null;
         var controller = new StitchController(stage.Tasks, NullAppLog.Instance);
-        var screen = StitchScreen.Build(stage.Root, controller, ScreenArt.Load(), new BoardModes(), UserManagerAccount.Instance);
+        var screen = StitchScreen.Build(stage.Root, controller, ScreenArt.Load(), new BoardModes(), new Vostrel.Stitch.Account.OfflineAccount());
         var pattern = MakePattern();
         var progress = new ProgressData(Size, Size);
         for (int i = 0; i < progress.pixels.Length / 2; i++)

@@ -7,7 +7,7 @@ using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Core.WorkFiles;
-using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Modules;
 
 namespace Vostrel.Stitch.Library;
 
@@ -52,11 +52,10 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
         _files = options.Files ?? WorkFileWork.Store;
-        instance = this;
     }
 
-    /// <summary>The live controller: the one created last.</summary>
-    public static MenuController? instance { get; private set; }
+    /// <summary>The current run's controller.</summary>
+    public static MenuController? instance => RunRoot.Find<MenuController>();
 
     public event Action? OnCategoryUpdated;
 
@@ -113,14 +112,14 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
 
     private StepScheduler Scheduler => _options.Scheduler ?? Stage.Tasks;
 
-    private static PlayerScriptData? ScriptData => UserManager.instance?.myInfo.scriptData;
+    private PlayerScriptData? ScriptData => _options.Account?.myInfo.scriptData;
 
     protected override void Awake()
     {
-        if (!_subscribed)
+        if (!_subscribed && _options.Account is { } account)
         {
             _subscribed = true;
-            UserManager.onAlbumBought += AlbumBought;
+            account.AlbumBought += AlbumBought;
         }
     }
 
@@ -128,16 +127,12 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
 
     protected override void OnDestroy()
     {
-        if (_subscribed)
+        if (_subscribed && _options.Account is { } account)
         {
             _subscribed = false;
-            UserManager.onAlbumBought -= AlbumBought;
+            account.AlbumBought -= AlbumBought;
         }
         Scheduler.StopAll(this);
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
     }
 
     public IReadOnlyDictionary<int, Category> GetCategories() => _categoriesDictionary;
@@ -204,14 +199,16 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
 
     public PatternHistory? GetHistoryData(int id) => Cached(_historyDictionary, id, WorkFileNames.History);
 
+    /// <summary>The first album of the category "NEW" that the player does not own and may unlock by adverts, of the current run's controller.</summary>
+    public static Album? AlbumCanBeWatched() => instance?.AlbumForAds();
+
+    /// <summary>The first album not owned, by category order, whose discount is running, of the current run's controller.</summary>
+    public static Album? GetAlbumForSale() => instance?.AlbumOnSale();
+
     /// <summary>The first album of the category "NEW" that the player does not own and may unlock by adverts.</summary>
-    public static Album? AlbumCanBeWatched()
+    public Album? AlbumForAds()
     {
-        if (instance is not { } controller)
-        {
-            return null;
-        }
-        var category = controller._categoriesDictionary.Values.FirstOrDefault(c => c.Name == "NEW");
+        var category = _categoriesDictionary.Values.FirstOrDefault(c => c.Name == "NEW");
         if (category?.Albums is not { } ids)
         {
             return null;
@@ -223,9 +220,9 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
             {
                 continue;
             }
-            if (!controller._albumDictionary.TryGetValue(id, out var album))
+            if (!_albumDictionary.TryGetValue(id, out var album))
             {
-                controller.AppLog("Album absent " + id, LogType.Log);
+                AppLog("Album absent " + id, LogType.Log);
                 continue;
             }
             if (album.AdsAvailable)
@@ -237,22 +234,18 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
     }
 
     /// <summary>The first album not owned, by category order, whose discount is running.</summary>
-    public static Album? GetAlbumForSale()
+    public Album? AlbumOnSale()
     {
-        if (instance is not { } controller)
-        {
-            return null;
-        }
         var owned = ScriptData?.albumsOwned;
-        foreach (var category in controller._categoriesDictionary.Values.OrderBy(c => c.OrderId))
+        foreach (var category in _categoriesDictionary.Values.OrderBy(c => c.OrderId))
         {
             foreach (var id in category.Albums ?? [])
             {
-                if (owned?.Contains(id) == true || !controller._albumDictionary.TryGetValue(id, out var album))
+                if (owned?.Contains(id) == true || !_albumDictionary.TryGetValue(id, out var album))
                 {
                     continue;
                 }
-                if (album.DiscountAvailable(controller._options.Time))
+                if (album.DiscountAvailable(_options.Time))
                 {
                     return album;
                 }
@@ -338,15 +331,5 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
 
     private void AlbumBought(int albumId) => OnAlbumUpdated?.Invoke(albumId);
 
-    private void AppLog(string message, LogType type)
-    {
-        if (_options.Log is { } log)
-        {
-            log.Log(message, type);
-        }
-        else
-        {
-            GLOBAL.Log(message, type);
-        }
-    }
+    private void AppLog(string message, LogType type) => _options.Log?.Log(message, type);
 }

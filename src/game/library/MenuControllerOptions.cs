@@ -1,5 +1,7 @@
 using Vostrel.Engine.Settings;
 using Vostrel.Engine.Tasks;
+using Vostrel.Stitch.Account;
+using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.WorkFiles;
 
@@ -17,8 +19,14 @@ public sealed class MenuControllerOptions
     /// <summary>Gives the local time a pattern is opened at.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
-    /// <summary>The application log; the root's log when not set.</summary>
+    /// <summary>The application log; nothing is recorded when not set.</summary>
     public IAppLog? Log { get; init; }
+
+    /// <summary>The run's backend client, for the catalogue; without one the stored catalogue stays in use.</summary>
+    public BackendServer? Backend { get; init; }
+
+    /// <summary>The run's account module (owned albums, rewards); without one nothing is owned.</summary>
+    public UserManager? Account { get; init; }
 
     /// <summary>The developer console.</summary>
     public IAppLog DebugLog { get; init; } = NullAppLog.Instance;

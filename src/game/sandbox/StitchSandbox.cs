@@ -14,6 +14,7 @@ using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Screen;
 using Vostrel.Stitch.Core.Config;
+using Vostrel.Stitch.Account;
 
 namespace Vostrel.Stitch.Sandbox;
 
@@ -69,7 +70,7 @@ public sealed class StitchSandbox
         var art = ScreenArt.Load(assetsFolder);
         _stage.Audio.RegisterFolder(Path.Combine(art.Folder, "sounds"));
         _stage.ClearColor = new Color32(243, 238, 230, 255);
-        var account = UserManagerAccount.Instance;
+        var account = new OfflineAccount();
         var general = new GeneralConfig();
         var sounds = new StageSounds(_stage);
         Controller = new StitchController(_stage.Tasks, _log, sounds, new AccountScriptData(account))

@@ -4,6 +4,7 @@ using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Screen.Replay;
 using Vostrel.Stitch.Core.Config;
+using Vostrel.Stitch.Account;
 
 namespace Vostrel.Stitch.Screen;
 
@@ -24,7 +25,7 @@ public sealed class Congratulations : Component
 
     public Func<GeneralConfig> GeneralConfig { get; set; } = () => new GeneralConfig();
 
-    public IStitchAccount Account { get; set; } = UserManagerAccount.Instance;
+    public IStitchAccount Account { get; set; } = new OfflineAccount();
 
     /// <summary>The window closed; the library returns to the lobby.</summary>
     public event Action? onClose;

@@ -17,6 +17,7 @@ using Vostrel.Stitch.Screen.Boosters;
 using Vostrel.Stitch.Screen.Replay;
 using Vostrel.Stitch.UI;
 using Vostrel.Stitch.Core.Config;
+using Vostrel.Stitch.Account;
 
 namespace Vostrel.Stitch.Screen;
 
@@ -65,8 +66,8 @@ public sealed class StitchScreen
 
     /// <summary>
     /// Builds the screen under <paramref name="parent"/> and connects it to the controller. The
-    /// boosters bar spends through <paramref name="boosterAccount"/>, the running account when not
-    /// given (without one it shows no stock and spends nothing).
+    /// boosters bar spends through <paramref name="boosterAccount"/>, or through <paramref name="account"/>
+    /// when that is one (otherwise it shows no stock and spends nothing).
     /// </summary>
     public static StitchScreen Build(
         SceneObject parent,
@@ -102,7 +103,7 @@ public sealed class StitchScreen
 
         var main = root.AddChild("Main");
         main.Rect.Stretch();
-        screen.BuildBoard(main, art);
+        screen.BuildBoard(main, art, debugLog);
         var phone = Panel(main, "PhonePalette");
         var tablet = Panel(main, "TabletPalette");
 
@@ -126,7 +127,7 @@ public sealed class StitchScreen
         view.EntryFactory = p => Entry(p, art, null);
 
         screen.BuildInfoField(root);
-        screen.BuildTopBar(root, view, controller, modes, art, boosterAccount ?? new BoosterAccount(), sounds);
+        screen.BuildTopBar(root, view, controller, modes, art, boosterAccount ?? account as IBoosterAccount ?? new OfflineAccount(), sounds);
         screen.BuildMinimap(root, view, art);
         screen.BuildCongratulations(root, account, generalConfig, art);
 
@@ -144,7 +145,7 @@ public sealed class StitchScreen
         return screen;
     }
 
-    private void BuildBoard(SceneObject main, ScreenArt art)
+    private void BuildBoard(SceneObject main, ScreenArt art, IAppLog? log)
     {
         Viewport = main.AddChild("Board");
         Viewport.Rect.Stretch(0, 300, 0, TopBarHeight);
@@ -153,7 +154,7 @@ public sealed class StitchScreen
 
         var container = Viewport.AddChild("Container");
         container.Rect.Place(new Vector2(0.5f), new Vector2(100, 100), Vector2.Zero, new Vector2(0.5f));
-        Layers = BoardLayers.Create(container, art.Board);
+        Layers = BoardLayers.Create(container, art.Board, log);
         Layers.Image.RaycastTarget = false;
 
         var overview = container.AddChild("Overview");
@@ -364,6 +365,7 @@ public sealed class StitchScreen
         replay._objPatternAward = award;
         replay.CoinsLabel = coinsValue;
         replay.CoinsRow = coins;
+        replay.Account = account;
         award.SetActive(false);
 
         Congratulations = window.AddComponent<Congratulations>();

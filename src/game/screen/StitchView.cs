@@ -11,6 +11,7 @@ using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
+using Vostrel.Stitch.Account;
 
 namespace Vostrel.Stitch.Screen;
 
@@ -105,7 +106,7 @@ public sealed partial class StitchView : Component, IProgressLabel
     /// <summary>Where the stitch effects are placed; they follow the board.</summary>
     public SceneObject? EffectsParent { get; set; }
 
-    public IStitchAccount Account { get; set; } = UserManagerAccount.Instance;
+    public IStitchAccount Account { get; set; } = new OfflineAccount();
 
     /// <summary>The rewarded adverts; none means none are offered.</summary>
     public IRewardedAds? Ads { get; set; }
@@ -195,7 +196,7 @@ public sealed partial class StitchView : Component, IProgressLabel
 
     protected override void Update()
     {
-        if (Stage.Input.GetKeyDown(Key.Escape) && ZoomAndMove.CanTouch && Board is not { Guard: true })
+        if (Stage.Input.GetKeyDown(Key.Escape) && Board is { TakesInput: true })
         {
             OnExit();
         }
@@ -301,7 +302,7 @@ public sealed partial class StitchView : Component, IProgressLabel
             _preview.Changed += ShowPreview;
         }
 
-        ZoomAndMove.CanTouch = true;
+        Board?.SetRunning(true);
         ShowPreview(_preview);
         if (coloredTexureStitches is not null && Controller?.CurrentData is { } data)
         {
@@ -314,7 +315,7 @@ public sealed partial class StitchView : Component, IProgressLabel
     /// <summary>Closes the screen and raises the exit event.</summary>
     public void OnExit()
     {
-        ZoomAndMove.CanTouch = false;
+        Board?.SetRunning(false);
         OnExitEvent?.Invoke();
     }
 

@@ -20,7 +20,7 @@ public sealed partial class GLOBAL
     private bool _paused;
 
     /// <summary>Raised with true when the app goes to the background (and before the window closes), false when it returns.</summary>
-    public static event Action<bool>? Paused;
+    public event Action<bool>? Paused;
 
     public bool IsPaused => _paused;
 
@@ -35,7 +35,7 @@ public sealed partial class GLOBAL
 
         try
         {
-            AppLog?.SaveWhenDue();
+            RunLog?.SaveWhenDue();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -57,7 +57,7 @@ public sealed partial class GLOBAL
             _paused = true;
             try
             {
-                AppLog?.Pause();
+                RunLog?.Pause();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -70,7 +70,7 @@ public sealed partial class GLOBAL
 
         _paused = false;
         Paused?.Invoke(false);
-        if (modulesInitted && Clock.GetLocalNow() - timeOut > ReconnectAfterPause)
+        if (ModulesInitted && Clock.GetLocalNow() - timeOut > ReconnectAfterPause)
         {
             needReconnect = true;
         }

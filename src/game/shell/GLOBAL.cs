@@ -23,4 +23,6 @@ public sealed partial class GLOBAL
 
     /// <summary>Makes <paramref name="log"/> the application log (the root's first step); none detaches it.</summary>
     public static void UseLog(AppLog? log) => _appLog = log;
+
+    private void Record(string text, LogType type) => RunLog?.Log(text, type);
 }

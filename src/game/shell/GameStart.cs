@@ -120,7 +120,7 @@ public sealed class GameStart : IAsyncDisposable
         }
         stage.ClearColor = Engine.Rendering.Colors.FromHex("#F4ECE0");
         stage.TargetFrameRate = GLOBAL.StartupFrameRate;
-        stage.Tasks.TaskFailed += (task, e) => GLOBAL.Log(e.ToString(), LogType.Exception);
+        stage.Tasks.TaskFailed += (task, e) => Log?.Log(e.ToString(), LogType.Exception);
         PopUpTemplates.Register();
 
         var scenes = stage.Root.AddChild("Scenes");
@@ -130,6 +130,10 @@ public sealed class GameStart : IAsyncDisposable
         var popUps = stage.Root.AddChild("PopUps");
         popUps.Rect.Stretch();
         PopUps = popUps.AddComponent<PopUpManager>();
+        if (Log is not null)
+        {
+            PopUps.Log = Log;
+        }
         (PopUps.infoFieldGO, PopUps.infoText) = PopUpTemplates.BuildInfoField(popUps);
 
         Loading = LoadingView.Build(stage.Root);
@@ -227,7 +231,7 @@ public sealed class GameStart : IAsyncDisposable
         if (!connecting.IsCompletedSuccessfully)
         {
             var reason = connecting.Exception?.GetBaseException().Message ?? "cancelled";
-            GLOBAL.Log("backend start failed: " + reason, LogType.Error);
+            Log?.Log("backend start failed: " + reason, LogType.Error);
             Loading.ShowFailure(ServerFailedText + " " + BackendServer.ConnectionProblemsText, () =>
             {
                 StartBackend();
@@ -254,9 +258,12 @@ public sealed class GameStart : IAsyncDisposable
             Log = Log,
             InfoField = PopUps,
         });
-        var account = new UserManager(Log, _options.Time);
+        var account = new UserManager(backend, Log, _options.Time);
+        backend.PlayerId = () => account.myInfo.userId;
         var assets = new AssetProvider(Scenes, Settings);
-        var general = new GeneralGameConfig("GeneralGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log })
+        PopUps.FindTemplate = name => assets.GetTemplate(name) ?? PopUpManager.BuiltInTemplate(name);
+        PopUps.FindPackageTemplate = backend.GetPackageTemplate;
+        var general = new GeneralGameConfig("GeneralGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, Backend = backend })
         {
             onChanged = new EventScriptable("GeneralGameConfigChanged"),
         };
@@ -266,6 +273,10 @@ public sealed class GameStart : IAsyncDisposable
         root.Time = _options.Time;
         root.Scenes = Scenes;
         root.Settings = Settings;
+        root.RunLog = Log;
+        root.Opener = new SystemOpener { Log = Log };
+        root.PopUps = PopUps;
+        root.Provide(PopUps);
         root.currentTime = BuiltInAssets.CurrentTime;
         root.generalGameConfig = general;
         root.splashScreen = Loading.Panel;

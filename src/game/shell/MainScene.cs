@@ -5,8 +5,6 @@ using Vostrel.Stitch.Core.Audio;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Screen;
-using Vostrel.Stitch.Screen.Boosters;
-using StitchAccount = Vostrel.Stitch.Screen.UserManagerAccount;
 using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Shell;
@@ -29,34 +27,38 @@ public static class MainScene
         parked.SetActive(false);
         pool.AddComponent<ClassicObjectPool>().HidenGO = parked;
         TutorialLayout.RegisterTemplates();
+        var windows = new PopUpWindows(services.PopUps);
+        var root = services.Root;
         var menu = new MenuController(new MenuControllerOptions
         {
             Settings = services.Settings,
             Files = services.Files,
             Time = services.Time,
             Log = services.Log,
-            PopUps = PopUpWindows.Instance,
-            ModulesInitted = static () => GLOBAL.modulesInitted,
+            Backend = services.Backend,
+            Account = services.Account,
+            PopUps = windows,
+            ModulesInitted = () => root.ModulesInitted,
             Scheduler = stage.Tasks,
             Quit = stage.Quit,
         });
         var pictures = new PatternTexture(services.Backend, menu, menu, stage.Tasks, services.Log);
         menu.Analysis = pictures;
         scene.AddComponent(menu);
+        root.Provide(menu);
 
         var lobby = LobbyLayout.BuildLobby(scene, lobbyServices =>
         {
             lobbyServices.Library = menu;
-            lobbyServices.Account = new Library.UserManagerAccount();
+            lobbyServices.Account = services.Account.Account;
             lobbyServices.Pictures = new PatternTexturePictures(pictures);
-            lobbyServices.Windows = PopUpWindows.Instance;
+            lobbyServices.Windows = windows;
             lobbyServices.Settings = services.Settings;
             lobbyServices.Clock = services.Time;
         });
 
         var sounds = new StageSounds(stage);
-        PopUpManager.Fx = sounds;
-        PopUpManager.BoardTouch = static allowed => ZoomAndMove.CanTouch = allowed;
+        services.PopUps.Fx = sounds;
         scene.AddComponent(new MenuView
         {
             lobby = lobby.SceneObject,
@@ -74,22 +76,45 @@ public static class MainScene
         var stage = services.Stage;
         var art = ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
         stage.Audio.RegisterFolder(Path.Combine(art.Folder, "sounds"));
-        var controller = new StitchController(stage.Tasks, services.Log, sounds, new AccountScriptData())
+        var account = services.Account.Account;
+        var controller = new StitchController(stage.Tasks, services.Log, sounds, account)
         {
             MenuController = menu,
         };
         IBoardModes modes = services.Root;
-        return StitchScreen.Build(
+        var screen = StitchScreen.Build(
             parent,
             controller,
             art,
             modes,
-            StitchAccount.Instance,
+            account,
             m => pictures.GetPreview(m, false),
             services.Log,
             () => services.GeneralConfig.Value,
-            new BoosterAccount(),
+            account,
             sounds);
+        FollowWindows(services.PopUps, screen.Zoom);
+        services.Root.Provide(screen.Zoom);
+        return screen;
+    }
+
+    /// <summary>The board takes no touches while the queue has a window open.</summary>
+    private static void FollowWindows(PopUpManager popUps, ZoomAndMove board)
+    {
+        void Follow(bool blocked)
+        {
+            if (board.IsDestroyed)
+            {
+                popUps.BoardBlockedChanged -= Follow;
+                return;
+            }
+            board.SetGuard(blocked);
+        }
+        popUps.BoardBlockedChanged += Follow;
+        if (popUps.BlocksBoard)
+        {
+            board.SetGuard(true);
+        }
     }
 
     /// <summary>Plays the built-in sound clips through the stage's audio.</summary>

@@ -1,22 +1,26 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Vostrel.Engine.Diagnostics;
+using Vostrel.Stitch.Core.Logging;
 
 namespace Vostrel.Stitch.Shell;
 
 /// <summary>Opens links and mail addresses with the desktop's own opener.</summary>
-public static class SystemOpener
+public sealed class SystemOpener
 {
+    /// <summary>Where refused addresses and a missing opener are written down.</summary>
+    public IAppLog Log { get; set; } = NullAppLog.Instance;
+
     /// <summary>Replaces the opener (tests record the addresses instead).</summary>
-    public static Action<Uri>? Override { get; set; }
+    public Action<Uri>? Override { get; set; }
 
     /// <summary>Opens an absolute http, https or mailto address; anything else is refused.</summary>
-    public static bool Open(Uri address)
+    public bool Open(Uri address)
     {
         ArgumentNullException.ThrowIfNull(address);
         if (!address.IsAbsoluteUri || address.Scheme is not ("http" or "https" or "mailto"))
         {
-            GLOBAL.Log($"refused to open {address}", LogType.Warning);
+            Log.Log($"refused to open {address}", LogType.Warning);
             return false;
         }
         if (Override is { } recorder)
@@ -37,7 +41,7 @@ public static class SystemOpener
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
-            GLOBAL.Log($"no opener for {address.Scheme}: {e.Message}", LogType.Warning);
+            Log.Log($"no opener for {address.Scheme}: {e.Message}", LogType.Warning);
             return false;
         }
     }

@@ -34,7 +34,7 @@ public sealed class BackendConnectionTests : IDisposable
             await game.StartAsync();
             Assert.Equal(100, game.Users.myInfo.currencies!.Coins);
             CategoryAlbumStructure? structure = null;
-            BackendServer.LoadData<CategoryAlbumStructure>(EventKeys.GetCategories, s => structure = s, null);
+            game.Server.LoadData<CategoryAlbumStructure>(EventKeys.GetCategories, s => structure = s, null);
             await game.Loop.Until(() => structure is not null, "the seeded catalogue");
             Assert.Equal(2, structure!.albums.Count);
         }

@@ -141,6 +141,7 @@ public sealed class HistoryAnimationTests
             var coins = _host.Get("Congrats").AddChild("Coins").AddComponent<Text>();
             replay._objPatternAward = award;
             replay.CoinsLabel = coins;
+            replay.Account = game.Account;
             var won = new List<int>();
             replay.RewardClaimed += won.Add;
             var before = game.Users.myInfo.currencies!.Coins;

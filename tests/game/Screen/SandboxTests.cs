@@ -102,14 +102,13 @@ public sealed class SandboxTests : IDisposable
     {
         var path = Path.Combine(_folder, "broken.png");
         File.WriteAllText(path, "not a picture");
-        ZoomAndMove.CanTouch = false;
         var host = new HeadlessHost(540, 960);
         var sandbox = StitchSandbox.Start(host.Stage, new SandboxOptions(path, 10, 10, 4), new WorkFileStore(_folder));
         host.Step(3);
 
         Assert.Equal("The picture could not be read. Choose a PNG or JPEG file.", sandbox.Failure);
         Assert.Contains(sandbox.Failure, host.VisibleTexts());
-        Assert.False(ZoomAndMove.CanTouch);
+        Assert.False(sandbox.Screen.Zoom.TakesInput);
     }
 
     private SandboxOptions Options()
@@ -131,7 +130,6 @@ public sealed class SandboxTests : IDisposable
 
     private StitchSandbox Start(SandboxOptions options, out HeadlessHost host)
     {
-        ZoomAndMove.CanTouch = false;
         host = new HeadlessHost(540, 960);
         var sandbox = StitchSandbox.Start(host.Stage, options, new WorkFileStore(_folder));
         Assert.True(host.StepUntil(() => sandbox.IsReady || sandbox.Failure is not null, 600), "the game did not start");

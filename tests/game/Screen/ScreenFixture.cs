@@ -6,6 +6,7 @@ using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen;
+using Vostrel.Stitch.Account;
 
 namespace Vostrel.Stitch.Tests.Screen;
 
@@ -19,7 +20,7 @@ internal sealed class ScreenFixture
         Host = new HeadlessHost(width, height);
         Art = SharedArt.Value;
         Controller = new StitchController(Host.Stage.Tasks, NullAppLog.Instance);
-        Screen = StitchScreen.Build(Host.Root, Controller, Art, Modes, new NoAccount());
+        Screen = StitchScreen.Build(Host.Root, Controller, Art, Modes, new OfflineAccount());
         Meta = new PatternMeta(7, "Test", pattern.Width, pattern.Height, pattern.Palette.Length);
         Pattern = pattern;
         Progress = progress ?? new ProgressData(pattern.Width, pattern.Height);
@@ -67,23 +68,4 @@ internal sealed class ScreenFixture
 
     public int ActiveEffects() =>
         View.EffectsParent!.Children.Count(c => c.ActiveInHierarchy);
-
-    private sealed class NoAccount : IStitchAccount
-    {
-        public int Tips => 0;
-
-        public Core.Account.PlayerScriptData? ScriptData => null;
-
-        public event Action? Changed
-        {
-            add { }
-            remove { }
-        }
-
-        public void UseTip(Action? success, Action? failed) => failed?.Invoke();
-
-        public void Refresh()
-        {
-        }
-    }
 }

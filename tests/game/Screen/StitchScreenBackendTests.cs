@@ -44,8 +44,8 @@ public sealed class StitchScreenBackendTests : IAsyncLifetime
         _data = ScreenFixture.Halves(8, 8);
         _meta = new PatternMeta(101, "Free", 8, 8, 2);
         _progress = new ProgressData(8, 8);
-        _stitch = new StitchController(_host.Stage.Tasks, NullAppLog.Instance, playerData: new AccountScriptData()) { BombBosterSize = 4 };
-        _screen = StitchScreen.Build(_host.Root, _stitch, ScreenArt.Load(), new BoardModes(), UserManagerAccount.Instance);
+        _stitch = new StitchController(_host.Stage.Tasks, NullAppLog.Instance, playerData: _game.Account) { BombBosterSize = 4 };
+        _screen = StitchScreen.Build(_host.Root, _stitch, ScreenArt.Load(), new BoardModes(), _game.Account);
 
         // What the library does with a batch: the history keeps the stitching order.
         _stitch.OnCellDrawn += changes =>
@@ -98,8 +98,8 @@ public sealed class StitchScreenBackendTests : IAsyncLifetime
 
         // Two rewarded adverts, a bomb each.
         var granted = 0;
-        UserManager.UseCurrency("Bombs", -1, "Ad", () => granted++, () => Assert.Fail("grant refused"));
-        UserManager.UseCurrency("Bombs", -1, "Ad", () => granted++, () => Assert.Fail("grant refused"));
+        _game.Account.UseCurrency("Bombs", -1, "Ad", () => granted++, () => Assert.Fail("grant refused"));
+        _game.Account.UseCurrency("Bombs", -1, "Ad", () => granted++, () => Assert.Fail("grant refused"));
         await Frames(() => granted == 2, "two bombs");
         Assert.Equal("2", _host.TextOf(Bar + "/Bombs/Amount"));
 

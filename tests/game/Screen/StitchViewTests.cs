@@ -13,7 +13,7 @@ public class StitchViewTests
     public void A_click_on_a_cell_stitches_it_with_an_effect_and_a_wrong_one_shows_the_mistakes_counter()
     {
         var f = new ScreenFixture(ScreenFixture.Halves(8, 8));
-        Assert.True(ZoomAndMove.CanTouch);
+        Assert.True(f.Zoom.TakesInput);
         Assert.Equal(0, f.Controller.CurrentColorId);
         Assert.True(f.View.Entries[0].IsSelected);
         Assert.False(f.View.MistakesCounter!.ActiveSelf);
@@ -147,7 +147,7 @@ public class StitchViewTests
         f.Host.Step();
 
         Assert.Equal(1, exits);
-        Assert.False(ZoomAndMove.CanTouch);
+        Assert.False(f.Zoom.TakesInput);
     }
 
     [Fact]

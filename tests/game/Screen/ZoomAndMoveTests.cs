@@ -306,7 +306,7 @@ public class ZoomAndMoveTests
         f.Host.Click(f.ScreenOf(1.5f, 1.5f));
         Assert.Single(f.Taps);
 
-        ZoomAndMove.CanTouch = false;
+        f.Zoom.SetRunning(false);
         f.Host.Click(f.ScreenOf(1.5f, 1.5f));
         Assert.Single(f.Taps);
     }

@@ -1,4 +1,5 @@
 using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Modules;
 
 namespace Vostrel.Stitch.Tests.Shell;
 

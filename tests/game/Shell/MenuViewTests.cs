@@ -65,7 +65,7 @@ public sealed class MenuViewTests : IDisposable
     {
         _builds++;
         var controller = new StitchController(_lib.Host.Stage.Tasks, NullAppLog.Instance) { MenuController = Menu };
-        return StitchScreen.Build(parent, controller, Art.Value, new BoardModes(), Stitch.Screen.UserManagerAccount.Instance);
+        return StitchScreen.Build(parent, controller, Art.Value, new BoardModes(), new Stitch.Account.OfflineAccount());
     }
 
     private static bool Shown(SceneObject? o) => o?.ActiveInHierarchy == true;

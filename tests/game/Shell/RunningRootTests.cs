@@ -49,7 +49,7 @@ public sealed class RunningRootTests
         using var h = new RootHarness();
         h.StartUp();
         var pauses = new List<bool>();
-        GLOBAL.Paused += pauses.Add;
+        h.Root.Paused += pauses.Add;
         h.Host.SetFocus(false);
 
         h.Host.RequestClose();
@@ -93,7 +93,7 @@ public sealed class RunningRootTests
         h.Log.SaveLog();
         for (var i = 0; i < 51; i++)
         {
-            GLOBAL.Log("entry " + i, Engine.Diagnostics.LogType.Log);
+            h.Log.Log("entry " + i, Engine.Diagnostics.LogType.Log);
         }
 
         h.Host.Step();
@@ -151,36 +151,27 @@ public sealed class RunningRootTests
     public void The_version_check_asks_to_update_or_blocks_and_closing_the_window_runs_its_action(
         string available, string min, string? key, string? text, bool quits)
     {
-        var opened = new List<Uri>();
-        SystemOpener.Override = opened.Add;
-        try
+        using var h = new RootHarness();
+        h.StartUp();
+        h.Root.StorePage = new Uri("https://store.vostrel.test/apps/details");
+        h.Root.generalGameConfig = new GeneralGameConfig("GeneralConfig", ScriptableSaveOption.LocalSave, new ConfigSources(),
+            new GeneralConfig { AvailableVersion = available, MinVersion = min, SupportEmail = "help@vostrel.test" }) { SaveAndLoad = false };
+        h.Root.AppVersion = "1.0.0";
+
+        h.Root.VersionCheck();
+
+        Assert.Equal(key, h.WindowKey);
+        if (key is null)
         {
-            using var h = new RootHarness();
-            h.StartUp();
-            h.Root.StorePage = new Uri("https://store.vostrel.test/apps/details");
-            h.Root.generalGameConfig = new GeneralGameConfig("GeneralConfig", ScriptableSaveOption.LocalSave, new ConfigSources(),
-                new GeneralConfig { AvailableVersion = available, MinVersion = min, SupportEmail = "help@vostrel.test" }) { SaveAndLoad = false };
-            GeneralConfig.AppVersion = "1.0.0";
-
-            h.Root.VersionCheck();
-
-            Assert.Equal(key, h.WindowKey);
-            if (key is null)
-            {
-                return;
-            }
-            Assert.Contains(text!, h.Host.VisibleTexts());
-            Assert.Equal(key == GLOBAL.BlockedKey, h.PopUps.currentPop!.declineBTN!.SceneObject.ActiveSelf);
-            h.PopUps.currentPop.Close();
-            Assert.Equal(quits, h.Host.Stage.QuitRequested);
-            if (key == GLOBAL.UpdateKey)
-            {
-                Assert.Equal("https://store.vostrel.test/apps/details?id=vostrel.stitch", Assert.Single(opened).AbsoluteUri);
-            }
+            return;
         }
-        finally
+        Assert.Contains(text!, h.Host.VisibleTexts());
+        Assert.Equal(key == GLOBAL.BlockedKey, h.PopUps.currentPop!.declineBTN!.SceneObject.ActiveSelf);
+        h.PopUps.currentPop.Close();
+        Assert.Equal(quits, h.Host.Stage.QuitRequested);
+        if (key == GLOBAL.UpdateKey)
         {
-            SystemOpener.Override = null;
+            Assert.Equal("https://store.vostrel.test/apps/details?id=vostrel.stitch", Assert.Single(h.Opened).AbsoluteUri);
         }
     }
 

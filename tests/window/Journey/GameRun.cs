@@ -18,10 +18,6 @@ internal sealed class GameRun : IAsyncDisposable
     public GameRun(string dataFolder, Shots shots)
     {
         _shots = shots;
-        GLOBAL.ResetStatics();
-        PopUpManager.ResetStatics();
-        // A new process would start with this cleared; the restart here runs in the same one.
-        Account.UserManager.FirstSession = false;
         Game = new GameStart(new GameStartOptions { DataFolder = dataFolder });
         Host = new RaylibHost(new HostOptions { Title = GameStart.Title, Width = 600, Height = 960, Audio = false });
         Game.Begin();

@@ -105,7 +105,6 @@ public sealed class StitchWindowTests : IDisposable
         }
 
         File.WriteAllBytes(path, picture.EncodePng());
-        ZoomAndMove.CanTouch = false;
         var sandbox = StitchSandbox.Start(host.Stage, new SandboxOptions(path, 8, 8, 2), new WorkFileStore(_folder));
         for (int i = 0; i < 300 && !sandbox.IsReady; i++)
         {

@@ -3,17 +3,15 @@ using Vostrel.Stitch.Library;
 namespace Vostrel.Stitch.UI;
 
 /// <summary>The lobby's and the library's window requests, put through the pop-up queue.</summary>
-public sealed class PopUpWindows : ILobbyWindows, ILibraryPopUps
+public sealed class PopUpWindows(PopUpManager queue) : ILobbyWindows, ILibraryPopUps
 {
     public const string OutOfCoinsKey = "OutOfCoins";
     public const string TutorialKey = "Tutorial";
 
-    public static PopUpWindows Instance { get; } = new();
+    public void ShowOutOfCoins() => queue.Request(PopUpType.OutOfCoins, OutOfCoinsKey, false, " ", 0);
 
-    public void ShowOutOfCoins() => PopUpManager.ShowAlert(PopUpType.OutOfCoins, OutOfCoinsKey, false, " ", 0);
-
-    public void OpenTutorial() => PopUpManager.ShowAlert(PopUpType.Tutorial, TutorialKey, false, " ", 0);
+    public void OpenTutorial() => queue.Request(PopUpType.Tutorial, TutorialKey, false, " ", 0);
 
     public void ShowSystemMessage(string key, string text, Action agree, Action? cancel) =>
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, key, true, text, 0, agree, cancel);
+        queue.Request(PopUpType.SystemMessage, key, true, text, 0, agree, cancel);
 }
