@@ -89,7 +89,7 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
     /// <summary>Recorded cell changes after which the current pattern is saved.</summary>
     public int _saveFrequency { get; set; } = 20;
 
-    /// <summary>The analysis service; the application's one when not set.</summary>
+    /// <summary>The analysis service; without one a pattern without stored records cannot open.</summary>
     public PatternTexture? Analysis { get; set; }
 
     public PatternMeta? CurrentMeta { get; private set; }
@@ -108,7 +108,7 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
 
     int IStitchLibrary.CurrentPatternId => CurrentMeta?.PatternId ?? 0;
 
-    private PatternTexture? AnalysisService => Analysis ?? PatternTexture.Instance;
+    private PatternTexture? AnalysisService => Analysis;
 
     private StepScheduler Scheduler => _options.Scheduler ?? Stage.Tasks;
 

@@ -7,7 +7,6 @@ using Vostrel.Stitch.Tests.Backend;
 
 namespace Vostrel.Stitch.Tests.Account;
 
-[Collection(BackendCollection.Name)]
 public sealed class WalletTests : IAsyncLifetime
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "wallet-" + Guid.NewGuid().ToString("N"));

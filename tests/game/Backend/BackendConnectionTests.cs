@@ -5,7 +5,6 @@ using Vostrel.Stitch.Core.Protocol;
 
 namespace Vostrel.Stitch.Tests.Backend;
 
-[Collection(BackendCollection.Name)]
 public sealed class BackendConnectionTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "connection-" + Guid.NewGuid().ToString("N"));

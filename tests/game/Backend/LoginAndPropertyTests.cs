@@ -7,7 +7,6 @@ using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Tests.Backend;
 
-[Collection(BackendCollection.Name)]
 public sealed class LoginAndPropertyTests() : ServiceTestBase("backend-")
 {
     [Fact]

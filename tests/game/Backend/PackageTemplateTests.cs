@@ -4,7 +4,6 @@ using Vostrel.Stitch.Backend;
 
 namespace Vostrel.Stitch.Tests.Backend;
 
-[Collection(BackendCollection.Name)]
 public sealed class PackageTemplateTests : IAsyncLifetime
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "packages-" + Guid.NewGuid().ToString("N"));

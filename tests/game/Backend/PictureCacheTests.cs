@@ -6,7 +6,6 @@ using Vostrel.Stitch.Core.Records;
 
 namespace Vostrel.Stitch.Tests.Backend;
 
-[Collection(BackendCollection.Name)]
 public sealed class PictureCacheTests : IAsyncLifetime
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pictures-" + Guid.NewGuid().ToString("N"));

@@ -14,7 +14,6 @@ using Vostrel.Stitch.Tests.Backend;
 namespace Vostrel.Stitch.Tests.Boosters;
 
 /// <summary>The boosters bar on a headless stage, spending through the real account and backend.</summary>
-[Collection(BackendCollection.Name)]
 public sealed class BoosterBarTests : IAsyncLifetime
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "boosters-" + Guid.NewGuid().ToString("N"));

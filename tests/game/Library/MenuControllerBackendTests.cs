@@ -6,7 +6,6 @@ using Vostrel.Stitch.Tests.Backend;
 namespace Vostrel.Stitch.Tests.Library;
 
 /// <summary>The library fed by the real backend service on loopback.</summary>
-[Collection(BackendCollection.Name)]
 public sealed class MenuControllerBackendTests() : ServiceTestBase("library-backend-")
 {
     private static int EventRequests(GameSide game, string key) =>

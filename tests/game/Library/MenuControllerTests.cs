@@ -6,7 +6,6 @@ using Vostrel.Stitch.Library;
 
 namespace Vostrel.Stitch.Tests.Library;
 
-[Collection(BackendCollection.Name)]
 public sealed class MenuControllerTests : IDisposable
 {
     private readonly LibraryFixture _lib = new(Path.Combine(Path.GetTempPath(), "library-" + Guid.NewGuid().ToString("N")));

@@ -11,7 +11,6 @@ using Vostrel.Stitch.Tests.Backend;
 namespace Vostrel.Stitch.Tests.Library;
 
 /// <summary>A catalogue pattern from opening to its reward: library, stitch rules, a bomb, the replay, the real backend.</summary>
-[Collection(BackendCollection.Name)]
 public sealed class PatternJourneyTests() : ServiceTestBase("journey-")
 {
     private sealed class NoWindows : IBoosterWindows

@@ -10,7 +10,6 @@ using Vostrel.Stitch.Tests.Backend;
 
 namespace Vostrel.Stitch.Tests.Replay;
 
-[Collection(BackendCollection.Name)]
 public sealed class HistoryAnimationTests
 {
     private readonly HeadlessHost _host = new();

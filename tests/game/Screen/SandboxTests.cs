@@ -7,7 +7,6 @@ using Vostrel.Stitch.Screen;
 
 namespace Vostrel.Stitch.Tests.Screen;
 
-[Collection(BoardInputCollection.Name)]
 public sealed class SandboxTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("vostrel-sandbox-").FullName;
@@ -132,7 +131,7 @@ public sealed class SandboxTests : IDisposable
     {
         host = new HeadlessHost(540, 960);
         var sandbox = StitchSandbox.Start(host.Stage, options, new WorkFileStore(_folder));
-        Assert.True(host.StepUntil(() => sandbox.IsReady || sandbox.Failure is not null, 600), "the game did not start");
+        Assert.True(host.StepUntilDone(() => sandbox.IsReady || sandbox.Failure is not null), "the game did not start");
         Assert.Null(sandbox.Failure);
         host.Step();
         return sandbox;

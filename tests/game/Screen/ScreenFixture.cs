@@ -25,7 +25,7 @@ internal sealed class ScreenFixture
         Pattern = pattern;
         Progress = progress ?? new ProgressData(pattern.Width, pattern.Height);
         Controller.SetData(Meta, pattern, Progress);
-        Assert.True(Host.StepUntil(() => Controller.taskCompleted && Screen.Layers.Progress.currentTexture is not null, 300));
+        Assert.True(Host.StepUntilDone(() => Controller.taskCompleted && Screen.Layers.Progress.currentTexture is not null));
         Host.Step();
     }
 

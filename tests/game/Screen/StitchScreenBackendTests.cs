@@ -18,7 +18,6 @@ namespace Vostrel.Stitch.Tests.Screen;
 /// The whole stitching screen on a headless stage with the real account and backend: the boosters
 /// bar spends there, and the completion window's replay claims the reward there.
 /// </summary>
-[Collection(BackendCollection.Name)]
 public sealed class StitchScreenBackendTests : IAsyncLifetime
 {
     private const string Bar = "GamePlay/TopBar/BoosterBar/Boosters";
@@ -102,6 +101,8 @@ public sealed class StitchScreenBackendTests : IAsyncLifetime
         _game.Account.UseCurrency("Bombs", -1, "Ad", () => granted++, () => Assert.Fail("grant refused"));
         await Frames(() => granted == 2, "two bombs");
         Assert.Equal("2", _host.TextOf(Bar + "/Bombs/Amount"));
+        var answers = 0;
+        _game.Users.DetailsChanged += () => answers++;
 
         _host.Click(Bar + "/Bombs");
         Assert.Equal(BoosterType.Bombs, _stitch.CurrentBooster);
@@ -116,7 +117,8 @@ public sealed class StitchScreenBackendTests : IAsyncLifetime
         Assert.Equal(1, _meta.boostersUsed.Bombs);
         Assert.Equal(BoosterType.Bombs, _stitch.CurrentBooster);
         Assert.Equal(1, _game.Users.myInfo.currencies!.Bombs);
-        await Frames(() => Requests("\"booster\"") == 1, "the bomb spent");
+        // The spend's answer is awaited, so the account read below cannot overtake it.
+        await Frames(() => Requests("\"booster\"") == 1 && answers > 0, "the bomb spent");
 
         // The backend's own count agrees when the account is read again.
         _game.Users.UpdateData();

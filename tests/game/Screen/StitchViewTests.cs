@@ -6,7 +6,6 @@ using Vostrel.Stitch.Screen;
 
 namespace Vostrel.Stitch.Tests.Screen;
 
-[Collection(BoardInputCollection.Name)]
 public class StitchViewTests
 {
     [Fact]

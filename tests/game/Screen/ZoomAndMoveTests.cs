@@ -5,7 +5,6 @@ using Vostrel.Stitch.Screen;
 
 namespace Vostrel.Stitch.Tests.Screen;
 
-[Collection(BoardInputCollection.Name)]
 public class ZoomAndMoveTests
 {
     // The fixture's viewport is 540 px wide at 96 dpi: a 100-cell board shows 5.4 px cells at scale 1.

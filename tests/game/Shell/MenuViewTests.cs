@@ -14,7 +14,6 @@ using Vostrel.Stitch.Tests.Library;
 namespace Vostrel.Stitch.Tests.Shell;
 
 /// <summary>The library's screen frame over a real library controller and a real game screen on a headless stage.</summary>
-[Collection(BackendCollection.Name)]
 public sealed class MenuViewTests : IDisposable
 {
     private static readonly Lazy<ScreenArt> Art = new(() => ScreenArt.Load());
@@ -88,7 +87,7 @@ public sealed class MenuViewTests : IDisposable
         Assert.Same(view.Screen.Root, view.SceneObject.Children[^1]);
 
         // Stitches drawn on the board reach the library's progress, and the last one completes it.
-        Assert.True(_lib.Host.StepUntil(() => game.taskCompleted, 300));
+        Assert.True(_lib.Host.StepUntilDone(() => game.taskCompleted));
         var data = Menu.CurrentPatternData!;
         for (var cell = 0; cell < data.Pixels.Length; cell++)
         {
@@ -113,7 +112,7 @@ public sealed class MenuViewTests : IDisposable
         Assert.Equal(2, game.CurrentMeta!.PatternId);
 
         // Leaving a game half done returns to the lobby and keeps its stitches.
-        Assert.True(_lib.Host.StepUntil(() => game.taskCompleted, 300));
+        Assert.True(_lib.Host.StepUntilDone(() => game.taskCompleted));
         game.SetCurrentColor(data.Pixels[0]);
         game.DrawPixel(new System.Numerics.Vector2(0.5f, 0.5f));
         Menu.OpenLobby();

@@ -5,7 +5,6 @@ using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Tests.Shell;
 
-[Collection(RootCollection.Name)]
 public sealed class RunningRootTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Tests.Shell;
 
-[Collection(RootCollection.Name)]
 public sealed class StartupTests
 {
     [Fact]
