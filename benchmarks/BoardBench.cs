@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Raylib;

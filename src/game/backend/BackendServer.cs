@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.Json.Nodes;
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Tasks;
 using Vostrel.Stitch.Config;

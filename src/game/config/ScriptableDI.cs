@@ -1,6 +1,5 @@
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Serialization;
-using Vostrel.Stitch.Backend;
 
 namespace Vostrel.Stitch.Config;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Vostrel.Stitch.Account;
-using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 

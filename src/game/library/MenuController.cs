@@ -1,7 +1,6 @@
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Tasks;
-using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Core.Account;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Records;

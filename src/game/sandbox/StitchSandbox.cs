@@ -1,10 +1,8 @@
 using System.Numerics;
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Pictures;
-using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
-using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Account;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Audio;

@@ -1,6 +1,5 @@
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
-using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Screen.Replay;
 using Vostrel.Stitch.Core.Config;

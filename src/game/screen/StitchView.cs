@@ -5,7 +5,6 @@ using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
-using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Board;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Logging;

@@ -4,6 +4,7 @@ using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Modules;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Screen;
 
@@ -37,6 +38,7 @@ public sealed partial class ZoomAndMove : Component
     private int _previousTouchCount;
     private int _guard;
     private bool _running;
+    private PopUpManager? _windows;
     private Tween? _scaleTween;
     private Tween? _positionTween;
 
@@ -131,11 +133,36 @@ public sealed partial class ZoomAndMove : Component
     /// <summary>An overlay opened (true) or closed (false); closing more than was opened leaves the count at 0.</summary>
     public void SetGuard(bool status) => _guard = status ? _guard + 1 : Math.Max(0, _guard - 1);
 
+    /// <summary>Guards the board while <paramref name="windows"/> has a window open, from now until the board goes.</summary>
+    public void FollowWindows(PopUpManager windows)
+    {
+        ArgumentNullException.ThrowIfNull(windows);
+        if (_windows is not null)
+        {
+            return;
+        }
+        _windows = windows;
+        windows.BoardBlockedChanged += SetGuard;
+        if (windows.BlocksBoard)
+        {
+            SetGuard(true);
+        }
+    }
+
     /// <summary>A game started on the board (true) or the player left it (false).</summary>
     public void SetRunning(bool running) => _running = running;
 
     /// <summary>Re-clamps the board where it is.</summary>
     public void FixGridPosition() => MoveGrid(_prevPosition, true);
+
+    protected override void OnDestroy()
+    {
+        if (_windows is not null)
+        {
+            _windows.BoardBlockedChanged -= SetGuard;
+            _windows = null;
+        }
+    }
 
     protected override void OnDisable()
     {

@@ -6,7 +6,6 @@ using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Logging;
 using Vostrel.Stitch.UI;
-using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Shell;
 
@@ -42,4 +41,7 @@ public sealed class GameServices
     public required AssetProvider Assets { get; init; }
 
     public required GeneralGameConfig GeneralConfig { get; init; }
+
+    /// <summary>The run's module of that type, from either group, or none.</summary>
+    public T? Module<T>() where T : Modules.Module => Root.Find<T>();
 }

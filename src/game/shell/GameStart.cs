@@ -12,7 +12,6 @@ using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Logging;
 using Vostrel.Stitch.UI;
-using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Shell;
 
@@ -280,9 +279,11 @@ public sealed class GameStart : IAsyncDisposable
         root.currentTime = BuiltInAssets.CurrentTime;
         root.generalGameConfig = general;
         root.splashScreen = Loading.Panel;
-        // The login is what the 20-second support window guards, so the backend client leads the first group.
+        // The module groups: a module is one line here, made with what it uses; the rest of the run
+        // finds it by its type (GameServices.Module). The login is what the 20-second support window
+        // guards, so the backend client leads the first group.
         root.generalModules.AddRange([backend, assets]);
-        root.extraModules.Add(account);
+        root.extraModules.AddRange([account]);
         root.InternetReachable = () => connection.IsEmbedded || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
         Root = root;
         // The version is checked once, when the general configuration first arrives from the backend.

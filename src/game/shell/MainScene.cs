@@ -1,4 +1,3 @@
-using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Scene;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Audio;
@@ -93,28 +92,9 @@ public static class MainScene
             () => services.GeneralConfig.Value,
             account,
             sounds);
-        FollowWindows(services.PopUps, screen.Zoom);
+        screen.Zoom.FollowWindows(services.PopUps);
         services.Root.Provide(screen.Zoom);
         return screen;
-    }
-
-    /// <summary>The board takes no touches while the queue has a window open.</summary>
-    private static void FollowWindows(PopUpManager popUps, ZoomAndMove board)
-    {
-        void Follow(bool blocked)
-        {
-            if (board.IsDestroyed)
-            {
-                popUps.BoardBlockedChanged -= Follow;
-                return;
-            }
-            board.SetGuard(blocked);
-        }
-        popUps.BoardBlockedChanged += Follow;
-        if (popUps.BlocksBoard)
-        {
-            board.SetGuard(true);
-        }
     }
 
     /// <summary>Plays the built-in sound clips through the stage's audio.</summary>

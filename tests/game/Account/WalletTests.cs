@@ -31,6 +31,29 @@ public sealed class WalletTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task TheStaticNamesForwardToTheAccountOfTheCurrentRun()
+    {
+        var host = new Vostrel.Engine.Hosting.HeadlessHost();
+        var rootObject = new Vostrel.Engine.Scene.SceneObject("GLOBAL");
+        var root = rootObject.AddComponent<Vostrel.Stitch.Shell.GLOBAL>();
+        root.generalModules.Add(_game.Server);
+        root.extraModules.Add(_game.Users);
+        rootObject.SetParent(host.Root, 0);
+        Assert.Same(_game.Users, UserManager.instance);
+        Assert.Same(_game.Server, Vostrel.Stitch.Backend.BackendServer.instance);
+
+        var changed = 0;
+        void OnChanged() => changed++;
+        UserManager.onDetailsChanged += OnChanged;
+        var granted = false;
+        UserManager.UseCurrency(Wallet.CoinsKey, -5, "AdsWatched", () => granted = true, null);
+        await _game.Loop.Until(() => granted, "the grant");
+        UserManager.onDetailsChanged -= OnChanged;
+        _game.Users.AccountDetatilsUpdate();
+        Assert.Equal(1, changed);
+    }
+
+    [Fact]
     public async Task BalancesFollowTheAnswersAndDetailsChangedIsRaised()
     {
         var changed = 0;

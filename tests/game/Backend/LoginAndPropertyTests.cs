@@ -1,4 +1,3 @@
-using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Protocol;
@@ -9,6 +8,21 @@ namespace Vostrel.Stitch.Tests.Backend;
 
 public sealed class LoginAndPropertyTests() : ServiceTestBase("backend-")
 {
+    [Fact]
+    public async Task ANewPlayerIsRecordedWhenTheAccountModuleStartsAfterTheLogin()
+    {
+        // As in the game: the backend client leads the first group, the account is in the second.
+        await using var game = new GameSide(_service.Address, Path.Combine(_folder, "game"), "device-late-account");
+        game.Server.Init();
+        await game.Loop.Until(() => game.Server.Initialized, "login");
+        Assert.False(game.Log.Has("first session changed"));
+
+        game.Users.Init();
+
+        Assert.True(game.Users.IsFirstSession);
+        Assert.True(game.Log.Has("first session changed: True"));
+    }
+
     [Fact]
     public async Task FirstLoginMakesANewPlayerAndALaterRunResumesItsSession()
     {

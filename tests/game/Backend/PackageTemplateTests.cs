@@ -1,6 +1,5 @@
 using System.Text;
 using Vostrel.Engine.Time;
-using Vostrel.Stitch.Backend;
 
 namespace Vostrel.Stitch.Tests.Backend;
 

@@ -1,6 +1,5 @@
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Time;
-using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Core.Records;
 

@@ -1,4 +1,3 @@
-using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Tests.Backend;

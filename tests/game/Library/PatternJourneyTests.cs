@@ -4,7 +4,6 @@ using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Core.WorkFiles;
-using Vostrel.Stitch.Screen.Boosters;
 using Vostrel.Stitch.Screen.Replay;
 using Vostrel.Stitch.Tests.Backend;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vostrel.Engine.Hosting;
-using Vostrel.Engine.UI;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.UI;
 

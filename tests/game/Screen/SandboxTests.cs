@@ -3,7 +3,6 @@ using Vostrel.Engine.Pictures;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Sandbox;
-using Vostrel.Stitch.Screen;
 
 namespace Vostrel.Stitch.Tests.Screen;
 

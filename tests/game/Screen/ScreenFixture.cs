@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Pictures;
-using Vostrel.Engine.Tasks;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;

@@ -1,14 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Vostrel.Engine.Hosting;
-using Vostrel.Engine.Pictures;
 using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Core.Boosters;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen;
-using Vostrel.Stitch.Screen.Boosters;
 using Vostrel.Stitch.Screen.Replay;
 using Vostrel.Stitch.Tests.Backend;
 

@@ -1,4 +1,3 @@
-using Vostrel.Stitch.Shell;
 using Vostrel.Stitch.Modules;
 
 namespace Vostrel.Stitch.Tests.Shell;

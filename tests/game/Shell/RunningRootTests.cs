@@ -1,4 +1,3 @@
-using Vostrel.Engine.Pictures;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Shell;
 using Vostrel.Stitch.Core.Config;

@@ -4,7 +4,6 @@ using Vostrel.Engine.Raylib;
 using Vostrel.Engine.Scene;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Shell;
-using Vostrel.Stitch.UI;
 using Vostrel.Stitch.Window.Tests.Support;
 
 namespace Vostrel.Stitch.Window.Tests.Journey;

@@ -8,7 +8,7 @@ namespace Vostrel.Stitch.Window.Tests.Journey;
 /// The player's first journey through the whole game in a real window, with the embedded backend
 /// and a fresh data folder, clicked with the real mouse; a screenshot is saved at every step.
 /// </summary>
-[Collection("window")]
+[Collection(WindowCollection.Name)]
 public sealed class JourneyTests
 {
     [Fact]

@@ -10,7 +10,6 @@ using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen;
-using Vostrel.Stitch.Screen.Boosters;
 using Vostrel.Stitch.Screen.Replay;
 using Vostrel.Stitch.Window.Tests.Support;
 
@@ -21,7 +20,7 @@ namespace Vostrel.Stitch.Window.Tests.Screen;
 /// catalogue: a bomb bought with a rewarded advert is pressed on the bar and fired on the board
 /// with real clicks, and the completed pattern's replay claims its reward.
 /// </summary>
-[Collection("window")]
+[Collection(WindowCollection.Name)]
 public sealed class CompletionWindowTests : IDisposable
 {
     /// <summary>The first pattern of the free starter album.</summary>

@@ -1,6 +1,5 @@
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Scene;
-using Vostrel.Engine.UI;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Core.Audio;
 using Vostrel.Stitch.Core.Logging;
