@@ -1,6 +1,6 @@
-using Vostrel.Stitch.Library;
+using Vostrel.Stitch.UI;
 
-namespace Vostrel.Stitch.UI;
+namespace Vostrel.Stitch.Library;
 
 /// <summary>The lobby's and the library's window requests, put through the pop-up queue.</summary>
 public sealed class PopUpWindows(PopUpManager queue) : ILobbyWindows, ILibraryPopUps
