@@ -102,7 +102,7 @@ public class WindowView : Component
         // The back key closes the window on screen the way its decline button does.
         if (Stage.Input.GetKeyDown(Key.Escape) && ReferenceEquals(Queue?.currentPop, this))
         {
-            var key = BackKey.ForFrame(Stage.FrameCount);
+            var key = BackKey.ForFrame(Stage);
             if (!key.Used)
             {
                 key.Used = true;
