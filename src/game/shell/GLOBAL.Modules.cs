@@ -138,7 +138,7 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes, IRunRoot
     public void Provide(object service)
     {
         ArgumentNullException.ThrowIfNull(service);
-        _provided.Remove(service);
+        _provided.RemoveAll(s => ReferenceEquals(s, service) || s is Component { IsDestroyed: true });
         _provided.Insert(0, service);
     }
 

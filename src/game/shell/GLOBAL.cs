@@ -4,8 +4,9 @@ using Vostrel.Stitch.Logging;
 namespace Vostrel.Stitch.Shell;
 
 /// <summary>
-/// The application root. This part holds the application log that every module appends to; until
-/// the root has loaded it, appends and saves do nothing.
+/// The application root. This part holds the application log of the run in progress for the fixed
+/// static names (<see cref="Log"/>, <see cref="logger"/>); the game's own classes are handed the
+/// log instead. Until the run has loaded it, appends and saves do nothing.
 /// </summary>
 public sealed partial class GLOBAL
 {
@@ -13,9 +14,6 @@ public sealed partial class GLOBAL
 
     /// <summary>The log record itself (read by the support upload), or none before the root exists.</summary>
     public static LogsData? logger => _appLog?.Data;
-
-    /// <summary>The loaded log, for the root's per-frame save and pause handling.</summary>
-    public static AppLog? AppLog => _appLog;
 
     public static void Log(string newMessage, LogType type) => _appLog?.Log(newMessage, type);
 
