@@ -10,17 +10,13 @@ namespace Vostrel.Stitch.Shell;
 /// </summary>
 public sealed partial class GLOBAL
 {
-    private static volatile AppLog? _appLog;
+    /// <summary>The current run's log record (read by the support upload), or none before its root exists.</summary>
+    public static LogsData? logger => instance?.RunLog?.Data;
 
-    /// <summary>The log record itself (read by the support upload), or none before the root exists.</summary>
-    public static LogsData? logger => _appLog?.Data;
+    /// <summary>Appends to the current run's log.</summary>
+    public static void Log(string newMessage, LogType type) => instance?.RunLog?.Log(newMessage, type);
 
-    public static void Log(string newMessage, LogType type) => _appLog?.Log(newMessage, type);
-
-    public static void SaveLog() => _appLog?.SaveLog();
-
-    /// <summary>Makes <paramref name="log"/> the application log (the root's first step); none detaches it.</summary>
-    public static void UseLog(AppLog? log) => _appLog = log;
+    public static void SaveLog() => instance?.RunLog?.SaveLog();
 
     private void Record(string text, LogType type) => RunLog?.Log(text, type);
 }

@@ -39,7 +39,8 @@ public static class MainScene
             PopUps = windows,
             ModulesInitted = () => root.ModulesInitted,
             Scheduler = stage.Tasks,
-            Quit = stage.Quit,
+            // Quitting from the game closes like the window's close button, which saves first.
+            Quit = stage.Close,
         });
         var pictures = new PatternTexture(services.Backend, menu, menu, stage.Tasks, services.Log);
         menu.Analysis = pictures;
@@ -55,6 +56,8 @@ public static class MainScene
             lobbyServices.Settings = services.Settings;
             lobbyServices.Clock = services.Time;
         });
+
+        scene.AddChild("BackKey").AddComponent(new InputView { Windows = services.PopUps });
 
         var sounds = new StageSounds(stage);
         services.PopUps.Fx = sounds;
@@ -74,7 +77,6 @@ public static class MainScene
     {
         var stage = services.Stage;
         var art = ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
-        stage.Audio.RegisterFolder(Path.Combine(art.Folder, "sounds"));
         var account = services.Account.Account;
         var controller = new StitchController(stage.Tasks, services.Log, sounds, account)
         {
@@ -87,7 +89,7 @@ public static class MainScene
             art,
             modes,
             account,
-            m => pictures.GetPreview(m, false),
+            m => pictures.GetPreview(m, canBeHidden: true),
             services.Log,
             () => services.GeneralConfig.Value,
             account,

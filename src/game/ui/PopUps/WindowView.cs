@@ -1,4 +1,3 @@
-using Vostrel.Engine.Input;
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
@@ -100,14 +99,9 @@ public class WindowView : Component
     protected override void Update()
     {
         // The back key closes the window on screen the way its decline button does.
-        if (Stage.Input.GetKeyDown(Key.Escape) && ReferenceEquals(Queue?.currentPop, this))
+        if (ReferenceEquals(Queue?.currentPop, this) && BackKey.Take(Stage))
         {
-            var key = BackKey.ForFrame(Stage);
-            if (!key.Used)
-            {
-                key.Used = true;
-                Close();
-            }
+            Close();
         }
     }
 }
