@@ -29,7 +29,10 @@ public sealed class UserManager : Module
     /// <summary>The current run's account module.</summary>
     public static UserManager? instance => RunRoot.Find<UserManager>();
 
-    /// <summary>Raised after the current run's account details or balances were taken over.</summary>
+    /// <summary>
+    /// Raised after the current run's account details or balances were taken over (its module's
+    /// <see cref="DetailsChanged"/>); a listener added while no run has an account is not kept.
+    /// </summary>
     public static event Action? onDetailsChanged
     {
         add => instance?.DetailsChanged += value;

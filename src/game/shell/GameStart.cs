@@ -259,6 +259,7 @@ public sealed class GameStart : IAsyncDisposable
             Client = client,
             Scheduler = stage.Tasks,
             DataFolder = folder,
+            Files = Files,
             DeviceId = DeviceIdentity.LoadOrCreate(folder),
             Time = _options.Time,
             Log = Log,
