@@ -4,6 +4,7 @@ using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.WorkFiles;
+using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Logging;
 using Vostrel.Stitch.UI;
 
@@ -41,6 +42,9 @@ public sealed class GameServices
     public required AssetProvider Assets { get; init; }
 
     public required GeneralGameConfig GeneralConfig { get; init; }
+
+    /// <summary>The open pattern: saved on pause, before a scene reload and when the run ends.</summary>
+    public required PatternSession Session { get; init; }
 
     /// <summary>The run's module of that type, from either group, or none.</summary>
     public T? Module<T>() where T : Modules.Module => Root.Find<T>();

@@ -9,6 +9,7 @@ using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.WorkFiles;
+using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Logging;
 using Vostrel.Stitch.UI;
 
@@ -152,9 +153,11 @@ public sealed class GameStart : IAsyncDisposable
         Shutdown();
     }
 
-    /// <summary>Saves what the run holds: the log and the settings (the root's pause handling has run by now).</summary>
+    /// <summary>Saves what the run holds: the open pattern, the log and the settings.</summary>
     public void Shutdown()
     {
+        // Also the way out through "quit the game", which closes no window and pauses nothing.
+        Services?.Session.End();
         Services?.Backend.Shutdown();
         Services?.Account.Disable();
         try
@@ -275,6 +278,11 @@ public sealed class GameStart : IAsyncDisposable
             onChanged = new EventScriptable("GeneralGameConfigChanged"),
         };
 
+        var session = new PatternSession(Files, Log);
+        // Going to the background or closing the window saves the open pattern, and so does the
+        // reload after a long pause, before it destroys the game screen.
+        Scenes.Unloading += _ => session.End();
+
         var rootObject = new SceneObject("GLOBAL");
         var root = rootObject.AddComponent<GLOBAL>();
         root.Time = _options.Time;
@@ -293,6 +301,7 @@ public sealed class GameStart : IAsyncDisposable
         root.generalModules.AddRange([backend, assets]);
         root.extraModules.AddRange([account]);
         root.InternetReachable = () => connection.IsEmbedded || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+        root.PauseChanged += session.Pause;
         Root = root;
         // The version is checked once, when the general configuration first arrives from the backend.
         void CheckVersionOnce()
@@ -319,6 +328,7 @@ public sealed class GameStart : IAsyncDisposable
             Account = account,
             Assets = assets,
             GeneralConfig = general,
+            Session = session,
         };
         var services = Services;
         Scenes.Register(GLOBAL.MainSceneIndex, MainSceneName, scene => BuildMainScene(services, scene));

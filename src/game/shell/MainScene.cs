@@ -36,6 +36,7 @@ public static class MainScene
             Log = services.Log,
             Backend = services.Backend,
             Account = services.Account,
+            Session = services.Session,
             PopUps = windows,
             ModulesInitted = () => root.ModulesInitted,
             Scheduler = stage.Tasks,
@@ -61,6 +62,8 @@ public static class MainScene
 
         var sounds = new StageSounds(stage);
         services.PopUps.Fx = sounds;
+        // Loaded with the first game or completion window, once for both.
+        var art = new Lazy<ScreenArt>(() => ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets")), LazyThreadSafetyMode.None);
         scene.AddComponent(new MenuView
         {
             lobby = lobby.SceneObject,
@@ -68,15 +71,15 @@ public static class MainScene
             Settings = services.Settings,
             RemoteConfig = () => services.Root.RemoteConfig,
             Log = services.Log,
-            GamePlay = parent => BuildGamePlay(parent, services, menu, pictures, sounds),
+            GamePlay = parent => BuildGamePlay(parent, services, menu, pictures, sounds, art.Value),
+            CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, services.Account.Account, () => services.GeneralConfig.Value, art.Value),
         });
     }
 
     /// <summary>The game screen with its stitch controller, built on the first game.</summary>
-    private static StitchScreen BuildGamePlay(SceneObject parent, GameServices services, MenuController menu, PatternTexture pictures, StageSounds sounds)
+    private static StitchScreen BuildGamePlay(SceneObject parent, GameServices services, MenuController menu, PatternTexture pictures, StageSounds sounds, ScreenArt art)
     {
         var stage = services.Stage;
-        var art = ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
         var account = services.Account.Account;
         var controller = new StitchController(stage.Tasks, services.Log, sounds, account)
         {
@@ -93,7 +96,8 @@ public static class MainScene
             services.Log,
             () => services.GeneralConfig.Value,
             account,
-            sounds);
+            sounds,
+            completionWindow: false);
         screen.Zoom.FollowWindows(services.PopUps);
         services.Root.Provide(screen.Zoom);
         return screen;
