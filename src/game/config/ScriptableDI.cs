@@ -1,4 +1,5 @@
 using Vostrel.Engine.Diagnostics;
+using Vostrel.Engine.Files;
 using Vostrel.Engine.Serialization;
 
 namespace Vostrel.Stitch.Config;
@@ -98,10 +99,7 @@ public class ScriptableDI<T> where T : class, new()
         }
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            File.WriteAllBytes(temp, JsonRecords.ToUtf8(_value));
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, JsonRecords.ToUtf8(_value));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -194,9 +194,10 @@ public sealed class SandboxTests : IDisposable
 
     private StitchSandbox Start(SandboxOptions options, out HeadlessHost host)
     {
-        host = new HeadlessHost(540, 960);
-        var sandbox = StitchSandbox.Start(host.Stage, options, new WorkFileStore(_folder));
-        Assert.True(host.StepUntilDone(() => sandbox.IsReady || sandbox.Failure is not null), "the game did not start");
+        var h = new HeadlessHost(540, 960);
+        host = h;
+        var sandbox = StitchSandbox.Start(h.Stage, options, new WorkFileStore(_folder));
+        Assert.True(Wait.TryUntil(() => sandbox.IsReady || sandbox.Failure is not null, () => h.Step()), "the game did not start");
         Assert.Null(sandbox.Failure);
         host.Step();
         return sandbox;

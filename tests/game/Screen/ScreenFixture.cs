@@ -67,8 +67,8 @@ internal sealed class ScreenFixture
         Screen.Root.SetActive(true);
         Controller.SetData(meta, pattern, progress ?? new ProgressData(pattern.Width, pattern.Height));
         var layers = Screen.Layers;
-        Assert.True(Host.StepUntilDone(() => Controller.taskCompleted && layers.Progress.currentTexture is not null && !layers.Progress.IsBuilding
-            && !layers.Grey.IsBuilding && !layers.Numbers.IsBuilding && !layers.Color.IsBuilding));
+        Assert.True(Wait.TryUntil(() => Controller.taskCompleted && layers.Progress.currentTexture is not null && !layers.Progress.IsBuilding
+            && !layers.Grey.IsBuilding && !layers.Numbers.IsBuilding && !layers.Color.IsBuilding, () => Host.Step()));
         Host.Step();
     }
 

@@ -3,7 +3,6 @@ using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Shell;
-using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Tests.Shell;
 

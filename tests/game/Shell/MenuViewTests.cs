@@ -8,7 +8,6 @@ using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Screen;
-using Vostrel.Stitch.Tests.Backend;
 using Vostrel.Stitch.Tests.Library;
 
 namespace Vostrel.Stitch.Tests.Shell;
@@ -88,7 +87,7 @@ public sealed class MenuViewTests : IDisposable
         Assert.Same(view.Screen.Root, view.SceneObject.Children[^1]);
 
         // Stitches drawn on the board reach the library's progress, and the last one completes it.
-        Assert.True(_lib.Host.StepUntilDone(() => game.taskCompleted));
+        Assert.True(Wait.TryUntil(() => game.taskCompleted, () => _lib.Host.Step()));
         var data = Menu.CurrentPatternData!;
         for (var cell = 0; cell < data.Pixels.Length; cell++)
         {
@@ -116,7 +115,7 @@ public sealed class MenuViewTests : IDisposable
         Assert.Equal(2, game.CurrentMeta!.PatternId);
 
         // Leaving a game half done returns to the lobby and keeps its stitches.
-        Assert.True(_lib.Host.StepUntilDone(() => game.taskCompleted));
+        Assert.True(Wait.TryUntil(() => game.taskCompleted, () => _lib.Host.Step()));
         game.SetCurrentColor(data.Pixels[0]);
         game.DrawPixel(new System.Numerics.Vector2(0.5f, 0.5f));
         Menu.OpenLobby();

@@ -4,7 +4,6 @@ using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Shell;
-using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Tests.Shell;
 
@@ -101,16 +100,8 @@ public sealed class PatternSavingTests : IDisposable
             return run;
         }
 
-        public void Until(Func<bool> condition, string what, double seconds = 30)
-        {
-            var limit = DateTime.UtcNow.AddSeconds(seconds);
-            while (!condition())
-            {
-                Assert.True(DateTime.UtcNow < limit, $"timed out waiting for {what}; the log:\n{Game.Log.GetUploadText()}");
-                Host.Step();
-                Thread.Sleep(2);
-            }
-        }
+        public void Until(Func<bool> condition, string what, double seconds = 30) =>
+            Wait.Until(condition, () => Host.Step(), what, seconds, () => "the log:\n" + Game.Log.GetUploadText());
 
         /// <summary>Opens the first pattern of a free album and waits until it can be stitched.</summary>
         public int OpenFreePattern()
