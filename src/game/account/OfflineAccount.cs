@@ -4,9 +4,11 @@ using Vostrel.Stitch.Core.Boosters;
 namespace Vostrel.Stitch.Account;
 
 /// <summary>No account (a screen run on its own): no tips or boosters, nothing spent, no records, nothing claimed.</summary>
-public sealed class OfflineAccount : IStitchAccount, IBoosterAccount
+public sealed class OfflineAccount : IStitchAccount, IBoosterAccount, IImportAccount
 {
     public int Tips => 0;
+
+    public int Coins => 0;
 
     public PlayerScriptData? ScriptData => null;
 
@@ -41,6 +43,10 @@ public sealed class OfflineAccount : IStitchAccount, IBoosterAccount
     public void UseTip(Action? success, Action? failed) => failed?.Invoke();
 
     public void Refresh()
+    {
+    }
+
+    public void ImportAprove(int price, Action? success, Action? faild)
     {
     }
 

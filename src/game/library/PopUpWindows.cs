@@ -7,10 +7,13 @@ public sealed class PopUpWindows(PopUpManager queue) : ILobbyWindows, ILibraryPo
 {
     public const string OutOfCoinsKey = "OutOfCoins";
     public const string TutorialKey = "Tutorial";
+    public const string ImportKey = "Import";
 
     public void ShowOutOfCoins() => queue.Request(PopUpType.OutOfCoins, OutOfCoinsKey, false, " ", 0);
 
     public void OpenTutorial() => queue.Request(PopUpType.Tutorial, TutorialKey, false, " ", 0);
+
+    public void OpenImport(string? path = null) => queue.Request(PopUpType.Import, ImportKey, false, " ", 0, data: path);
 
     public void ShowSystemMessage(string key, string text, Action agree, Action? cancel) =>
         queue.Request(PopUpType.SystemMessage, key, true, text, 0, agree, cancel);

@@ -189,7 +189,7 @@ public sealed class MenuViewTests : IDisposable
         var (view, _) = Start();
         Menu.OpenGame(1);
         var game = view.gameController!;
-        Assert.True(_lib.Host.StepUntil(() => game.taskCompleted, 300));
+        Assert.True(Wait.TryUntil(() => game.taskCompleted, () => _lib.Host.Step()));
         var data = Menu.CurrentPatternData!;
         var progress = () => _lib.Files.LoadFile<ProgressData>(WorkFileNames.PatternFolder(1), WorkFileNames.Progress);
 
