@@ -8,6 +8,7 @@ using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Import;
 using Vostrel.Stitch.Library;
+using Vostrel.Stitch.Modules;
 using Vostrel.Stitch.Shell;
 
 namespace Vostrel.Stitch.Analytics;

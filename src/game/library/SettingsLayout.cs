@@ -22,6 +22,11 @@ public sealed class SettingsServices
     public Func<GeneralConfig?>? Config { get; init; }
 
     public Func<IRemoteConfigSource?>? RemoteConfig { get; init; }
+
+    /// <summary>The log upload and the opener of links and mails.</summary>
+    public SupportMail? Mail { get; init; }
+
+    public Func<string>? PlayerId { get; init; }
 }
 
 /// <summary>The settings window's template "Settings".</summary>
@@ -45,6 +50,8 @@ public static class SettingsLayout
         var view = root.AddComponent<SettingsView>();
         view.generalGameConfig = services.Config;
         view.RemoteConfig = services.RemoteConfig;
+        view.Mail = services.Mail ?? view.Mail;
+        view.PlayerId = services.PlayerId ?? view.PlayerId;
 
         var panel = Ui.Panel(root, "Window", LobbyColors.Bar);
         Ui.Place(panel, new Vector2(0.5f, 0.5f), new Vector2(920, 1280), Vector2.Zero);

@@ -3,6 +3,7 @@ using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Tasks;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Core.Logging;
+using Vostrel.Stitch.Modules;
 using Vostrel.Stitch.Shell;
 
 namespace Vostrel.Stitch.Remote;

@@ -4,9 +4,7 @@ using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
-using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Board;
-using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Audio;
 using Vostrel.Stitch.Core.Boosters;
@@ -15,8 +13,10 @@ using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen.Boosters;
 using Vostrel.Stitch.Screen.Replay;
+using Vostrel.Stitch.Sharing;
 using Vostrel.Stitch.UI;
 using Vostrel.Stitch.Core.Config;
+using Vostrel.Stitch.Account;
 
 namespace Vostrel.Stitch.Screen;
 
@@ -49,6 +49,9 @@ public sealed class StitchScreen
 
     public SceneObject Root { get; }
 
+    /// <summary>The artwork the screen was built with.</summary>
+    public ScreenArt Art { get; private set; } = null!;
+
     public StitchView View { get; private set; } = null!;
 
     public ZoomAndMove Zoom { get; private set; } = null!;
@@ -60,6 +63,7 @@ public sealed class StitchScreen
 
     public BoosterController Boosters { get; private set; } = null!;
 
+
     public InfoFieldView InfoField { get; private set; } = null!;
 
     public SceneObject Viewport { get; private set; } = null!;
@@ -69,8 +73,8 @@ public sealed class StitchScreen
 
     /// <summary>
     /// Builds the screen under <paramref name="parent"/> and connects it to the controller. The
-    /// boosters bar spends through <paramref name="boosterAccount"/>, the running account when not
-    /// given (without one it shows no stock and spends nothing).
+    /// boosters bar spends through <paramref name="boosterAccount"/>, or through <paramref name="account"/>
+    /// when that is one (otherwise it shows no stock and spends nothing).
     /// </summary>
     public static StitchScreen Build(
         SceneObject parent,
@@ -83,7 +87,8 @@ public sealed class StitchScreen
         Func<GeneralConfig>? generalConfig = null,
         IBoosterAccount? boosterAccount = null,
         IFxPlayer? sounds = null,
-        bool completionWindow = true)
+        bool completionWindow = true,
+        ShareServices? share = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(controller);
@@ -97,7 +102,7 @@ public sealed class StitchScreen
         var root = parent.AddChild("GamePlay");
         root.Rect.Stretch();
         root.AddComponent<Image>().Color = Backdrop;
-        var screen = new StitchScreen(root);
+        var screen = new StitchScreen(root) { Art = art };
 
         var pool = root.AddChild("Pool");
         pool.Rect.Stretch();
@@ -107,7 +112,7 @@ public sealed class StitchScreen
 
         var main = root.AddChild("Main");
         main.Rect.Stretch();
-        screen.BuildBoard(main, art);
+        screen.BuildBoard(main, art, debugLog);
         var phone = Panel(main, "PhonePalette");
         var tablet = Panel(main, "TabletPalette");
 
@@ -131,11 +136,11 @@ public sealed class StitchScreen
         view.EntryFactory = p => Entry(p, art, null);
 
         screen.BuildInfoField(root);
-        screen.BuildTopBar(root, view, controller, modes, art, boosterAccount ?? new BoosterAccount(), sounds);
+        screen.BuildTopBar(root, view, controller, modes, art, boosterAccount ?? account as IBoosterAccount ?? new OfflineAccount(), sounds);
         screen.BuildMinimap(root, view, art);
         if (completionWindow)
         {
-            screen.Congratulations = BuildCompletionWindow(root, account, generalConfig, art);
+            screen.Congratulations = BuildCompletionWindow(root, account, generalConfig, art, share);
         }
 
         view.Init();
@@ -152,7 +157,7 @@ public sealed class StitchScreen
         return screen;
     }
 
-    private void BuildBoard(SceneObject main, ScreenArt art)
+    private void BuildBoard(SceneObject main, ScreenArt art, IAppLog? log)
     {
         Viewport = main.AddChild("Board");
         Viewport.Rect.Stretch(0, 300, 0, TopBarHeight);
@@ -161,7 +166,7 @@ public sealed class StitchScreen
 
         var container = Viewport.AddChild("Container");
         container.Rect.Place(new Vector2(0.5f), new Vector2(100, 100), Vector2.Zero, new Vector2(0.5f));
-        Layers = BoardLayers.Create(container, art.Board);
+        Layers = BoardLayers.Create(container, art.Board, log);
         Layers.Image.RaycastTarget = false;
 
         var overview = container.AddChild("Overview");
@@ -298,22 +303,29 @@ public sealed class StitchScreen
         view.miniMap = image;
     }
 
-    private void BuildInfoField(SceneObject root)
+    private void BuildInfoField(SceneObject root) => InfoField = CreateInfoField(root);
+
+    /// <summary>A hidden info field (a short text over the middle) under <paramref name="parent"/>.</summary>
+    internal static InfoFieldView CreateInfoField(SceneObject parent)
     {
-        var field = root.AddChild("InfoField");
+        var field = parent.AddChild("InfoField");
         field.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 110), Vector2.Zero, new Vector2(0.5f));
         var background = field.AddComponent<Image>();
         background.Color = new Color32(40, 36, 34, 220);
         background.RaycastTarget = false;
         var text = Label(field, "Text", "", 40, Colors.White);
         text.RaycastTarget = false;
-        InfoField = field.AddComponent<InfoFieldView>();
-        InfoField.Label = text;
+        var info = field.AddComponent<InfoFieldView>();
+        info.Label = text;
         field.SetActive(false);
+        return info;
     }
 
-    /// <summary>The completion window ("Congrats"), hidden, under <paramref name="parent"/>.</summary>
-    public static Congratulations BuildCompletionWindow(SceneObject parent, IStitchAccount account, Func<GeneralConfig>? generalConfig, ScreenArt art)
+    /// <summary>
+    /// The completion window ("Congrats"), hidden, under <paramref name="parent"/>; with share
+    /// services it has the share buttons too.
+    /// </summary>
+    public static Congratulations BuildCompletionWindow(SceneObject parent, IStitchAccount account, Func<GeneralConfig>? generalConfig, ScreenArt art, ShareServices? share = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(art);
@@ -365,6 +377,7 @@ public sealed class StitchScreen
         replay._objPatternAward = award;
         replay.CoinsLabel = coinsValue;
         replay.CoinsRow = coins;
+        replay.Account = account;
         award.SetActive(false);
 
         var congratulations = window.AddComponent<Congratulations>();
@@ -379,6 +392,11 @@ public sealed class StitchScreen
 
         skip.GetComponent<Button>()!.Clicked += congratulations.Skip;
         close.GetComponent<Button>()!.Clicked += congratulations.Close;
+        if (share is not null)
+        {
+            ShareView.Build(window, panel, origin, replay, art, share, CreateInfoField(window), congratulations.GeneralConfig, account.Refresh);
+        }
+
         window.SetActive(false);
         return congratulations;
     }
@@ -462,7 +480,7 @@ public sealed class StitchScreen
         return image;
     }
 
-    private static Text Label(SceneObject parent, string name, string content, float size, Color32 color)
+    internal static Text Label(SceneObject parent, string name, string content, float size, Color32 color)
     {
         var obj = parent.AddChild(name);
         obj.Rect.Stretch();
@@ -474,7 +492,7 @@ public sealed class StitchScreen
         return text;
     }
 
-    private static SceneObject TextButton(SceneObject parent, string name, string caption, ScreenArt? art, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
+    internal static SceneObject TextButton(SceneObject parent, string name, string caption, ScreenArt? art, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
     {
         var obj = parent.AddChild(name);
         obj.Rect.Place(anchor, size, position, pivot);

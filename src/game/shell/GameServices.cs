@@ -8,7 +8,6 @@ using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Logging;
 using Vostrel.Stitch.UI;
-using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Shell;
 
@@ -53,4 +52,7 @@ public sealed class GameServices
 
     /// <summary>Game events on their way to the backend's store.</summary>
     public required Analytics.AnalyticsManager Analytics { get; init; }
+
+    /// <summary>The run's module of that type, from either group, or none.</summary>
+    public T? Module<T>() where T : Modules.Module => Root.Find<T>();
 }

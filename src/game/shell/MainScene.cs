@@ -1,4 +1,3 @@
-using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Scene;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Audio;
@@ -7,8 +6,6 @@ using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Import;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Screen;
-using Vostrel.Stitch.Screen.Boosters;
-using StitchAccount = Vostrel.Stitch.Screen.UserManagerAccount;
 using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Shell;
@@ -31,15 +28,19 @@ public static class MainScene
         parked.SetActive(false);
         pool.AddComponent<ClassicObjectPool>().HidenGO = parked;
         TutorialLayout.RegisterTemplates();
+        var windows = new PopUpWindows(services.PopUps);
+        var root = services.Root;
         var menu = new MenuController(new MenuControllerOptions
         {
             Settings = services.Settings,
             Files = services.Files,
             Time = services.Time,
             Log = services.Log,
+            Backend = services.Backend,
+            Account = services.Account,
             Session = services.Session,
-            PopUps = PopUpWindows.Instance,
-            ModulesInitted = static () => GLOBAL.modulesInitted,
+            PopUps = windows,
+            ModulesInitted = () => root.ModulesInitted,
             Scheduler = stage.Tasks,
             // Quitting from the game closes like the window's close button, which saves first.
             Quit = stage.Close,
@@ -48,13 +49,14 @@ public static class MainScene
         var pictures = new PatternTexture(services.Backend, menu, menu, stage.Tasks, services.Log);
         menu.Analysis = pictures;
         scene.AddComponent(menu);
+        root.Provide(menu);
 
         var lobby = LobbyLayout.BuildLobby(scene, lobbyServices =>
         {
             lobbyServices.Library = menu;
-            lobbyServices.Account = new Library.UserManagerAccount();
+            lobbyServices.Account = services.Account.Account;
             lobbyServices.Pictures = new PatternTexturePictures(pictures);
-            lobbyServices.Windows = PopUpWindows.Instance;
+            lobbyServices.Windows = windows;
             lobbyServices.Settings = services.Settings;
             lobbyServices.Clock = services.Time;
             lobbyServices.Analytics = services.Analytics;
@@ -67,7 +69,8 @@ public static class MainScene
         import.AddComponent(new ImportServices
         {
             Library = menu,
-            Windows = PopUpWindows.Instance,
+            Account = services.Account.Account,
+            Windows = windows,
             Log = services.Log,
             Analytics = services.Analytics,
             Prices = () => services.GeneralConfig.Value.ImportPrices,
@@ -75,10 +78,10 @@ public static class MainScene
         import.AddComponent<DroppedFileOpener>();
 
         var sounds = services.Audio;
+        services.PopUps.Fx = sounds;
         // Loaded with the first game or completion window, once for both.
         var art = new Lazy<ScreenArt>(() => ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets")), LazyThreadSafetyMode.None);
-        PopUpManager.Fx = sounds;
-        PopUpManager.BoardTouch = static allowed => ZoomAndMove.CanTouch = allowed;
+        var share = new Lazy<Sharing.ShareServices>(() => Sharing.ShareServices.ForDesktop(services.DataFolder, stage.Clipboard, services.Log, services.Settings), LazyThreadSafetyMode.None);
         var menuView = scene.AddComponent(new MenuView
         {
             lobby = lobby.SceneObject,
@@ -88,7 +91,7 @@ public static class MainScene
             PlayMusic = services.Audio.Music,
             Log = services.Log,
             GamePlay = parent => BuildGamePlay(parent, services, menu, pictures, sounds, art.Value),
-            CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, StitchAccount.Instance, () => services.GeneralConfig.Value, art.Value),
+            CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, services.Account.Account, () => services.GeneralConfig.Value, art.Value, share.Value),
         });
         SettingsLayout.RegisterTemplate(new SettingsServices
         {
@@ -97,6 +100,8 @@ public static class MainScene
             SetEasyMode = on => menuView.EasyMode = on,
             Config = () => services.GeneralConfig.Value,
             RemoteConfig = () => services.Root.RemoteConfig,
+            Mail = new SupportMail(services.Backend, services.Log, services.Root.Opener),
+            PlayerId = () => services.Account.myInfo.userId,
         });
     }
 
@@ -104,7 +109,8 @@ public static class MainScene
     private static StitchScreen BuildGamePlay(SceneObject parent, GameServices services, MenuController menu, PatternTexture pictures, IFxPlayer sounds, ScreenArt art)
     {
         var stage = services.Stage;
-        var controller = new StitchController(stage.Tasks, services.Log, sounds, new AccountScriptData(), analytics: services.Analytics)
+        var account = services.Account.Account;
+        var controller = new StitchController(stage.Tasks, services.Log, sounds, account, analytics: services.Analytics)
         {
             MenuController = menu,
         };
@@ -114,13 +120,15 @@ public static class MainScene
             controller,
             art,
             modes,
-            StitchAccount.Instance,
+            account,
             m => pictures.GetPreview(m, canBeHidden: true),
             services.Log,
             () => services.GeneralConfig.Value,
-            new BoosterAccount(),
+            account,
             sounds,
             completionWindow: false);
+        screen.Zoom.FollowWindows(services.PopUps);
+        services.Root.Provide(screen.Zoom);
         screen.OpenSettings = SettingsLayout.Open;
         return screen;
     }

@@ -2,12 +2,12 @@ using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Analytics;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Core.Records;
-using Vostrel.Stitch.Tests.Shell;
+
 
 namespace Vostrel.Stitch.Tests.Analytics;
 
-/// <summary>The first-session flags are static; these tests share the root's collection.</summary>
-[Collection(RootCollection.Name)]
+/// <summary>The first-session flags are static; these tests run alone.</summary>
+[Collection(StaticSwitchesCollection.Name)]
 public sealed class AnalyticsManagerTests : IDisposable
 {
     private readonly TempFolder _data = new("vostrel-analytics-");

@@ -7,7 +7,6 @@ using Vostrel.Stitch.Tests.Backend;
 namespace Vostrel.Stitch.Tests.Analytics;
 
 /// <summary>Unsent analytics against the real service: kept across runs and stored once.</summary>
-[Collection(BackendCollection.Name)]
 public sealed class AnalyticsOutboxTests() : ServiceTestBase("analytics-")
 {
     private long StoredRows(string name)

@@ -2,12 +2,12 @@ using Vostrel.Engine.Audio;
 using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Audio;
 using Vostrel.Stitch.Core.Audio;
-using Vostrel.Stitch.Tests.Shell;
+
 
 namespace Vostrel.Stitch.Tests.Audio;
 
-/// <summary>The manager's switches are static, like the root's; its tests share the root's collection.</summary>
-[Collection(RootCollection.Name)]
+/// <summary>The manager's switches are static; its tests run alone.</summary>
+[Collection(StaticSwitchesCollection.Name)]
 public sealed class AudioManagerTests : IDisposable
 {
     private readonly TempFolder _data = new("vostrel-audio-");

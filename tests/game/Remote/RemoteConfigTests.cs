@@ -5,8 +5,8 @@ using Vostrel.Stitch.Tests.Shell;
 
 namespace Vostrel.Stitch.Tests.Remote;
 
-/// <summary>The fetch flag is static, like the root's state; these tests share the root's collection.</summary>
-[Collection(RootCollection.Name)]
+/// <summary>The fetch flag is static, like the root's state; these tests run alone.</summary>
+[Collection(StaticSwitchesCollection.Name)]
 public sealed class RemoteConfigTests : IDisposable
 {
     private readonly TempFolder _data = new("vostrel-remote-");

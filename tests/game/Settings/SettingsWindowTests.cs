@@ -12,8 +12,8 @@ using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Tests.Settings;
 
-/// <summary>The window drives the audio manager's static switches; it shares the root's collection.</summary>
-[Collection(RootCollection.Name)]
+/// <summary>The window drives the audio manager's static switches; its tests run alone.</summary>
+[Collection(StaticSwitchesCollection.Name)]
 public sealed class SettingsWindowTests : IDisposable
 {
     private readonly TempFolder _data = new("vostrel-settings-");
@@ -23,12 +23,10 @@ public sealed class SettingsWindowTests : IDisposable
     public SettingsWindowTests()
     {
         AudioManager.ResetStatics();
-        SystemOpener.Override = _opened.Add;
     }
 
     public void Dispose()
     {
-        SystemOpener.Override = null;
         AudioManager.ResetStatics();
         _data.Dispose();
     }
@@ -52,6 +50,7 @@ public sealed class SettingsWindowTests : IDisposable
             EasyMode = () => easy[0],
             SetEasyMode = on => easy[0] = on,
             Config = () => config,
+            Mail = new SupportMail(null, null, new SystemOpener { Override = _opened.Add }),
         });
         window.SetParent(_host.Root);
         _host.Step(2);

@@ -30,6 +30,9 @@ public sealed class HistoryAnimation : Component
     private StepTask? _replay;
     private Tween? _coinsTween;
 
+    /// <summary>The player's account the rewards are claimed from; none claims nothing.</summary>
+    public IStitchAccount? Account { get; set; }
+
     /// <summary>Runs when a replay has drawn its last cell.</summary>
     public Action? AnimationEndAction { get; set; }
 
@@ -70,8 +73,11 @@ public sealed class HistoryAnimation : Component
     /// <summary>Longest replay, in seconds at <see cref="PlannedFramesPerSecond"/>.</summary>
     public float _historyAnimationDuration { get; set; } = 3f;
 
-    /// <summary>Video length handed to the capture, in seconds.</summary>
-    public float _additionalDelay { get; set; } = 1.5f;
+    /// <summary>
+    /// Seconds of the finished picture a shared video holds after the replay (before the watermark's
+    /// second): a whole replay of up to 3 s then makes a video of 4 to 5 s.
+    /// </summary>
+    public float _additionalDelay { get; set; } = 0.5f;
 
     /// <summary>Runs the replay; the stage's scheduler when not set.</summary>
     public StepScheduler? Scheduler { get; set; }
@@ -133,13 +139,14 @@ public sealed class HistoryAnimation : Component
         _history = patternHistory.cellsOrder;
 
         // Without an account (a screen run offline) nothing is claimed and no reward is promised.
-        var info = UserManager.instance?.myInfo;
+        var account = Account;
+        var records = account?.ScriptData;
         var id = patternMeta.PatternId;
-        var state = info?.scriptData.patternExtraList.Find(p => p.id == id);
-        var claim = info is not null && state is not { completed: true };
+        var state = records?.patternExtraList.Find(p => p.id == id);
+        var claim = records is not null && state is not { completed: true };
         _coinsTween?.Kill();
         _coinsTween = null;
-        var coins = info?.currencies?.Coins;
+        var coins = account?.Wallet?.Coins;
         CoinsRow?.SetActive(coins is not null);
         if (CoinsLabel is { } label && coins is { } shown)
         {
@@ -154,14 +161,32 @@ public sealed class HistoryAnimation : Component
             }
             var coinsBefore = coins ?? 0;
             // A refusal (the backend already gave it, or the pattern earns none) takes the promise back.
-            UserManager.PatternComplete(id, () => RewardArrived(coinsBefore), () => _objPatternAward?.SetActive(false));
+            account!.PatternComplete(id, () => RewardArrived(coinsBefore), () => _objPatternAward?.SetActive(false));
         }
-        _objShareAward?.SetActive(info is not null && info.scriptData.shareRewardGiven != true);
+        _objShareAward?.SetActive(records is not null && records.shareRewardGiven != true);
 
         _skipToEnd = false;
         SceneObject.SetActive(true);
         Restart();
     }
+
+    /// <summary>
+    /// Replays what <paramref name="original"/> replays, from the start and claiming nothing: the
+    /// copy a capture makes of the completion window's replay.
+    /// </summary>
+    public void StartCopyOf(HistoryAnimation original)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        _patternData = original._patternData;
+        _history = original._history;
+        _historyAnimationDuration = original._historyAnimationDuration;
+        _skipToEnd = false;
+        SceneObject.SetActive(true);
+        Restart();
+    }
+
+    /// <summary>The pattern being replayed, or none.</summary>
+    public PatternData? Pattern => _patternData;
 
     /// <summary>Lets the running replay draw the rest at once.</summary>
     public void CompleteHistoryAnimation() => _skipToEnd = true;
@@ -189,9 +214,9 @@ public sealed class HistoryAnimation : Component
             {
                 captured.CompleteHistoryAnimation();
             }
-            if (UserManager.instance?.myInfo.scriptData.shareRewardGiven != true)
+            if (Account is { ScriptData.shareRewardGiven: false } account)
             {
-                UserManager.ShareComplete(null, null);
+                account.ShareComplete(null, null);
             }
         });
     }
@@ -304,7 +329,7 @@ public sealed class HistoryAnimation : Component
 
     private void RewardArrived(int coinsBefore)
     {
-        var coinsAfter = UserManager.instance?.myInfo.currencies?.Coins ?? coinsBefore;
+        var coinsAfter = Account?.Wallet?.Coins ?? coinsBefore;
         var won = coinsAfter - coinsBefore;
         if (_objPatternAward?.GetComponentInChildren<Text>() is { } badge)
         {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Vostrel.Engine.Diagnostics;
-using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Config;
@@ -8,6 +7,9 @@ using Vostrel.Stitch.Logging;
 using Vostrel.Stitch.Shell;
 
 namespace Vostrel.Stitch.UI;
+
+/// <summary>What a support mail needs: the backend for the log upload, the log and the system's opener.</summary>
+public sealed record SupportMail(BackendServer? Backend, AppLog? Log, SystemOpener Opener);
 
 /// <summary>
 /// The settings window: sound and music, the player's options, help, the fan page, support and
@@ -27,6 +29,12 @@ public sealed class SettingsView : WindowView
     /// <summary>The remote values (the payer segment sent with support messages).</summary>
     public Func<IRemoteConfigSource?>? RemoteConfig;
 
+    /// <summary>The log upload and the opener of support mails and links.</summary>
+    public SupportMail Mail = new(null, null, new SystemOpener());
+
+    /// <summary>The player's id at the backend, for support mails.</summary>
+    public Func<string> PlayerId = static () => "";
+
     /// <summary>Opens the support window in place of a mail; when unset, support goes by mail.</summary>
     public Action? OpenSupport;
 
@@ -42,9 +50,9 @@ public sealed class SettingsView : WindowView
     /// <summary>The invite link being shared.</summary>
     public string? link;
 
-    public void Help() => OpenAddress(generalGameConfig?.Invoke()?.FaqUrl);
+    public void Help() => OpenAddress(Mail.Opener, generalGameConfig?.Invoke()?.FaqUrl);
 
-    public void OpenFanPage() => OpenAddress(generalGameConfig?.Invoke()?.FanUrl);
+    public void OpenFanPage() => OpenAddress(Mail.Opener, generalGameConfig?.Invoke()?.FanUrl);
 
     public void SendToSupport()
     {
@@ -53,7 +61,7 @@ public sealed class SettingsView : WindowView
             open();
             return;
         }
-        SendEmail(generalGameConfig?.Invoke()?.SupportEmail ?? "", SupportSubject, SupportText(RemoteConfig?.Invoke()));
+        SendEmail(Mail, generalGameConfig?.Invoke()?.SupportEmail ?? "", SupportSubject, SupportText(RemoteConfig?.Invoke(), PlayerId()));
     }
 
     public void Invite()
@@ -71,21 +79,22 @@ public sealed class SettingsView : WindowView
     }
 
     /// <summary>The body of a support mail: product, device, system, player and payer segment.</summary>
-    public static string SupportText(IRemoteConfigSource? remote) => string.Format(
+    public static string SupportText(IRemoteConfigSource? remote, string playerId) => string.Format(
         CultureInfo.InvariantCulture,
         SupportBody,
         ProductName,
         DeviceInfo.Model(),
         DeviceInfo.OperatingSystem(),
-        UserManager.instance?.myInfo.userId ?? "",
+        playerId,
         remote?.GetString(PayerSegmentKey) ?? "");
 
     /// <summary>Uploads the application log, then opens a mail to <paramref name="email"/> with the system.</summary>
-    public static void SendEmail(string email, string subject, string body)
+    public static void SendEmail(SupportMail mail, string email, string subject, string body)
     {
-        if (GLOBAL.AppLog is { } log)
+        ArgumentNullException.ThrowIfNull(mail);
+        if (mail.Log is { } log)
         {
-            BackendServer.SendLog(log.GetUploadText);
+            mail.Backend?.SendLog(log.GetUploadText);
         }
         if (PreviewBuild())
         {
@@ -93,12 +102,12 @@ public sealed class SettingsView : WindowView
         }
         if (string.IsNullOrWhiteSpace(email))
         {
-            GLOBAL.Log("no support address configured", LogType.Warning);
+            mail.Log?.Log("no support address configured", LogType.Warning);
             return;
         }
         if (Uri.TryCreate(MailLink(email, subject, body), UriKind.Absolute, out var uri))
         {
-            SystemOpener.Open(uri);
+            mail.Opener.Open(uri);
         }
     }
 
@@ -107,11 +116,11 @@ public sealed class SettingsView : WindowView
         "mailto:" + Uri.EscapeDataString(email.Trim()).Replace("%40", "@", StringComparison.Ordinal)
         + "?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body);
 
-    private static void OpenAddress(string? address)
+    private static void OpenAddress(SystemOpener opener, string? address)
     {
         if (!string.IsNullOrWhiteSpace(address) && Uri.TryCreate(address, UriKind.Absolute, out var uri))
         {
-            SystemOpener.Open(uri);
+            opener.Open(uri);
         }
     }
 }
