@@ -39,31 +39,42 @@ public sealed class EventRunner(
         }
 
         var hash = RequestHash(request);
-        var day = PlayerScriptData.DayNumber(clock.GetUtcNow());
-        var (answer, sentMessages, replayed) = await store.RunPlayerTransactionAsync(playerId, day, request.requestId, script.ReadsPlayerData(request), async tx =>
+        LogEventAnswer answer;
+        bool replayed;
+        if (script.AsBalanceChange(request, snapshot) is { } change)
         {
-            if (tx.KeptAnswer is { } stored)
-            {
-                if (stored.EventKey == request.eventKey && stored.RequestHash == hash
-                    && JsonRecords.TryFromJson<LogEventAnswer>(stored.AnswerJson, out var first, out _))
-                {
-                    return (first, false, true);
-                }
-                return (Answer(request, ScriptResult.Refuse(ErrorCodes.RequestIdReused, "this request id was used for another request")), false, true);
-            }
-            var context = new ScriptContext(request, snapshot, clock, playerId, tx);
-            var result = await script.RunAsync(context, ct);
-            var answer = Answer(request, result);
-            var changes = result.Refused ? new PlayerChanges() : context.Finish();
-            changes.Answer = (request.requestId, new StoredAnswer(request.eventKey, hash, JsonRecords.ToJson(answer)));
-            await tx.WriteAsync(changes, clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
-            return (answer, changes.Messages.Count > 0, false);
-        }, ct);
-
-        if (sentMessages)
-        {
-            messages.Notify(playerId);
+            // One conditional step in the store: no transaction stays open while this process works.
+            var (kept, wasKept) = await store.RunBalanceEventAsync(new BalanceEvent(playerId, request.requestId, request.eventKey, hash,
+                change.Currency, change.Change, change.Reason, clock.GetUtcNow().ToUnixTimeMilliseconds()), ct);
+            answer = wasKept ? Replay(request, hash, kept)
+                : BalanceAnswer.TryDecode(kept.AnswerJson, out var first) ? Answer(request, first)
+                : throw new InvalidOperationException("the store kept a balance event's answer in another form");
+            replayed = wasKept;
         }
+        else
+        {
+            var day = PlayerScriptData.DayNumber(clock.GetUtcNow());
+            bool sentMessages;
+            (answer, sentMessages, replayed) = await store.RunPlayerTransactionAsync(playerId, day, request.requestId, script.ReadsPlayerData(request), async tx =>
+            {
+                if (tx.KeptAnswer is { } stored)
+                {
+                    return (Replay(request, hash, stored), false, true);
+                }
+                var context = new ScriptContext(request, snapshot, clock, playerId, tx);
+                var result = await script.RunAsync(context, ct);
+                var answer = Answer(request, result);
+                var changes = result.Refused ? new PlayerChanges() : context.Finish();
+                changes.Answer = (request.requestId, new StoredAnswer(request.eventKey, hash, JsonRecords.ToJson(answer)));
+                await tx.WriteAsync(changes, clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+                return (answer, changes.Messages.Count > 0, false);
+            }, ct);
+            if (sentMessages)
+            {
+                messages.Notify(playerId);
+            }
+        }
+
         if (answer.hasErrors)
         {
             logger.LogInformation("Event {EventKey} {RequestId} of player {PlayerId} refused: {Error} {Reason}{Replay}",
@@ -76,6 +87,29 @@ public sealed class EventRunner(
         }
         return answer;
     }
+
+    /// <summary>The first answer given to this request id, or a refusal when the id came with another request.</summary>
+    private static LogEventAnswer Replay(LogEventRequest request, string hash, StoredAnswer stored)
+    {
+        if (stored.EventKey == request.eventKey && stored.RequestHash == hash)
+        {
+            if (BalanceAnswer.TryDecode(stored.AnswerJson, out var balance))
+            {
+                return Answer(request, balance);
+            }
+            if (JsonRecords.TryFromJson<LogEventAnswer>(stored.AnswerJson, out var first, out _))
+            {
+                return first;
+            }
+        }
+        return Answer(request, ScriptResult.Refuse(ErrorCodes.RequestIdReused, "this request id was used for another request"));
+    }
+
+    /// <summary>The answer of a balance event, rebuilt from its short stored form.</summary>
+    private static LogEventAnswer Answer(LogEventRequest request, BalanceAnswer kept) =>
+        Answer(request, kept.Applied
+            ? ScriptResult.Ok(ScriptContext.BalanceNode(kept.Wallet))
+            : ScriptContext.RangeRefusal(kept.Currency, kept.Wallet.Get(kept.Currency), kept.Change, kept.Wallet));
 
     private static LogEventAnswer Answer(LogEventRequest request, ScriptResult result) => new()
     {

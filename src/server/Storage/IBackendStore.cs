@@ -36,6 +36,15 @@ public interface IBackendStore : IAsyncDisposable
     Task<T> RunPlayerTransactionAsync<T>(string playerId, int day, string requestId, bool readScriptData, Func<IPlayerTransaction, Task<T>> work, CancellationToken ct);
 
     /// <summary>
+    /// Runs one <see cref="BalanceEvent"/>: the balance changes only when it stays within 0 to
+    /// int.MaxValue, its ledger row and the answer kept under the request id (in the short form of
+    /// <see cref="BalanceAnswer"/>) are written with it, all or nothing, and no transaction stays open
+    /// while the service works. Returns the kept answer and whether it was kept before (a replay,
+    /// which changed nothing).
+    /// </summary>
+    Task<(StoredAnswer Answer, bool Replayed)> RunBalanceEventAsync(BalanceEvent change, CancellationToken ct);
+
+    /// <summary>
     /// One balance change outside the scripts (seeding, operators' grants): a conditional update
     /// and a ledger row in one transaction. Returns the new balance, or null when it would leave
     /// the range 0 to int.MaxValue (nothing changed).

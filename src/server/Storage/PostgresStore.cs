@@ -12,7 +12,9 @@ public sealed class PostgresStore(string connectionString) : SqlStore
 {
     private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(WithPreparedStatements(connectionString));
 
-    // The service sends the same few statements all the time: let the driver prepare them.
+    // The service sends the same few statements all the time: let the driver prepare them. Every
+    // connection returns to the pool with its transaction ended and keeps nothing else of its
+    // own (no temporary tables, no session settings), so the reset on return is not needed.
     private static string WithPreparedStatements(string connectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
@@ -20,8 +22,41 @@ public sealed class PostgresStore(string connectionString) : SqlStore
         {
             builder.MaxAutoPrepare = 64;
         }
+        builder.NoResetOnClose = true;
         return builder.ConnectionString;
     }
+
+    // One statement, so one round trip and its own transaction: the kept answer is looked up, the
+    // balance changes when the change keeps it in range (the row lock is taken here and a racing
+    // change re-checks the condition against the committed balance, so exactly as many spends pass
+    // as the balance covers), the ledger row and the kept answer are written. A replay whose first
+    // run is still in flight waits on the request id's key and fails on it; it is then answered from
+    // the row its first run kept. A refusal reports the balances as the statement began.
+    private const string BalanceEventStatement =
+        """
+        WITH kept AS (
+            SELECT event_key, request_hash, answer FROM idempotency WHERE player_id = $1 AND request_id = $2
+        ), changed AS (
+            UPDATE balances SET balance = balance + $3
+            WHERE player_id = $1 AND currency = $4 AND balance + $3 >= 0 AND balance + $3 <= 2147483647
+              AND NOT EXISTS (SELECT 1 FROM kept)
+            RETURNING balance
+        ), entry AS (
+            INSERT INTO ledger (player_id, currency, change, balance_after, reason, event_key, request_id, created_at)
+            SELECT $1, $4, $3, balance, $5, $6, $2, $8 FROM changed
+        ), wallet AS (
+            SELECT string_agg(b.currency || '=' || COALESCE(CASE WHEN b.currency = $4 THEN (SELECT balance FROM changed) END, b.balance), ',') AS pairs
+            FROM balances b WHERE b.player_id = $1
+        ), stored AS (
+            INSERT INTO idempotency (player_id, request_id, event_key, request_hash, answer, created_at)
+            SELECT $1, $2, $6, $7, CASE WHEN EXISTS (SELECT 1 FROM changed) THEN '+' ELSE '-' END || $4 || ':' || $3::text || ';' || pairs, $8
+            FROM wallet WHERE pairs IS NOT NULL AND NOT EXISTS (SELECT 1 FROM kept)
+            RETURNING answer
+        )
+        SELECT TRUE, event_key, request_hash, answer FROM kept
+        UNION ALL
+        SELECT FALSE, '', '', answer FROM stored
+        """;
 
     public override StoreKind Kind => StoreKind.Postgres;
 
@@ -68,6 +103,42 @@ public sealed class PostgresStore(string connectionString) : SqlStore
     // BEGIN travels with the reads and COMMIT with the writes: two round trips per event.
     protected override async ValueTask<WriteScope> BeginPlayerWriteAsync(CancellationToken ct) =>
         new(await _dataSource.OpenConnectionAsync(ct), null, null);
+
+    public override async Task<(StoredAnswer Answer, bool Replayed)> RunBalanceEventAsync(BalanceEvent change, CancellationToken ct)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                await using var command = _dataSource.CreateCommand(BalanceEventStatement);
+                command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = change.PlayerId });
+                command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = change.RequestId });
+                command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = change.Change });
+                command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = change.Currency });
+                command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = change.Reason });
+                command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = change.EventKey });
+                command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = change.RequestHash });
+                command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = change.Now });
+                await using var reader = await command.ExecuteReaderAsync(ct);
+                if (!await reader.ReadAsync(ct))
+                {
+                    throw new PlayerNotFoundException(change.PlayerId);
+                }
+                return reader.GetBoolean(0)
+                    ? (new StoredAnswer(reader.GetString(1), reader.GetString(2), reader.GetString(3)), true)
+                    : (new StoredAnswer(change.EventKey, change.RequestHash, reader.GetString(3)), false);
+            }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation && attempt < 2)
+            {
+                // The same request id committed while this statement ran: answer from what it kept.
+                await using var connection = await _dataSource.OpenConnectionAsync(ct);
+                if (await ReadKeptAnswerAsync(connection, null, change.PlayerId, change.RequestId, ct) is { } kept)
+                {
+                    return (kept, true);
+                }
+            }
+        }
+    }
 
     public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 }

@@ -137,17 +137,12 @@ public abstract partial class SqlStore
         await using var scope = await BeginWriteAsync(ct);
         // The update locks the balance row; a script holds its player's balance rows from its read
         // to its commit, so this change and a script's read-decide-write never interleave.
-        var balance = await ScalarAsync(scope,
-            """
-            UPDATE balances SET balance = balance + @d
-            WHERE player_id = @p AND currency = @c AND balance + @d >= 0 AND balance + @d <= 2147483647
-            RETURNING balance
-            """, ct, ("d", change), ("p", playerId), ("c", currency));
+        var balance = await ScalarAsync(scope, ConditionalBalanceUpdate + " RETURNING balance", ct, ("d", change), ("p", playerId), ("c", currency));
         if (balance is null or DBNull)
         {
             return null;
         }
-        var after = Convert.ToInt64(balance, System.Globalization.CultureInfo.InvariantCulture);
+        var after = ReadLong(balance);
         await InsertLedgerAsync(scope, new LedgerEntry(playerId, currency, change, after, reason, "", requestId, now), ct);
         await scope.CommitAsync(ct);
         return after;
@@ -291,11 +286,7 @@ public abstract partial class SqlStore
             }
             if (changes.Answer is var (requestId, kept))
             {
-                batch.Add(
-                    """
-                    INSERT INTO idempotency (player_id, request_id, event_key, request_hash, answer, created_at)
-                    VALUES (@p, @r, @k, @h, @a, @now)
-                    """, ("p", p), ("r", requestId), ("k", kept.EventKey), ("h", kept.RequestHash), ("a", kept.AnswerJson), ("now", now));
+                batch.Add(InsertKeptAnswer, ("p", p), ("r", requestId), ("k", kept.EventKey), ("h", kept.RequestHash), ("a", kept.AnswerJson), ("now", now));
             }
             if (batch.Statements == 0)
             {
