@@ -83,6 +83,21 @@ public sealed class PostgresStore(string connectionString) : SqlStore
         }
     }
 
+    // Constraint names come from the catalogue and are quoted by format(%I).
+    protected override Task DropLedgerOwnerChecksAsync(WriteScope scope, CancellationToken ct) =>
+        ExecuteAsync(scope,
+            """
+            DO $$
+            DECLARE r record;
+            BEGIN
+                FOR r IN SELECT c.conrelid::regclass::text AS tbl, c.conname FROM pg_constraint c
+                         WHERE c.contype = 'f' AND c.conrelid IN ('ledger'::regclass, 'idempotency'::regclass)
+                LOOP
+                    EXECUTE format('ALTER TABLE %I DROP CONSTRAINT %I', r.tbl, r.conname);
+                END LOOP;
+            END $$
+            """, ct);
+
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await _dataSource.OpenConnectionAsync(ct);
 
     protected override async ValueTask<WriteScope> BeginWriteAsync(CancellationToken ct)

@@ -48,6 +48,27 @@ public sealed class SqliteStore : SqlStore
         await base.InitializeAsync(ct);
     }
 
+    // SQLite cannot drop a foreign key: the table is built again without it, rows and numbering kept.
+    protected override async Task DropLedgerOwnerChecksAsync(WriteScope scope, CancellationToken ct)
+    {
+        foreach (var (table, create, columns) in new[]
+        {
+            ("ledger", Schema.Ledger("ledger_rebuilt", IdentityColumn), Schema.LedgerColumns),
+            ("idempotency", Schema.Idempotency("idempotency_rebuilt"), Schema.IdempotencyColumns),
+        })
+        {
+            if (ReadLong((await ScalarAsync(scope, $"SELECT COUNT(*) FROM pragma_foreign_key_list('{table}')", ct))!) == 0)
+            {
+                continue;
+            }
+            await ExecuteAsync(scope, create, ct);
+            await ExecuteAsync(scope, $"INSERT INTO {table}_rebuilt ({columns}) SELECT {columns} FROM {table}", ct);
+            await ExecuteAsync(scope, $"DROP TABLE {table}", ct);
+            await ExecuteAsync(scope, $"ALTER TABLE {table}_rebuilt RENAME TO {table}", ct);
+        }
+        await ExecuteAsync(scope, Schema.LedgerIndex, ct);
+    }
+
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {
         var connection = new SqliteConnection(_connectionString);
