@@ -12,6 +12,13 @@ public sealed class PostgresStore(string connectionString) : SqlStore
 {
     private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(WithPreparedStatements(connectionString));
 
+    // Statements that are a transaction of their own share a few connections: the driver writes
+    // the statements of many requests to one connection together and reads their answers in turn.
+    private readonly NpgsqlDataSource _statements = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(WithPreparedStatements(connectionString))
+    {
+        Multiplexing = true,
+    }.ConnectionString);
+
     // The service sends the same few statements all the time: let the driver prepare them. Every
     // connection returns to the pool with its transaction ended and keeps nothing else of its
     // own (no temporary tables, no session settings), so the reset on return is not needed.
@@ -125,7 +132,7 @@ public sealed class PostgresStore(string connectionString) : SqlStore
         {
             try
             {
-                await using var command = _dataSource.CreateCommand(BalanceEventStatement);
+                await using var command = _statements.CreateCommand(BalanceEventStatement);
                 command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = change.PlayerId });
                 command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = change.RequestId });
                 command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = change.Change });
@@ -155,5 +162,9 @@ public sealed class PostgresStore(string connectionString) : SqlStore
         }
     }
 
-    public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+    public override async ValueTask DisposeAsync()
+    {
+        await _statements.DisposeAsync();
+        await _dataSource.DisposeAsync();
+    }
 }
