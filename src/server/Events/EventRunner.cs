@@ -24,22 +24,24 @@ public sealed class EventRunner(
     TimeProvider clock,
     ILogger<EventRunner> logger)
 {
-    public async Task<LogEventAnswer> RunAsync(string playerId, LogEventRequest request, CancellationToken ct)
+    /// <summary>Runs the event; its answer, and that answer's JSON (made once: what is kept is what is sent).</summary>
+    public async Task<(LogEventAnswer Answer, string Json)> RunAsync(string playerId, LogEventRequest request, CancellationToken ct)
     {
         if (!scripts.TryGet(request.eventKey, out var script))
         {
             logger.LogInformation("Unknown event {EventKey} from player {PlayerId}", request.eventKey, playerId);
-            return Answer(request, ScriptResult.Refuse(ErrorCodes.UnknownEvent, $"no script answers \"{request.eventKey}\""));
+            return WithJson(Answer(request, ScriptResult.Refuse(ErrorCodes.UnknownEvent, $"no script answers \"{request.eventKey}\"")));
         }
         var snapshot = content.Current;
         if (!script.ChangesState)
         {
             var result = await script.RunAsync(new ScriptContext(request, snapshot, clock, playerId, null), ct);
-            return Answer(request, result);
+            return WithJson(Answer(request, result));
         }
 
         var hash = RequestHash(request);
         LogEventAnswer answer;
+        string? json = null;
         bool replayed;
         if (script.AsBalanceChange(request, snapshot) is { } change)
         {
@@ -55,19 +57,20 @@ public sealed class EventRunner(
         {
             var day = PlayerScriptData.DayNumber(clock.GetUtcNow());
             bool sentMessages;
-            (answer, sentMessages, replayed) = await store.RunPlayerTransactionAsync(playerId, day, request.requestId, script.ReadsPlayerData(request), async tx =>
+            (answer, json, sentMessages, replayed) = await store.RunPlayerTransactionAsync(playerId, day, request.requestId, script.ReadsPlayerData(request), async tx =>
             {
                 if (tx.KeptAnswer is { } stored)
                 {
-                    return (Replay(request, hash, stored), false, true);
+                    return (Replay(request, hash, stored), (string?)null, false, true);
                 }
                 var context = new ScriptContext(request, snapshot, clock, playerId, tx);
                 var result = await script.RunAsync(context, ct);
                 var answer = Answer(request, result);
                 var changes = result.Refused ? new PlayerChanges() : context.Finish();
-                changes.Answer = (request.requestId, new StoredAnswer(request.eventKey, hash, JsonRecords.ToJson(answer)));
+                var json = JsonRecords.ToJson(answer);
+                changes.Answer = (request.requestId, new StoredAnswer(request.eventKey, hash, json));
                 await tx.WriteAsync(changes, clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
-                return (answer, changes.Messages.Count > 0, false);
+                return (answer, json, changes.Messages.Count > 0, false);
             }, ct);
             if (sentMessages)
             {
@@ -85,8 +88,10 @@ public sealed class EventRunner(
             logger.LogDebug("Event {EventKey} {RequestId} of player {PlayerId} done{Replay}",
                 request.eventKey, request.requestId, playerId, replayed ? " (replay)" : "");
         }
-        return answer;
+        return (answer, json ?? JsonRecords.ToJson(answer));
     }
+
+    private static (LogEventAnswer, string) WithJson(LogEventAnswer answer) => (answer, JsonRecords.ToJson(answer));
 
     /// <summary>The first answer given to this request id, or a refusal when the id came with another request.</summary>
     private static LogEventAnswer Replay(LogEventRequest request, string hash, StoredAnswer stored)
