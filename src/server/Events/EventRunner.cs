@@ -48,7 +48,8 @@ public sealed class EventRunner(
             // One conditional step in the store: no transaction stays open while this process works.
             var (kept, wasKept) = await store.RunBalanceEventAsync(new BalanceEvent(playerId, request.requestId, request.eventKey, hash,
                 change.Currency, change.Change, change.Reason, clock.GetUtcNow().ToUnixTimeMilliseconds()), ct);
-            answer = wasKept ? Replay(request, hash, kept)
+            answer = wasKept
+                ? Replay(request, hash, kept) ?? Reused(request, (await store.GetPlayerAsync(playerId, ct))?.Wallet ?? new Wallet())
                 : BalanceAnswer.TryDecode(kept.AnswerJson, out var first) ? Answer(request, first)
                 : throw new InvalidOperationException("the store kept a balance event's answer in another form");
             replayed = wasKept;
@@ -61,7 +62,7 @@ public sealed class EventRunner(
             {
                 if (tx.KeptAnswer is { } stored)
                 {
-                    return (Replay(request, hash, stored), (string?)null, false, true);
+                    return (Replay(request, hash, stored) ?? Reused(request, tx.Player.Wallet), (string?)null, false, true);
                 }
                 var context = new ScriptContext(request, snapshot, clock, playerId, tx);
                 var result = await script.RunAsync(context, ct);
@@ -93,8 +94,8 @@ public sealed class EventRunner(
 
     private static (LogEventAnswer, string) WithJson(LogEventAnswer answer) => (answer, JsonRecords.ToJson(answer));
 
-    /// <summary>The first answer given to this request id, or a refusal when the id came with another request.</summary>
-    private static LogEventAnswer Replay(LogEventRequest request, string hash, StoredAnswer stored)
+    /// <summary>The first answer given to this request id; null when the id came with another request.</summary>
+    private static LogEventAnswer? Replay(LogEventRequest request, string hash, StoredAnswer stored)
     {
         if (stored.EventKey == request.eventKey && stored.RequestHash == hash)
         {
@@ -107,8 +108,12 @@ public sealed class EventRunner(
                 return first;
             }
         }
-        return Answer(request, ScriptResult.Refuse(ErrorCodes.RequestIdReused, "this request id was used for another request"));
+        return null;
     }
+
+    /// <summary>The refusal of a request id that came with another request, with the balances as they are.</summary>
+    private static LogEventAnswer Reused(LogEventRequest request, Wallet wallet) =>
+        Answer(request, ScriptResult.Refuse(ErrorCodes.RequestIdReused, "this request id was used for another request", ScriptContext.BalanceNode(wallet)));
 
     /// <summary>The answer of a balance event, rebuilt from its short stored form.</summary>
     private static LogEventAnswer Answer(LogEventRequest request, BalanceAnswer kept) =>
