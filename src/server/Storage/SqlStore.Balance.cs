@@ -12,43 +12,7 @@ public abstract partial class SqlStore
         WHERE player_id = @p AND currency = @c AND balance + @d >= 0 AND balance + @d <= 2147483647
         """;
 
-    // In-process the statements cost no round trip each: they run one after the other in a write transaction.
-    public virtual async Task<(StoredAnswer Answer, bool Replayed)> RunBalanceEventAsync(BalanceEvent change, CancellationToken ct)
-    {
-        await using var scope = await BeginWriteAsync(ct);
-        if (await ReadKeptAnswerAsync(scope.Connection, scope.Transaction, change.PlayerId, change.RequestId, ct) is { } kept)
-        {
-            return (kept, true);
-        }
-        var after = await ScalarAsync(scope, ConditionalBalanceUpdate + " RETURNING balance", ct,
-            ("d", change.Change), ("p", change.PlayerId), ("c", change.Currency));
-        var applied = after is not (null or DBNull);
-        if (applied)
-        {
-            await InsertLedgerAsync(scope, new LedgerEntry(change.PlayerId, change.Currency, change.Change, ReadLong(after!), change.Reason,
-                change.EventKey, change.RequestId, change.Now), ct);
-        }
-        var wallet = new Wallet();
-        var rows = 0;
-        await using (var command = Command(scope.Connection, scope.Transaction,
-            "SELECT currency, balance FROM balances WHERE player_id = @p", ("p", change.PlayerId)))
-        await using (var reader = await command.ExecuteReaderAsync(ct))
-        {
-            while (await reader.ReadAsync(ct))
-            {
-                wallet.Set(reader.GetString(0), (int)ReadLong(reader, 1));
-                rows++;
-            }
-        }
-        if (rows == 0)
-        {
-            throw new PlayerNotFoundException(change.PlayerId);
-        }
-        var answer = new StoredAnswer(change.EventKey, change.RequestHash, new BalanceAnswer(applied, change.Currency, change.Change, wallet).Encode());
-        await InsertKeptAnswerAsync(scope, change.PlayerId, change.RequestId, answer, change.Now, ct);
-        await scope.CommitAsync(ct);
-        return (answer, false);
-    }
+    public abstract Task<(StoredAnswer Answer, bool Replayed)> RunBalanceEventAsync(BalanceEvent change, CancellationToken ct);
 
     protected static async Task<StoredAnswer?> ReadKeptAnswerAsync(DbConnection connection, DbTransaction? transaction, string playerId, string requestId, CancellationToken ct)
     {
@@ -58,7 +22,22 @@ public abstract partial class SqlStore
         return await reader.ReadAsync(ct) ? new StoredAnswer(reader.GetString(0), reader.GetString(1), reader.GetString(2)) : null;
     }
 
-    private static Task<int> InsertKeptAnswerAsync(WriteScope scope, string playerId, string requestId, StoredAnswer kept, long now, CancellationToken ct) =>
+    /// <summary>The player's balances; null when the player has none (no such player).</summary>
+    protected static async Task<Wallet?> ReadWalletAsync(DbConnection connection, DbTransaction? transaction, string playerId, CancellationToken ct)
+    {
+        var wallet = new Wallet();
+        var rows = 0;
+        await using var command = Command(connection, transaction, "SELECT currency, balance FROM balances WHERE player_id = @p", ("p", playerId));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            wallet.Set(reader.GetString(0), (int)ReadLong(reader, 1));
+            rows++;
+        }
+        return rows == 0 ? null : wallet;
+    }
+
+    protected static Task<int> InsertKeptAnswerAsync(WriteScope scope, string playerId, string requestId, StoredAnswer kept, long now, CancellationToken ct) =>
         ExecuteAsync(scope, InsertKeptAnswer, ct,
             ("p", playerId), ("r", requestId), ("k", kept.EventKey), ("h", kept.RequestHash), ("a", kept.AnswerJson), ("now", now));
 

@@ -195,7 +195,7 @@ public abstract partial class SqlStore
         return new PlayerSnapshot { PlayerId = playerId, DisplayName = name, CreatedAt = created, Wallet = wallet, ScriptDataJson = data };
     }
 
-    private static Task<int> InsertLedgerAsync(WriteScope scope, LedgerEntry e, CancellationToken ct) =>
+    protected static Task<int> InsertLedgerAsync(WriteScope scope, LedgerEntry e, CancellationToken ct) =>
         ExecuteAsync(scope,
             """
             INSERT INTO ledger (player_id, currency, change, balance_after, reason, event_key, request_id, created_at)

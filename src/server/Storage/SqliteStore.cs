@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Vostrel.Stitch.Core.Account;
 
 namespace Vostrel.Stitch.Server.Storage;
 
@@ -68,6 +69,55 @@ public sealed class SqliteStore : SqlStore
         }
         await ExecuteAsync(scope, Schema.LedgerIndex, ct);
     }
+
+    // The reads go first, outside the write lock, which then covers the conditional change, its
+    // ledger row and the kept answer only. A replay whose first run committed in between fails on
+    // the request id's key, rolls back and is answered from what the first run kept. Balances
+    // other than the changed one are reported as read; a refusal reads its balance under the lock.
+    public override async Task<(StoredAnswer Answer, bool Replayed)> RunBalanceEventAsync(BalanceEvent change, CancellationToken ct)
+    {
+        Wallet wallet;
+        await using (var connection = await OpenAsync(ct))
+        {
+            if (await ReadKeptAnswerAsync(connection, null, change.PlayerId, change.RequestId, ct) is { } kept)
+            {
+                return (kept, true);
+            }
+            wallet = await ReadWalletAsync(connection, null, change.PlayerId, ct) ?? throw new PlayerNotFoundException(change.PlayerId);
+        }
+        try
+        {
+            await using var scope = await BeginWriteAsync(ct);
+            var after = await ScalarAsync(scope, ConditionalBalanceUpdate + " RETURNING balance", ct,
+                ("d", change.Change), ("p", change.PlayerId), ("c", change.Currency));
+            var applied = after is not (null or DBNull);
+            if (applied)
+            {
+                await InsertLedgerAsync(scope, new LedgerEntry(change.PlayerId, change.Currency, change.Change, ReadLong(after!), change.Reason,
+                    change.EventKey, change.RequestId, change.Now), ct);
+            }
+            else
+            {
+                after = await ScalarAsync(scope, "SELECT balance FROM balances WHERE player_id = @p AND currency = @c", ct,
+                    ("p", change.PlayerId), ("c", change.Currency));
+            }
+            wallet.Set(change.Currency, (int)ReadLong(after!));
+            var answer = new StoredAnswer(change.EventKey, change.RequestHash, new BalanceAnswer(applied, change.Currency, change.Change, wallet).Encode());
+            await InsertKeptAnswerAsync(scope, change.PlayerId, change.RequestId, answer, change.Now, ct);
+            await scope.CommitAsync(ct);
+            return (answer, false);
+        }
+        catch (SqliteException e) when (e.SqliteExtendedErrorCode is SqlitePrimaryKeyConflict or SqliteUniqueConflict)
+        {
+            await using var connection = await OpenAsync(ct);
+            return (await ReadKeptAnswerAsync(connection, null, change.PlayerId, change.RequestId, ct)
+                ?? throw new StoreConflictException("the request id's key was taken by an answer that is not there"), true);
+        }
+    }
+
+    // SQLITE_CONSTRAINT_PRIMARYKEY and SQLITE_CONSTRAINT_UNIQUE: only the kept answer's key can clash here.
+    private const int SqlitePrimaryKeyConflict = 1555;
+    private const int SqliteUniqueConflict = 2067;
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {
