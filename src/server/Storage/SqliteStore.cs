@@ -137,23 +137,25 @@ public sealed class SqliteStore : SqlStore
         }
     }
 
+    // The connection is opened before the gate, so the writer holding it spends its turn on SQL only.
     protected override async ValueTask<WriteScope> BeginWriteAsync(CancellationToken ct)
     {
-        await _writeGate.WaitAsync(ct);
-        DbConnection? connection = null;
+        var connection = await OpenAsync(ct);
+        var entered = false;
         try
         {
-            connection = await OpenAsync(ct);
+            await _writeGate.WaitAsync(ct);
+            entered = true;
             var transaction = ((SqliteConnection)connection).BeginTransaction(deferred: false);
             return new WriteScope(connection, transaction, () => _writeGate.Release());
         }
         catch
         {
-            if (connection is not null)
+            await connection.DisposeAsync();
+            if (entered)
             {
-                await connection.DisposeAsync();
+                _writeGate.Release();
             }
-            _writeGate.Release();
             throw;
         }
     }
