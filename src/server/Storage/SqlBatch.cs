@@ -20,6 +20,8 @@ internal sealed class SqlBatch
 
     public void Add(string sql, params (string Name, object? Value)[] args) => _statements.Add((sql, args));
 
+    public void Prepend(string sql) => _statements.Insert(0, (sql, []));
+
     /// <summary>Runs the statements; returns the rows they touched.</summary>
     public async Task<int> ExecuteAsync(DbConnection connection, DbTransaction? transaction, CancellationToken ct)
     {
