@@ -2,7 +2,6 @@ using System.Collections;
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Files;
 using Vostrel.Engine.Hosting;
-using Vostrel.Engine.Raylib;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Settings;
@@ -10,6 +9,7 @@ using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.WorkFiles;
+using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Logging;
 using Vostrel.Stitch.UI;
 using Vostrel.Stitch.Core.Config;
@@ -64,14 +64,14 @@ public sealed class GameStart : IAsyncDisposable
     /// <summary>Start-up is over and the lobby is on view (nothing covers it but windows).</summary>
     public bool LobbyShown => Root is { Phase: StartupPhase.Running, IsLoading: false } && !Loading.Panel.ActiveSelf;
 
-    /// <summary>Runs the game in a window until it is closed.</summary>
-    public static async Task<int> RunAsync(string[] args)
+    /// <summary>Runs the game in a window (opened by <paramref name="openWindow"/>) until it is closed.</summary>
+    public static async Task<int> RunAsync(string[] args, Func<HostOptions, IWindowHost> openWindow)
     {
         var folder = DataFolder.Initialize(args);
         await using var game = new GameStart(new GameStartOptions { DataFolder = folder, QuitAfterLobby = args.Contains("--quit-after-lobby") });
         // The window runs on this thread, before any await, so every raylib call stays on it.
         game.Begin();
-        game.RunWindow();
+        game.RunWindow(openWindow);
         return 0;
     }
 
@@ -82,14 +82,17 @@ public sealed class GameStart : IAsyncDisposable
         Files = new WorkFileStore(_options.DataFolder);
         Log = AppLog.Load(Files, _options.Time, DeviceInfo.Model(), DeviceInfo.OperatingSystem());
         GLOBAL.UseLog(Log);
+        // The engine's own reports (the window library's messages among them) belong in the same log.
+        EngineLog.Written += WriteEngineLog;
         Settings = new SettingsStore(_options.DataFolder);
         StartBackend();
     }
 
     /// <summary>Opens the window, runs frames until it closes and saves on the way out.</summary>
-    public void RunWindow()
+    public void RunWindow(Func<HostOptions, IWindowHost> openWindow)
     {
-        using var host = new RaylibHost(new HostOptions { Title = Title, Width = _options.WindowWidth, Height = _options.WindowHeight });
+        ArgumentNullException.ThrowIfNull(openWindow);
+        using var host = openWindow(new HostOptions { Title = Title, Width = _options.WindowWidth, Height = _options.WindowHeight });
         host.Open();
         Build(host.Stage);
         var reported = false;
@@ -131,6 +134,10 @@ public sealed class GameStart : IAsyncDisposable
         popUps.Rect.Stretch();
         PopUps = popUps.AddComponent<PopUpManager>();
         (PopUps.infoFieldGO, PopUps.infoText) = PopUpTemplates.BuildInfoField(popUps);
+        Files.FileSetAside += Library.ProgressSetAside.TellThrough(PopUps, stage.Tasks);
+        // The clips are there from the first window on (start-up's own windows included), not only once a game screen exists.
+        stage.Audio.RegisterFolder(Path.Combine(_options.AssetsFolder, "sounds"));
+        PopUpManager.Fx = new MainScene.StageSounds(stage);
 
         Loading = LoadingView.Build(stage.Root);
         Loading.PendingStatus = StartingServerText;
@@ -144,9 +151,11 @@ public sealed class GameStart : IAsyncDisposable
         Shutdown();
     }
 
-    /// <summary>Saves what the run holds: the log and the settings (the root's pause handling has run by now).</summary>
+    /// <summary>Saves what the run holds: the open pattern, the log and the settings.</summary>
     public void Shutdown()
     {
+        // Also the way out through "quit the game", which closes no window and pauses nothing.
+        Services?.Session.End();
         Services?.Backend.Shutdown();
         Services?.Account.Disable();
         try
@@ -182,8 +191,11 @@ public sealed class GameStart : IAsyncDisposable
         {
             await connection.DisposeAsync().ConfigureAwait(false);
         }
+        EngineLog.Written -= WriteEngineLog;
         GLOBAL.UseLog(null);
     }
+
+    private void WriteEngineLog(LogType type, string message) => Log.Log(message, type);
 
     private void StartBackend()
     {
@@ -261,6 +273,11 @@ public sealed class GameStart : IAsyncDisposable
             onChanged = new EventScriptable("GeneralGameConfigChanged"),
         };
 
+        var session = new PatternSession(Files, Log);
+        // Going to the background or closing the window saves the open pattern, and so does the
+        // reload after a long pause, before it destroys the game screen.
+        Scenes.Unloading += _ => session.End();
+
         var rootObject = new SceneObject("GLOBAL");
         var root = rootObject.AddComponent<GLOBAL>();
         root.Time = _options.Time;
@@ -273,6 +290,7 @@ public sealed class GameStart : IAsyncDisposable
         root.generalModules.AddRange([backend, assets]);
         root.extraModules.Add(account);
         root.InternetReachable = () => connection.IsEmbedded || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+        root.PauseChanged += session.Pause;
         Root = root;
         // The version is checked once, when the general configuration first arrives from the backend.
         void CheckVersionOnce()
@@ -299,6 +317,7 @@ public sealed class GameStart : IAsyncDisposable
             Account = account,
             Assets = assets,
             GeneralConfig = general,
+            Session = session,
         };
         var services = Services;
         Scenes.Register(GLOBAL.MainSceneIndex, MainSceneName, scene => BuildMainScene(services, scene));

@@ -35,10 +35,12 @@ public static class MainScene
             Files = services.Files,
             Time = services.Time,
             Log = services.Log,
+            Session = services.Session,
             PopUps = PopUpWindows.Instance,
             ModulesInitted = static () => GLOBAL.modulesInitted,
             Scheduler = stage.Tasks,
-            Quit = stage.Quit,
+            // Quitting from the game closes like the window's close button, which saves first.
+            Quit = stage.Close,
         });
         var pictures = new PatternTexture(services.Backend, menu, menu, stage.Tasks, services.Log);
         menu.Analysis = pictures;
@@ -54,7 +56,11 @@ public static class MainScene
             lobbyServices.Clock = services.Time;
         });
 
+        scene.AddChild("BackKey").AddComponent(new InputView { Windows = services.PopUps });
+
         var sounds = new StageSounds(stage);
+        // Loaded with the first game or completion window, once for both.
+        var art = new Lazy<ScreenArt>(() => ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets")), LazyThreadSafetyMode.None);
         PopUpManager.Fx = sounds;
         PopUpManager.BoardTouch = static allowed => ZoomAndMove.CanTouch = allowed;
         scene.AddComponent(new MenuView
@@ -64,16 +70,15 @@ public static class MainScene
             Settings = services.Settings,
             RemoteConfig = () => services.Root.RemoteConfig,
             Log = services.Log,
-            GamePlay = parent => BuildGamePlay(parent, services, menu, pictures, sounds),
+            GamePlay = parent => BuildGamePlay(parent, services, menu, pictures, sounds, art.Value),
+            CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, StitchAccount.Instance, () => services.GeneralConfig.Value, art.Value),
         });
     }
 
     /// <summary>The game screen with its stitch controller, built on the first game.</summary>
-    private static StitchScreen BuildGamePlay(SceneObject parent, GameServices services, MenuController menu, PatternTexture pictures, StageSounds sounds)
+    private static StitchScreen BuildGamePlay(SceneObject parent, GameServices services, MenuController menu, PatternTexture pictures, StageSounds sounds, ScreenArt art)
     {
         var stage = services.Stage;
-        var art = ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
-        stage.Audio.RegisterFolder(Path.Combine(art.Folder, "sounds"));
         var controller = new StitchController(stage.Tasks, services.Log, sounds, new AccountScriptData())
         {
             MenuController = menu,
@@ -85,11 +90,12 @@ public static class MainScene
             art,
             modes,
             StitchAccount.Instance,
-            m => pictures.GetPreview(m, false),
+            m => pictures.GetPreview(m, canBeHidden: true),
             services.Log,
             () => services.GeneralConfig.Value,
             new BoosterAccount(),
-            sounds);
+            sounds,
+            completionWindow: false);
     }
 
     /// <summary>Plays the built-in sound clips through the stage's audio.</summary>
