@@ -166,8 +166,9 @@ public abstract partial class SqlStore
     public async Task<long?> ApplyDirectChangeAsync(string playerId, string currency, long change, string reason, string requestId, long now, CancellationToken ct)
     {
         await using var scope = await BeginWriteAsync(ct);
-        // The update locks the balance row; a script holds its player's balance rows from its read
-        // to its commit, so this change and a script's read-decide-write never interleave.
+        // The update locks the balance row. A script that holds its player's balance rows makes
+        // this change wait for its commit; one that read without locks finds the balance changed
+        // at its write and runs again, so the two never interleave.
         var balance = await ScalarAsync(scope, ConditionalBalanceUpdate + " RETURNING balance", ct, ("d", change), ("p", playerId), ("c", currency));
         if (balance is null or DBNull)
         {
