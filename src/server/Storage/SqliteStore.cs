@@ -76,18 +76,26 @@ public sealed class SqliteStore : SqlStore
     // other than the changed one are reported as read; a refusal reads its balance under the lock.
     public override async Task<(StoredAnswer Answer, bool Replayed)> RunBalanceEventAsync(BalanceEvent change, CancellationToken ct)
     {
+        var connection = (SqliteConnection)await OpenAsync(ct);
         Wallet wallet;
-        await using (var connection = await OpenAsync(ct))
+        try
         {
             if (await ReadKeptAnswerAsync(connection, null, change.PlayerId, change.RequestId, ct) is { } kept)
             {
+                await connection.DisposeAsync();
                 return (kept, true);
             }
             wallet = await ReadWalletAsync(connection, null, change.PlayerId, ct) ?? throw new PlayerNotFoundException(change.PlayerId);
         }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
         try
         {
-            await using var scope = await BeginWriteAsync(ct);
+            // The write transaction runs on the connection that read; the scope closes it.
+            await using var scope = await EnterWriteAsync(connection, ct);
             var after = await ScalarAsync(scope, ConditionalBalanceUpdate + " RETURNING balance", ct,
                 ("d", change.Change), ("p", change.PlayerId), ("c", change.Currency));
             var applied = after is not (null or DBNull);
@@ -109,8 +117,8 @@ public sealed class SqliteStore : SqlStore
         }
         catch (SqliteException e) when (e.SqliteExtendedErrorCode is SqlitePrimaryKeyConflict or SqliteUniqueConflict)
         {
-            await using var connection = await OpenAsync(ct);
-            return (await ReadKeptAnswerAsync(connection, null, change.PlayerId, change.RequestId, ct)
+            await using var reader = await OpenAsync(ct);
+            return (await ReadKeptAnswerAsync(reader, null, change.PlayerId, change.RequestId, ct)
                 ?? throw new StoreConflictException("the request id's key was taken by an answer that is not there"), true);
         }
     }
@@ -138,15 +146,18 @@ public sealed class SqliteStore : SqlStore
     }
 
     // The connection is opened before the gate, so the writer holding it spends its turn on SQL only.
-    protected override async ValueTask<WriteScope> BeginWriteAsync(CancellationToken ct)
+    protected override async ValueTask<WriteScope> BeginWriteAsync(CancellationToken ct) =>
+        await EnterWriteAsync((SqliteConnection)await OpenAsync(ct), ct);
+
+    /// <summary>Queues for the gate and begins the write transaction on <paramref name="connection"/>, which the scope then owns (closed also on failure).</summary>
+    private async ValueTask<WriteScope> EnterWriteAsync(SqliteConnection connection, CancellationToken ct)
     {
-        var connection = await OpenAsync(ct);
         var entered = false;
         try
         {
             await _writeGate.WaitAsync(ct);
             entered = true;
-            var transaction = ((SqliteConnection)connection).BeginTransaction(deferred: false);
+            var transaction = connection.BeginTransaction(deferred: false);
             return new WriteScope(connection, transaction, () => _writeGate.Release());
         }
         catch
