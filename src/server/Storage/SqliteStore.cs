@@ -70,62 +70,29 @@ public sealed class SqliteStore : SqlStore
         await ExecuteAsync(scope, Schema.LedgerIndex, ct);
     }
 
-    // The reads go first, outside the write lock, which then covers the conditional change, its
-    // ledger row and the kept answer only. A replay whose first run committed in between fails on
-    // the request id's key, rolls back and is answered from what the first run kept. Balances
-    // other than the changed one are reported as read; a refusal reads its balance under the lock.
+    // In-process the statements cost no round trip each: they run one after the other in the
+    // write transaction, on the one connection of the writer whose turn it is (its page cache is warm).
     public override async Task<(StoredAnswer Answer, bool Replayed)> RunBalanceEventAsync(BalanceEvent change, CancellationToken ct)
     {
-        var connection = (SqliteConnection)await OpenAsync(ct);
-        Wallet wallet;
-        try
+        await using var scope = await BeginWriteAsync(ct);
+        if (await ReadKeptAnswerAsync(scope.Connection, scope.Transaction, change.PlayerId, change.RequestId, ct) is { } kept)
         {
-            if (await ReadKeptAnswerAsync(connection, null, change.PlayerId, change.RequestId, ct) is { } kept)
-            {
-                await connection.DisposeAsync();
-                return (kept, true);
-            }
-            wallet = await ReadWalletAsync(connection, null, change.PlayerId, ct) ?? throw new PlayerNotFoundException(change.PlayerId);
+            return (kept, true);
         }
-        catch
+        var after = await ScalarAsync(scope, ConditionalBalanceUpdate + " RETURNING balance", ct,
+            ("d", change.Change), ("p", change.PlayerId), ("c", change.Currency));
+        var applied = after is not (null or DBNull);
+        if (applied)
         {
-            await connection.DisposeAsync();
-            throw;
+            await InsertLedgerAsync(scope, new LedgerEntry(change.PlayerId, change.Currency, change.Change, ReadLong(after!), change.Reason,
+                change.EventKey, change.RequestId, change.Now), ct);
         }
-        try
-        {
-            // The write transaction runs on the connection that read; the scope closes it.
-            await using var scope = await EnterWriteAsync(connection, ct);
-            var after = await ScalarAsync(scope, ConditionalBalanceUpdate + " RETURNING balance", ct,
-                ("d", change.Change), ("p", change.PlayerId), ("c", change.Currency));
-            var applied = after is not (null or DBNull);
-            if (applied)
-            {
-                await InsertLedgerAsync(scope, new LedgerEntry(change.PlayerId, change.Currency, change.Change, ReadLong(after!), change.Reason,
-                    change.EventKey, change.RequestId, change.Now), ct);
-            }
-            else
-            {
-                after = await ScalarAsync(scope, "SELECT balance FROM balances WHERE player_id = @p AND currency = @c", ct,
-                    ("p", change.PlayerId), ("c", change.Currency));
-            }
-            wallet.Set(change.Currency, (int)ReadLong(after!));
-            var answer = new StoredAnswer(change.EventKey, change.RequestHash, new BalanceAnswer(applied, change.Currency, change.Change, wallet).Encode());
-            await InsertKeptAnswerAsync(scope, change.PlayerId, change.RequestId, answer, change.Now, ct);
-            await scope.CommitAsync(ct);
-            return (answer, false);
-        }
-        catch (SqliteException e) when (e.SqliteExtendedErrorCode is SqlitePrimaryKeyConflict or SqliteUniqueConflict)
-        {
-            await using var reader = await OpenAsync(ct);
-            return (await ReadKeptAnswerAsync(reader, null, change.PlayerId, change.RequestId, ct)
-                ?? throw new StoreConflictException("the request id's key was taken by an answer that is not there"), true);
-        }
+        var wallet = await ReadWalletAsync(scope.Connection, scope.Transaction, change.PlayerId, ct) ?? throw new PlayerNotFoundException(change.PlayerId);
+        var answer = new StoredAnswer(change.EventKey, change.RequestHash, new BalanceAnswer(applied, change.Currency, change.Change, wallet).Encode());
+        await InsertKeptAnswerAsync(scope, change.PlayerId, change.RequestId, answer, change.Now, ct);
+        await scope.CommitAsync(ct);
+        return (answer, false);
     }
-
-    // SQLITE_CONSTRAINT_PRIMARYKEY and SQLITE_CONSTRAINT_UNIQUE: only the kept answer's key can clash here.
-    private const int SqlitePrimaryKeyConflict = 1555;
-    private const int SqliteUniqueConflict = 2067;
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {
@@ -145,28 +112,25 @@ public sealed class SqliteStore : SqlStore
         }
     }
 
-    // The connection is opened before the gate, so the writer holding it spends its turn on SQL only.
-    protected override async ValueTask<WriteScope> BeginWriteAsync(CancellationToken ct) =>
-        await EnterWriteAsync((SqliteConnection)await OpenAsync(ct), ct);
-
-    /// <summary>Queues for the gate and begins the write transaction on <paramref name="connection"/>, which the scope then owns (closed also on failure).</summary>
-    private async ValueTask<WriteScope> EnterWriteAsync(SqliteConnection connection, CancellationToken ct)
+    // Writers queue on the gate first and then take a connection, so the few pooled connections
+    // that write stay warm.
+    protected override async ValueTask<WriteScope> BeginWriteAsync(CancellationToken ct)
     {
-        var entered = false;
+        await _writeGate.WaitAsync(ct);
+        DbConnection? connection = null;
         try
         {
-            await _writeGate.WaitAsync(ct);
-            entered = true;
-            var transaction = connection.BeginTransaction(deferred: false);
+            connection = await OpenAsync(ct);
+            var transaction = ((SqliteConnection)connection).BeginTransaction(deferred: false);
             return new WriteScope(connection, transaction, () => _writeGate.Release());
         }
         catch
         {
-            await connection.DisposeAsync();
-            if (entered)
+            if (connection is not null)
             {
-                _writeGate.Release();
+                await connection.DisposeAsync();
             }
+            _writeGate.Release();
             throw;
         }
     }
