@@ -222,6 +222,9 @@ public sealed class AnalyticsManager : Module, ILibraryAnalytics, ILobbyAnalytic
 
     private static string Name(string plain, bool firstSession) => firstSession ? FirstSessionPrefix + plain : plain;
 
+    /// <summary>An event by name through the send gate, for the service wrappers.</summary>
+    internal void Raw(string name, params (string Name, object Value)[] parameters) => Send(name, parameters);
+
     private void Send(string name, params (string Name, object Value)[] parameters)
     {
         if (!SendLog())

@@ -50,6 +50,9 @@ public sealed class RemoteServicesModule : Module
     /// <summary>Checks the platform's dependencies; on the desktop they are always there.</summary>
     public Func<DependencyStatus> CheckDependencies { get; set; } = static () => DependencyStatus.Available;
 
+    /// <summary>The analytics service, started first.</summary>
+    public Analytics.AnalyticsServiceExtension? AnalyticsService { get; set; }
+
     public override void Init()
     {
         Initialized = true;
@@ -65,6 +68,7 @@ public sealed class RemoteServicesModule : Module
             return;
         }
         _started = true;
+        AnalyticsService?.init();
         RemoteConfig.Start(answer => _scheduler.Start(FetchWhenLoggedIn(answer), this));
     }
 

@@ -311,7 +311,7 @@ public sealed class GameStart : IAsyncDisposable
         var analytics = new AnalyticsManager(Settings, outbox, _options.Time);
         analytics.Attach(stage.Tasks);
         var remote = new RemoteConfigExtension(folder, Log, _options.Time);
-        var remoteServices = new RemoteServicesModule(client, stage.Tasks, remote, Log);
+        var remoteServices = new RemoteServicesModule(client, stage.Tasks, remote, Log) { AnalyticsService = new AnalyticsServiceExtension(analytics, Log) };
         PopUps.FindTemplate = name => assets.GetTemplate(name) ?? PopUpManager.BuiltInTemplate(name);
         PopUps.FindPackageTemplate = backend.GetPackageTemplate;
         var general = new GeneralGameConfig("GeneralGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, Backend = backend, RemoteConfig = remote })
