@@ -102,6 +102,9 @@ public sealed partial class BackendClient
             return new BackendResponse { JSONString = text, Body = json, Status = 200, Url = ReadString(json, "url"), LastModified = lastModified };
         });
 
+    public Task<BackendResponse> AnalyticsAsync(AnalyticsRequest batch) =>
+        SendAsync(HttpMethod.Post, BackendRoutes.Analytics, batch, authorized: true, Plain, batch.batchId);
+
     public Task<BackendResponse> PushRegistrationAsync(string deviceOs, string pushId) =>
         SendAsync(HttpMethod.Post, BackendRoutes.PushRegistration, new PushRegistrationRequest { deviceOS = deviceOs, pushId = pushId }, authorized: true, Plain);
 

@@ -14,6 +14,7 @@ public static class AnalyticsApi
     public const int MaxEvents = 100;
     public const int MaxNameLength = 64;
     public const int MaxParametersLength = 4096;
+    public const int MaxBatchIdLength = 64;
 
     public static IEndpointRouteBuilder MapAnalyticsApi(this IEndpointRouteBuilder app)
     {
@@ -40,7 +41,26 @@ public static class AnalyticsApi
                     $"an event has a name of 1 to {MaxNameLength} characters and parameters of at most {MaxParametersLength}");
             }
         }
-        await store.AddAnalyticsAsync(http.PlayerId(), body.events, clock.GetUtcNow().ToUnixTimeMilliseconds(), http.RequestAborted);
+        if (body.batchId.Length > MaxBatchIdLength)
+        {
+            return HttpJson.Error(StatusCodes.Status400BadRequest, ErrorCodes.BadRequest, $"a batch id has at most {MaxBatchIdLength} characters");
+        }
+        var player = http.PlayerId();
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        // A batch without an id is stored every time; one with an id only the first time it arrives.
+        if (body.batchId.Length > 0 && !await store.ClaimAnalyticsBatchAsync(player, body.batchId, now, http.RequestAborted))
+        {
+            return HttpJson.Ok(new OkAnswer());
+        }
+        try
+        {
+            await store.AddAnalyticsAsync(player, body.events, now, http.RequestAborted);
+        }
+        catch when (body.batchId.Length > 0)
+        {
+            await store.ReleaseAnalyticsBatchAsync(player, body.batchId, CancellationToken.None);
+            throw;
+        }
         return HttpJson.Ok(new OkAnswer());
     }
 }

@@ -81,4 +81,10 @@ public interface IBackendStore : IAsyncDisposable
     Task<bool> UpdateMessageStatusAsync(string playerId, string messageId, string status, CancellationToken ct);
 
     Task AddAnalyticsAsync(string playerId, IReadOnlyList<AnalyticsEvent> events, long now, CancellationToken ct);
+
+    /// <summary>Records that the player's analytics batch <paramref name="batchId"/> arrived; false when it had already.</summary>
+    Task<bool> ClaimAnalyticsBatchAsync(string playerId, string batchId, long now, CancellationToken ct);
+
+    /// <summary>Forgets a claimed batch whose events could not be stored, so the client's next send stores them.</summary>
+    Task ReleaseAnalyticsBatchAsync(string playerId, string batchId, CancellationToken ct);
 }

@@ -169,5 +169,13 @@ internal static class Schema
                 created_at BIGINT NOT NULL
             )
             """;
+        yield return """
+            CREATE TABLE IF NOT EXISTS analytics_batches (
+                player_id TEXT NOT NULL REFERENCES players(id),
+                batch_id TEXT NOT NULL,
+                created_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, batch_id)
+            )
+            """;
     }
 }
