@@ -125,7 +125,8 @@ public sealed partial class BackendServer : Module, IBackendPropertySource, IPat
         }
         _loginInFlight = true;
         _client.Deliver(
-            _client.DeviceAuthenticationAsync(_deviceId, _deviceId),
+            // The device id is the login secret: the name stays empty rather than carry it.
+            _client.DeviceAuthenticationAsync(_deviceId, ""),
             response =>
             {
                 _loginInFlight = false;

@@ -16,6 +16,7 @@ public static class AuthApi
     public const string LoginRateLimit = "login";
     public const int MinDeviceIdLength = 8;
     public const int MaxDeviceIdLength = 128;
+    public const int MaxDisplayNameLength = 64;
 
     public static IEndpointRouteBuilder MapAuthApi(this IEndpointRouteBuilder app)
     {
@@ -35,10 +36,11 @@ public static class AuthApi
             return HttpJson.Error(StatusCodes.Status400BadRequest, ErrorCodes.BadRequest,
                 $"deviceId must be {MinDeviceIdLength} to {MaxDeviceIdLength} printable characters");
         }
-        var name = string.IsNullOrEmpty(body.displayName) ? body.deviceId : body.displayName;
-        if (!IsPrintable(name, 1, MaxDeviceIdLength))
+        // The device id is the player's only login secret: it is never kept or shown as a name.
+        var name = body.displayName == body.deviceId ? "" : body.displayName;
+        if (name.Length > MaxDisplayNameLength)
         {
-            return HttpJson.Error(StatusCodes.Status400BadRequest, ErrorCodes.BadRequest, $"displayName must be at most {MaxDeviceIdLength} printable characters");
+            return HttpJson.Error(StatusCodes.Status400BadRequest, ErrorCodes.BadRequest, $"displayName must have at most {MaxDisplayNameLength} characters");
         }
 
         var rules = content.Current.Rules;

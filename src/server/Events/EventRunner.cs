@@ -49,10 +49,16 @@ public sealed class EventRunner(
                 {
                     return (first, false, true);
                 }
-                return (Answer(request, ScriptResult.Refuse(ErrorCodes.RequestIdReused, "this request id was used for another request")), false, true);
+                return (Answer(request, ScriptResult.Refuse(ErrorCodes.RequestIdReused, "this request id was used for another request",
+                    script.RefusalData(new ScriptContext(request, snapshot, clock, playerId, tx)))), false, true);
             }
-            var context = new ScriptContext(request, snapshot, clock, playerId, tx);
+            var context = new ScriptContext(request, snapshot, clock, playerId, tx) { Store = store };
             var result = await script.RunAsync(context, ct);
+            if (result.Refused && result.Data is null)
+            {
+                // A refusal says what the balances still are, whatever the script found wrong.
+                result = ScriptResult.Refuse(result.Error, result.Message, script.RefusalData(context));
+            }
             var answer = Answer(request, result);
             var changes = result.Refused ? new PlayerChanges() : context.Finish();
             changes.Answer = (request.requestId, new StoredAnswer(request.eventKey, hash, JsonRecords.ToJson(answer)));

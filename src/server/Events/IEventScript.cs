@@ -18,4 +18,7 @@ public interface IEventScript
     bool ReadsPlayerData(Core.Protocol.LogEventRequest request) => true;
 
     ValueTask<ScriptResult> RunAsync(ScriptContext context, CancellationToken ct);
+
+    /// <summary>The script data of a refusal that carries none of its own: the unchanged balances.</summary>
+    System.Text.Json.Nodes.JsonObject RefusalData(ScriptContext context) => context.BalanceData();
 }

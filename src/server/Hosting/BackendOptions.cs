@@ -26,6 +26,12 @@ public sealed class BackendOptions
     /// <summary>Largest body of any other request, bytes.</summary>
     public long MaxRequestBytes { get; set; } = 256 * 1024;
 
+    /// <summary>A request body that arrives slower than this, after <see cref="RequestBodyGrace"/>, is cut off with 408.</summary>
+    public double MinRequestBodyBytesPerSecond { get; set; } = 240;
+
+    /// <summary>How long a request body may lag behind <see cref="MinRequestBodyBytesPerSecond"/>; more than one second.</summary>
+    public TimeSpan RequestBodyGrace { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Logins one client address may make at once before it has to wait.</summary>
     public int LoginBurst { get; set; } = 20;
 

@@ -28,6 +28,8 @@ public interface IBackendStore : IAsyncDisposable
 
     Task<PlayerSnapshot?> GetPlayerAsync(string playerId, CancellationToken ct);
 
+    Task<bool> PlayerExistsAsync(string playerId, CancellationToken ct);
+
     /// <summary>
     /// Runs <paramref name="work"/> in one transaction with the player and their balances locked,
     /// having read the answer kept under <paramref name="requestId"/>; commits when it returns.

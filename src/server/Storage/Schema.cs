@@ -6,7 +6,7 @@ namespace Vostrel.Stitch.Server.Storage;
 /// </summary>
 internal static class Schema
 {
-    public const int Version = 1;
+    public const int Version = 2;
 
     public static IEnumerable<string> Statements(string identityColumn)
     {

@@ -69,25 +69,28 @@ public static class UploadsApi
         {
             size.MaxRequestBodySize = limit + FormOverhead;
         }
+        // The body's size is held by the server's limit (413 as it streams in); the form's own
+        // length limits lie beyond it, so what the form reader refuses is a malformed form.
         http.Features.Set<IFormFeature>(new FormFeature(request, new FormOptions
         {
-            MultipartBodyLengthLimit = limit + FormOverhead,
+            MultipartBodyLengthLimit = 2 * (limit + FormOverhead),
             ValueCountLimit = 16,
             ValueLengthLimit = 4096,
-            BufferBodyLengthLimit = limit + FormOverhead,
+            BufferBodyLengthLimit = 2 * (limit + FormOverhead),
         }));
         IFormCollection form;
         try
         {
             form = await request.ReadFormAsync(http.RequestAborted);
         }
-        catch (InvalidDataException)
+        catch (BadHttpRequestException e)
         {
-            return TooLarge(limit);
+            return e.StatusCode == StatusCodes.Status413PayloadTooLarge ? TooLarge(limit) : HttpJson.BodyError(e);
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        catch (Exception e) when (e is InvalidDataException or IOException && !http.RequestAborted.IsCancellationRequested)
         {
-            return TooLarge(limit);
+            // A cut-off body, a boundary that never comes, a part without headers.
+            return HttpJson.Error(StatusCodes.Status400BadRequest, ErrorCodes.BadRequest, "the upload is not a well-formed multipart form");
         }
         var file = form.Files.GetFile("file");
         if (file is null)
