@@ -9,7 +9,7 @@ namespace Vostrel.Stitch.Server;
 /// The standalone service:
 ///   dotnet run --project src/server -- --urls http://127.0.0.1:PORT --store sqlite:FILE|postgres:CONNECTION --content DIR --data DIR
 /// The same keys (Urls, Store, Content, Data, LogFormat, LogLevel, LoginBurst, LoginsPerMinute,
-/// MaxUploadBytes) can come from appsettings.json in the working folder or from environment
+/// MaxUploadBytes, PublicAddress) can come from appsettings.json in the working folder or from environment
 /// variables prefixed VOSTREL_.
 /// </summary>
 public static class Program
@@ -23,7 +23,7 @@ public static class Program
             {
                 ["--urls"] = "Urls", ["--store"] = "Store", ["--content"] = "Content", ["--data"] = "Data", ["--log-format"] = "LogFormat",
                 ["--log-level"] = "LogLevel", ["--login-burst"] = "LoginBurst", ["--logins-per-minute"] = "LoginsPerMinute",
-                ["--max-upload-bytes"] = "MaxUploadBytes",
+                ["--max-upload-bytes"] = "MaxUploadBytes", ["--public-address"] = "PublicAddress",
             })
             .Build();
 
@@ -39,7 +39,8 @@ public static class Program
         if (!TrySetting<LogLevel>(settings, "LogLevel", (string t, out LogLevel v) => Enum.TryParse(t, true, out v), v => options.MinimumLogLevel = v)
             || !TrySetting<int>(settings, "LoginBurst", int.TryParse, v => options.LoginBurst = v)
             || !TrySetting<int>(settings, "LoginsPerMinute", int.TryParse, v => options.LoginsPerMinute = v)
-            || !TrySetting<long>(settings, "MaxUploadBytes", long.TryParse, v => options.MaxUploadBytes = v))
+            || !TrySetting<long>(settings, "MaxUploadBytes", long.TryParse, v => options.MaxUploadBytes = v)
+            || !TrySetting<Uri>(settings, "PublicAddress", TryHttpAddress, v => options.PublicAddress = v))
         {
             return 2;
         }
@@ -68,6 +69,9 @@ public static class Program
     }
 
     private delegate bool Parser<T>(string text, out T value);
+
+    private static bool TryHttpAddress(string text, out Uri value) =>
+        Uri.TryCreate(text, UriKind.Absolute, out value!) && (value.Scheme == Uri.UriSchemeHttp || value.Scheme == Uri.UriSchemeHttps);
 
     private static bool TrySetting<T>(IConfiguration settings, string key, Parser<T> parse, Action<T> apply)
     {

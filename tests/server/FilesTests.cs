@@ -38,6 +38,36 @@ public sealed class FilesTests(BackendFixture fixture) : IClassFixture<BackendFi
         Assert.Equal("image/jpeg", (await backend.Http.GetAsync(BackendRoutes.FileOf("1"))).Content.Headers.ContentType?.MediaType);
     }
 
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task Upload_and_download_addresses_never_follow_the_Host_header(string store)
+    {
+        var backend = await fixture.Get(store);
+        var p = await backend.LoginAsync();
+        await using var behindProxy = await TestBackend.StartAsync(store, TestBackend.NewClock(),
+            configure: o => o.PublicAddress = new Uri("https://stitch.example.org/"));
+        var q = await behindProxy.LoginAsync();
+
+        async Task<string[]> AddressesAsync(TestBackend b, TestPlayer player)
+        {
+            var urls = new List<string>();
+            foreach (var (method, route) in new[] { (HttpMethod.Get, BackendRoutes.FileAddressOf("1")), (HttpMethod.Post, BackendRoutes.UploadAddress) })
+            {
+                using var request = new HttpRequestMessage(method, route);
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", player.Token);
+                request.Headers.Host = "attacker.example:8443";
+                using var response = await b.Http.SendAsync(request);
+                var text = await response.Content.ReadAsStringAsync();
+                Assert.True(response.IsSuccessStatusCode, text);
+                urls.Add(System.Text.Json.Nodes.JsonNode.Parse(text)!["url"]!.GetValue<string>());
+            }
+            return [.. urls];
+        }
+
+        Assert.All(await AddressesAsync(backend, p), url => Assert.StartsWith(backend.Host.Address.ToString().TrimEnd('/') + "/api/", url, StringComparison.Ordinal));
+        Assert.All(await AddressesAsync(behindProxy, q), url => Assert.StartsWith("https://stitch.example.org/api/", url, StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, string> EscapingPaths => Stores.Cross<string>(
     [
         "..%2F..%2Fbackend.db",

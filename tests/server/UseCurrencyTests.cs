@@ -115,6 +115,7 @@ public sealed class UseCurrencyTests(BackendFixture fixture) : IClassFixture<Bac
         // The same id for a different request is refused, not taken for a replay.
         var other = await backend.SpendAsync(player, "Coins", 200, "booster", "spend-1");
         Assert.Equal(ErrorCodes.RequestIdReused, other.error);
+        Assert.Equal(100, other.scriptData?["balance"]?["Coins"]?.GetValue<int>());
         Assert.Equal(100, (await backend.WalletAsync(player)).Coins);
 
         // A refusal is kept too: its replay stays a refusal once the funds are there.
@@ -196,6 +197,8 @@ public sealed class UseCurrencyTests(BackendFixture fixture) : IClassFixture<Bac
 
         Assert.True(answer.hasErrors);
         Assert.Equal(ErrorCodes.BadAttribute, answer.error);
+        // Like every refusal of an economy event, it says what the balances are.
+        Assert.Equal(200, answer.scriptData?["balance"]?["Coins"]?.GetValue<int>());
         Assert.Equal(200, (await backend.WalletAsync(player)).Coins);
         Assert.All(await backend.LedgerAsync(player), r => Assert.Equal("start", r.Reason));
     }

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.Net.Http.Headers;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Server.Auth;
+using Vostrel.Stitch.Server.Hosting;
 using Vostrel.Stitch.Server.Http;
 using Vostrel.Stitch.Server.Storage;
 
@@ -20,7 +21,7 @@ public static class FilesApi
         return app;
     }
 
-    private static async Task<IResult> AddressAsync(string shortCode, HttpContext http, IBackendStore store, FileStore files)
+    private static async Task<IResult> AddressAsync(string shortCode, HttpContext http, IBackendStore store, FileStore files, ServiceAddress address)
     {
         var (entry, error) = await FindAsync(shortCode, http, store, files);
         if (entry is null)
@@ -30,7 +31,7 @@ public static class FilesApi
         return HttpJson.Ok(new DownloadableAddressAnswer
         {
             shortCode = entry.ShortCode,
-            url = HttpJson.BaseAddress(http.Request) + BackendRoutes.FileOf(entry.ShortCode),
+            url = address.Of(BackendRoutes.FileOf(entry.ShortCode)),
             lastModified = DateTimeOffset.FromUnixTimeMilliseconds(entry.LastModified),
             size = entry.Size,
         });

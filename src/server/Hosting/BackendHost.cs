@@ -1,6 +1,5 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Vostrel.Stitch.Server.Content;
@@ -67,9 +66,8 @@ public sealed class BackendHost(BackendOptions options) : IAsyncDisposable
                 await ContentSnapshot.LoadAsync(store, w => logger.LogWarning("{Warning}", w), ct);
 
             await app.StartAsync(ct);
-            var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+            Address = ServiceAddress.Listening(app.Services.GetRequiredService<IServer>())
                 ?? throw new InvalidOperationException("the server bound no address");
-            Address = new Uri(bound.Replace("://[::]", "://localhost", StringComparison.Ordinal).Replace("://0.0.0.0", "://127.0.0.1", StringComparison.Ordinal) + "/");
             logger.LogInformation("Backend listening on {Address} with {Store}", Address, location.Describe());
             _app = app;
             _store = store;

@@ -9,6 +9,12 @@ public sealed class BackendOptions
     /// <summary>Addresses to listen on, separated by ';'. Port 0 takes a free port (see <see cref="BackendHost.Address"/>).</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
 
+    /// <summary>
+    /// The address clients reach the service at, when it is not the one it listens on (behind a
+    /// proxy or load balancer): upload and download addresses are built from it.
+    /// </summary>
+    public Uri? PublicAddress { get; set; }
+
     /// <summary>The store; SQLite in <see cref="DataFolder"/> ("backend.db") when not set.</summary>
     public StoreLocation? Store { get; set; }
 

@@ -65,6 +65,7 @@ internal static class BackendServices
         services.AddSingleton(store);
         services.AddSingleton(files);
         services.AddSingleton(new ContentState(ContentSnapshot.Empty));
+        services.AddSingleton<ServiceAddress>();
         services.AddSingleton<MessageHub>();
         services.AddSingleton<SessionAuthenticator>();
         services.AddSingleton<ScriptRegistry>();

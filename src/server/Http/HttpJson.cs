@@ -75,7 +75,4 @@ public static class HttpJson
         path is { Length: > 2 } p && p.StartsWith("$.", StringComparison.Ordinal)
             ? $"\"{p[2..]}\" has the wrong type"
             : "the body must be a JSON object with the fields of the request";
-
-    /// <summary>The service's own address as the client reached it.</summary>
-    public static string BaseAddress(HttpRequest request) => $"{request.Scheme}://{request.Host}";
 }

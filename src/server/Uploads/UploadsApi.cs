@@ -29,14 +29,14 @@ public static class UploadsApi
         return app;
     }
 
-    private static async Task<IResult> AddressAsync(HttpContext http, IBackendStore store, TimeProvider clock, BackendOptions options)
+    private static async Task<IResult> AddressAsync(HttpContext http, IBackendStore store, TimeProvider clock, BackendOptions options, ServiceAddress address)
     {
         var (ticket, hash) = SessionTokens.Create();
         var expires = clock.GetUtcNow() + AddressLifetime;
         await store.CreateUploadTicketAsync(hash, http.PlayerId(), expires.ToUnixTimeMilliseconds(), http.RequestAborted);
         return HttpJson.Ok(new UploadAddressAnswer
         {
-            url = HttpJson.BaseAddress(http.Request) + "/api/uploads/" + ticket,
+            url = address.Of("/api/uploads/" + ticket),
             expiresAt = expires,
             maxBytes = options.MaxUploadBytes,
         });
