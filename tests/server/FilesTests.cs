@@ -68,6 +68,31 @@ public sealed class FilesTests(BackendFixture fixture) : IClassFixture<BackendFi
         Assert.All(await AddressesAsync(behindProxy, q), url => Assert.StartsWith("https://stitch.example.org/api/", url, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task A_paid_albums_pattern_pictures_go_only_to_its_owners(string store)
+    {
+        var backend = await fixture.Get(store);
+        var owner = await backend.LoginAsync();
+        var other = await backend.LoginAsync();
+        Assert.False((await backend.EventAsync(owner, EventKeys.BuyAlbum, r => r.SetInt("albumId", 2))).hasErrors);
+
+        async Task<(HttpStatusCode Address, HttpStatusCode Download)> FetchAsync(string code, TestPlayer? player)
+        {
+            using var address = await backend.SendAsync(HttpMethod.Get, BackendRoutes.FileAddressOf(code), null, player ?? other);
+            using var download = await backend.SendAsync(HttpMethod.Get, BackendRoutes.FileOf(code), null, player);
+            return (address.StatusCode, download.StatusCode);
+        }
+
+        // Pattern 5 is in album 2 (150 coins); pattern 4 is that album's cover; 1 is in the free album.
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), await FetchAsync("5", owner));
+        Assert.Equal((HttpStatusCode.Forbidden, HttpStatusCode.Forbidden), await FetchAsync("5", other));
+        Assert.Equal(HttpStatusCode.Unauthorized, (await FetchAsync("5", null)).Download);
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), await FetchAsync("4", null));
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), await FetchAsync("1", null));
+        Assert.Equal("fixture picture five", await (await backend.SendAsync(HttpMethod.Get, BackendRoutes.FileOf("5"), null, owner)).Content.ReadAsStringAsync());
+    }
+
     public static TheoryData<string, string> EscapingPaths => Stores.Cross<string>(
     [
         "..%2F..%2Fbackend.db",

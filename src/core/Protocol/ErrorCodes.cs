@@ -6,6 +6,7 @@ public static class ErrorCodes
     // Transport-level errors (HTTP status other than 200).
     public const string BadRequest = "bad_request";
     public const string Unauthorized = "unauthorized";
+    public const string Forbidden = "forbidden";
     public const string NotFound = "not_found";
     public const string TooLarge = "too_large";
     public const string Timeout = "timeout";

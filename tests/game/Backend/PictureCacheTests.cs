@@ -104,6 +104,25 @@ public sealed class PictureCacheTests : IAsyncLifetime
         Assert.True(File.Exists(fresh.Server.PicturePath(_code)));
     }
 
+    [Fact]
+    public async Task APaidAlbumsPictureArrivesOnceTheAlbumIsOwned()
+    {
+        const string paid = "201";
+        var before = BackendServer.GetImage(paid, 4, 4)!;
+        await _game.Loop.Until(() => before.IsLoaded || _game.Loop.Scheduler.Count == 0, "the refusal");
+        Assert.False(before.IsLoaded);
+
+        await _service.Host.Store.ApplyDirectChangeAsync(_game.Client.PlayerId!, "Coins", 1000, "test", "", 0, CancellationToken.None);
+        var bought = await _game.Client.LogEventAsync(new LogEventRequest(EventKeys.BuyAlbum, Guid.NewGuid().ToString("N")).SetInt("albumId", TestService.AdvertAlbumId));
+        Assert.False(bought.HasErrors, bought.ErrorsJson);
+        // The download itself carries the session, which the service asks for on a paid picture.
+        var after = BackendServer.GetImage(paid, 4, 4)!;
+        await _game.Loop.Until(() => after.IsLoaded || _game.Loop.Scheduler.Count == 0, "the picture");
+
+        Assert.True(after.IsLoaded);
+        Assert.True(File.Exists(_game.Server.PicturePath(paid)));
+    }
+
     [Theory]
     [InlineData("999999")]
     [InlineData("../../etc")]
