@@ -9,8 +9,10 @@ namespace Vostrel.Stitch.Server;
 /// The standalone service:
 ///   dotnet run --project src/server -- --urls http://127.0.0.1:PORT --store sqlite:FILE|postgres:CONNECTION --content DIR --data DIR
 /// The same keys (Urls, Store, Content, Data, LogFormat, LogLevel, LoginBurst, LoginsPerMinute,
-/// MaxUploadBytes, PublicAddress) can come from appsettings.json in the working folder or from environment
-/// variables prefixed VOSTREL_.
+/// MaxUploadBytes, PublicAddress, and the per-player limits MaxUploadsPerDay, MaxUploadBytesPerDay,
+/// MaxAnalyticsPerDay, AnalyticsRetentionDays, MaxSessionsPerPlayer, IdempotencyRetentionDays,
+/// PruneIntervalMinutes, MaxStreamsPerPlayer) can come from appsettings.json in the working
+/// folder, from environment variables prefixed VOSTREL_ or as --Key value.
 /// </summary>
 public static class Program
 {
@@ -40,7 +42,15 @@ public static class Program
             || !TrySetting<int>(settings, "LoginBurst", int.TryParse, v => options.LoginBurst = v)
             || !TrySetting<int>(settings, "LoginsPerMinute", int.TryParse, v => options.LoginsPerMinute = v)
             || !TrySetting<long>(settings, "MaxUploadBytes", long.TryParse, v => options.MaxUploadBytes = v)
-            || !TrySetting<Uri>(settings, "PublicAddress", TryHttpAddress, v => options.PublicAddress = v))
+            || !TrySetting<Uri>(settings, "PublicAddress", TryHttpAddress, v => options.PublicAddress = v)
+            || !TrySetting<int>(settings, "MaxUploadsPerDay", int.TryParse, v => options.MaxUploadsPerDay = v)
+            || !TrySetting<long>(settings, "MaxUploadBytesPerDay", long.TryParse, v => options.MaxUploadBytesPerDay = v)
+            || !TrySetting<int>(settings, "MaxAnalyticsPerDay", int.TryParse, v => options.MaxAnalyticsPerDay = v)
+            || !TrySetting<int>(settings, "AnalyticsRetentionDays", int.TryParse, v => options.AnalyticsRetentionDays = v)
+            || !TrySetting<int>(settings, "MaxSessionsPerPlayer", int.TryParse, v => options.MaxSessionsPerPlayer = v)
+            || !TrySetting<int>(settings, "IdempotencyRetentionDays", int.TryParse, v => options.IdempotencyRetentionDays = v)
+            || !TrySetting<int>(settings, "PruneIntervalMinutes", int.TryParse, v => options.PruneInterval = TimeSpan.FromMinutes(Math.Max(0, v)))
+            || !TrySetting<int>(settings, "MaxStreamsPerPlayer", int.TryParse, v => options.MaxStreamsPerPlayer = v))
         {
             return 2;
         }

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Server.Auth;
+using Vostrel.Stitch.Server.Hosting;
 using Vostrel.Stitch.Server.Http;
 using Vostrel.Stitch.Server.Storage;
 
@@ -21,7 +22,7 @@ public static class AnalyticsApi
         return app;
     }
 
-    private static async Task<IResult> PostAsync(HttpContext http, IBackendStore store, TimeProvider clock)
+    private static async Task<IResult> PostAsync(HttpContext http, IBackendStore store, TimeProvider clock, BackendOptions options)
     {
         var (body, error) = await HttpJson.ReadAsync<AnalyticsRequest>(http.Request);
         if (body is null)
@@ -40,7 +41,12 @@ public static class AnalyticsApi
                     $"an event has a name of 1 to {MaxNameLength} characters and parameters of at most {MaxParametersLength}");
             }
         }
-        await store.AddAnalyticsAsync(http.PlayerId(), body.events, clock.GetUtcNow().ToUnixTimeMilliseconds(), http.RequestAborted);
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        if (!await store.AddAnalyticsWithinAsync(http.PlayerId(), body.events, now, now - (now % 86_400_000), options.MaxAnalyticsPerDay, http.RequestAborted))
+        {
+            return HttpJson.Error(StatusCodes.Status429TooManyRequests, ErrorCodes.QuotaExceeded,
+                $"a player may send {options.MaxAnalyticsPerDay} analytics events a day; this batch was not stored");
+        }
         return HttpJson.Ok(new OkAnswer());
     }
 }

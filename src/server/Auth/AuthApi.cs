@@ -6,6 +6,7 @@ using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Core.Account;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Server.Content;
+using Vostrel.Stitch.Server.Hosting;
 using Vostrel.Stitch.Server.Http;
 using Vostrel.Stitch.Server.Storage;
 
@@ -24,7 +25,8 @@ public static class AuthApi
         return app;
     }
 
-    private static async Task<IResult> LoginAsync(HttpRequest request, IBackendStore store, ContentState content, TimeProvider clock, ILoggerFactory logs)
+    private static async Task<IResult> LoginAsync(
+        HttpRequest request, IBackendStore store, ContentState content, TimeProvider clock, BackendOptions options, SessionAuthenticator sessions, ILoggerFactory logs)
     {
         var (body, error) = await HttpJson.ReadAsync<DeviceLoginRequest>(request);
         if (body is null)
@@ -50,7 +52,11 @@ public static class AuthApi
         var welcome = new NewMessage(Guid.NewGuid().ToString("N"), "Welcome", null);
         var outcome = await store.LoginDeviceAsync(SessionTokens.DeviceHash(body.deviceId), name, tokenHash, now.ToUnixTimeMilliseconds(), expires,
             rules.startWallet, JsonRecords.ToJson(new PlayerScriptData()), welcome, request.HttpContext.RequestAborted);
-        logs.CreateLogger(typeof(AuthApi)).LogInformation("Device login of player {PlayerId} (new: {NewPlayer})", outcome.PlayerId, outcome.NewPlayer);
+        // A player keeps a few sessions (devices, reinstalls); logging in again and again ends the oldest.
+        var ended = await store.TrimSessionsAsync(outcome.PlayerId, options.MaxSessionsPerPlayer, request.HttpContext.RequestAborted);
+        sessions.Forget(ended);
+        logs.CreateLogger(typeof(AuthApi)).LogInformation("Device login of player {PlayerId} (new: {NewPlayer}, sessions ended: {Ended})",
+            outcome.PlayerId, outcome.NewPlayer, ended.Count);
         return HttpJson.Ok(new DeviceLoginAnswer
         {
             playerId = outcome.PlayerId,

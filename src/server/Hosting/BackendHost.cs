@@ -89,6 +89,10 @@ public sealed class BackendHost(BackendOptions options) : IAsyncDisposable
         Content.Current = await ContentSnapshot.LoadAsync(Store, w => logger.LogWarning("{Warning}", w), ct);
     }
 
+    /// <summary>Runs the pruning job once now (operators' tools and tests; it also runs on its own).</summary>
+    public Task<PruneCounts> PruneAsync(CancellationToken ct = default) =>
+        (_app ?? throw new InvalidOperationException("the host is not started")).Services.GetRequiredService<PruneJob>().RunOnceAsync(ct);
+
     public Task WaitForShutdownAsync(CancellationToken ct = default) =>
         (_app ?? throw new InvalidOperationException("the host is not started")).WaitForShutdownAsync(ct);
 

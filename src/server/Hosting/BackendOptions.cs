@@ -44,6 +44,30 @@ public sealed class BackendOptions
     /// <summary>Logins one client address regains per minute.</summary>
     public int LoginsPerMinute { get; set; } = 20;
 
+    /// <summary>Uploads (and open upload addresses) one player may have per UTC day.</summary>
+    public int MaxUploadsPerDay { get; set; } = 20;
+
+    /// <summary>Bytes one player may upload per UTC day.</summary>
+    public long MaxUploadBytesPerDay { get; set; } = 10 * 1024 * 1024;
+
+    /// <summary>Analytics events stored per player per UTC day; a batch beyond it is refused whole (429).</summary>
+    public int MaxAnalyticsPerDay { get; set; } = 2000;
+
+    /// <summary>Days analytics events are kept.</summary>
+    public int AnalyticsRetentionDays { get; set; } = 90;
+
+    /// <summary>Sessions one player keeps; a new login ends the oldest beyond it.</summary>
+    public int MaxSessionsPerPlayer { get; set; } = 5;
+
+    /// <summary>Days the answer of an event is kept for replays of its request id.</summary>
+    public int IdempotencyRetentionDays { get; set; } = 30;
+
+    /// <summary>How often expired sessions and upload addresses, old answers and old analytics are removed; zero: only when asked (<see cref="BackendHost.PruneAsync"/>).</summary>
+    public TimeSpan PruneInterval { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>Message streams one player may hold open on this process; a new one closes the oldest.</summary>
+    public int MaxStreamsPerPlayer { get; set; } = 3;
+
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
 
     /// <summary>Console logs as one JSON object per line; plain lines otherwise.</summary>

@@ -66,6 +66,9 @@ internal static class BackendServices
         services.AddSingleton(files);
         services.AddSingleton(new ContentState(ContentSnapshot.Empty));
         services.AddSingleton<ServiceAddress>();
+        services.AddSingleton<PruneJob>();
+        services.AddHostedService(sp => sp.GetRequiredService<PruneJob>());
+        services.AddSingleton<StreamSlots>();
         services.AddSingleton<MessageHub>();
         services.AddSingleton<SessionAuthenticator>();
         services.AddSingleton<ScriptRegistry>();

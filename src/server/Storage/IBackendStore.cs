@@ -71,5 +71,15 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>Sets the status of one of the player's messages; false when the player has no such message.</summary>
     Task<bool> UpdateMessageStatusAsync(string playerId, string messageId, string status, CancellationToken ct);
 
-    Task AddAnalyticsAsync(string playerId, IReadOnlyList<AnalyticsEvent> events, long now, CancellationToken ct);
+    /// <summary>Uploads since <paramref name="since"/> with the addresses still open, and their bytes.</summary>
+    Task<(int Count, long Bytes)> UploadsSinceAsync(string playerId, long since, long now, CancellationToken ct);
+
+    /// <summary>Stores the batch unless it would take the player's events since <paramref name="since"/> beyond <paramref name="cap"/>; false stores nothing.</summary>
+    Task<bool> AddAnalyticsWithinAsync(string playerId, IReadOnlyList<AnalyticsEvent> events, long now, long since, int cap, CancellationToken ct);
+
+    /// <summary>Ends all but the player's <paramref name="keep"/> newest sessions; the hashes of the tokens ended.</summary>
+    Task<IReadOnlyList<byte[]>> TrimSessionsAsync(string playerId, int keep, CancellationToken ct);
+
+    /// <summary>Removes expired sessions and upload addresses, and kept answers and analytics older than the given times.</summary>
+    Task<PruneCounts> PruneAsync(long now, long idempotencyBefore, long analyticsBefore, CancellationToken ct);
 }

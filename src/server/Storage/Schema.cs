@@ -155,5 +155,12 @@ internal static class Schema
                 created_at BIGINT NOT NULL
             )
             """;
+        yield return "CREATE INDEX IF NOT EXISTS analytics_player ON analytics (player_id, created_at)";
+        yield return "CREATE INDEX IF NOT EXISTS analytics_age ON analytics (created_at)";
+        yield return "CREATE INDEX IF NOT EXISTS sessions_player ON sessions (player_id, created_at)";
+        yield return "CREATE INDEX IF NOT EXISTS sessions_expiry ON sessions (expires_at)";
+        yield return "CREATE INDEX IF NOT EXISTS idempotency_age ON idempotency (created_at)";
+        yield return "CREATE INDEX IF NOT EXISTS uploads_player ON uploads (player_id, created_at)";
+        yield return "CREATE INDEX IF NOT EXISTS upload_tickets_player ON upload_tickets (player_id, expires_at)";
     }
 }

@@ -31,8 +31,14 @@ public static class UploadsApi
 
     private static async Task<IResult> AddressAsync(HttpContext http, IBackendStore store, TimeProvider clock, BackendOptions options, ServiceAddress address)
     {
+        var now = clock.GetUtcNow();
+        var (count, bytes) = await store.UploadsSinceAsync(http.PlayerId(), DayStart(now), now.ToUnixTimeMilliseconds(), http.RequestAborted);
+        if (count >= options.MaxUploadsPerDay || bytes >= options.MaxUploadBytesPerDay)
+        {
+            return OverQuota(options);
+        }
         var (ticket, hash) = SessionTokens.Create();
-        var expires = clock.GetUtcNow() + AddressLifetime;
+        var expires = now + AddressLifetime;
         await store.CreateUploadTicketAsync(hash, http.PlayerId(), expires.ToUnixTimeMilliseconds(), http.RequestAborted);
         return HttpJson.Ok(new UploadAddressAnswer
         {
@@ -102,6 +108,13 @@ public static class UploadsApi
             return TooLarge(limit);
         }
 
+        // The address was within the day's count; the bytes are known only now.
+        var (_, bytesToday) = await store.UploadsSinceAsync(playerId, DayStart(clock.GetUtcNow()), now, http.RequestAborted);
+        if (bytesToday + file.Length > options.MaxUploadBytesPerDay)
+        {
+            return OverQuota(options);
+        }
+
         var uploadId = Guid.NewGuid().ToString("N");
         var fileName = SafeName(file.FileName);
         var storedName = uploadId + "_" + fileName;
@@ -125,6 +138,12 @@ public static class UploadsApi
         var safe = new string(chars).TrimStart('.');
         return safe.Length == 0 ? "upload.txt" : safe;
     }
+
+    private static long DayStart(DateTimeOffset now) => now.ToUnixTimeMilliseconds() - (now.ToUnixTimeMilliseconds() % 86_400_000);
+
+    private static IResult OverQuota(BackendOptions options) =>
+        HttpJson.Error(StatusCodes.Status429TooManyRequests, ErrorCodes.QuotaExceeded,
+            $"a player may upload {options.MaxUploadsPerDay} files and {options.MaxUploadBytesPerDay} bytes a day; try again tomorrow");
 
     private static IResult TooLarge(long limit) =>
         HttpJson.Error(StatusCodes.Status413PayloadTooLarge, ErrorCodes.TooLarge, $"an upload holds at most {limit} bytes");
