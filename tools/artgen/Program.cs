@@ -14,6 +14,7 @@ var written = new List<string>();
 written.AddRange(GlyphArt.Write(output, font));
 written.AddRange(StitchArt.Write(output));
 written.AddRange(SoundArt.Write(output));
+written.AddRange(MusicArt.Write(output));
 Console.WriteLine($"artgen: {written.Count} files written under {output}");
 return 0;
 

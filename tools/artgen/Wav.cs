@@ -5,8 +5,11 @@ internal static class Wav
 {
     public const int SampleRate = 44100;
 
-    /// <summary>Normalises to a peak of 0.8, fades the ends over 3 ms against clicks, and writes the file.</summary>
-    public static string Save(string path, float[] samples)
+    /// <summary>
+    /// Normalises to a peak of 0.8, fades the ends over 3 ms against clicks (unless the sound is a
+    /// loop, whose ends meet), and writes the file.
+    /// </summary>
+    public static string Save(string path, float[] samples, int sampleRate = SampleRate, bool fadeEnds = true)
     {
         var peak = 0f;
         foreach (var s in samples)
@@ -15,7 +18,7 @@ internal static class Wav
         }
 
         var gain = peak > 0f ? 0.8f / peak : 0f;
-        var fade = Math.Min(SampleRate * 3 / 1000, samples.Length / 2);
+        var fade = fadeEnds ? Math.Min(sampleRate * 3 / 1000, samples.Length / 2) : 0;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using var file = File.Create(path);
         using var writer = new BinaryWriter(file);
@@ -27,8 +30,8 @@ internal static class Wav
         writer.Write(16);
         writer.Write((short)1);
         writer.Write((short)1);
-        writer.Write(SampleRate);
-        writer.Write(SampleRate * 2);
+        writer.Write(sampleRate);
+        writer.Write(sampleRate * 2);
         writer.Write((short)2);
         writer.Write((short)16);
         writer.Write("data"u8);

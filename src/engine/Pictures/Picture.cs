@@ -7,7 +7,7 @@ namespace Vostrel.Engine.Pictures;
 /// A picture held in memory as RGBA32 pixels, row-major, with row 0 the TOP row (as decoded from
 /// a file). GPU textures that expect bottom-up rows call <see cref="FlipVertical"/> first.
 /// </summary>
-public sealed class Picture
+public sealed partial class Picture
 {
     /// <summary>Largest side accepted anywhere (decode, create, resize), in pixels.</summary>
     public const int MaxSide = 16384;
