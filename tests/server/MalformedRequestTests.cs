@@ -140,6 +140,5 @@ public sealed class MalformedRequestTests(BackendFixture fixture) : IClassFixtur
         }
     }
 
-    private static void AssertNoErrorLogged(TestBackend backend) =>
-        Assert.DoesNotContain(backend.Logs.Lines, line => line.StartsWith("Error", StringComparison.Ordinal) || line.StartsWith("Critical", StringComparison.Ordinal));
+    private static void AssertNoErrorLogged(TestBackend backend) => Assert.Empty(backend.Logs.Errors);
 }

@@ -183,5 +183,10 @@ public sealed class TestBackend : IAsyncDisposable
         catch (IOException)
         {
         }
+        // Whatever a test sent, the service answered it without an error in its log.
+        if (Logs.Errors.FirstOrDefault() is { } error)
+        {
+            throw new Xunit.Sdk.XunitException("the service logged an error: " + error);
+        }
     }
 }
