@@ -252,7 +252,7 @@ public sealed class ScriptTests(BackendFixture fixture) : IClassFixture<BackendF
         Assert.Equal(ErrorCodes.BadAttribute, ownInvite.error);
         Assert.Equal(("Success", 550), (promo.scriptData!["Status"]!.GetValue<string>(), Coins(promo)));
         Assert.Equal((ErrorCodes.AlreadyDone, ErrorCodes.AlreadyDone), (promoAgain.error, promoAgain.scriptData!["Status"]!.GetValue<string>()));
-        Assert.Equal(ErrorCodes.AlreadyDone, otherType.error);
+        Assert.Equal((ErrorCodes.AlreadyDone, 550), (otherType.error, Coins(otherType)));
         Assert.All(madeUpTypes, a => Assert.Equal(ErrorCodes.BadAttribute, a.error));
         Assert.Equal(ErrorCodes.UnknownId, unknown.error);
         var wallet = await backend.WalletAsync(p);

@@ -42,7 +42,7 @@ public sealed class UseLinkScript : IEventScript
 
         if (!context.Content.Rules.linkTypes.Contains(type))
         {
-            return Refuse(ErrorCodes.BadAttribute, $"\"{type}\" is not a link type");
+            return Refuse(context, ErrorCodes.BadAttribute, $"\"{type}\" is not a link type");
         }
         List<Rewardpair> rewards;
         string kind, usedId;
@@ -50,11 +50,11 @@ public sealed class UseLinkScript : IEventScript
         {
             if (id == context.PlayerId)
             {
-                return Refuse(ErrorCodes.BadAttribute, "a player cannot use their own invite");
+                return Refuse(context, ErrorCodes.BadAttribute, "a player cannot use their own invite");
             }
             if (!await context.PlayerExistsAsync(id, ct))
             {
-                return Refuse(ErrorCodes.UnknownId, "the invite names no player");
+                return Refuse(context, ErrorCodes.UnknownId, "the invite names no player");
             }
             rewards = context.Content.Links.inviteData.rewardsNewPlayer;
             (kind, usedId) = (LinkKinds.Invite, "*");
@@ -64,14 +64,14 @@ public sealed class UseLinkScript : IEventScript
             if (!context.Content.RemoteConfig.TryGetValue(id, out var json)
                 || !JsonRecords.TryFromJson<PromoData>(json, out var promo, out _))
             {
-                return Refuse(ErrorCodes.UnknownId, $"no promotion \"{id}\"");
+                return Refuse(context, ErrorCodes.UnknownId, $"no promotion \"{id}\"");
             }
             rewards = promo.rewards;
             (kind, usedId) = (LinkKinds.Promotion, id);
         }
         if (await context.LinkUsedAsync(kind, usedId, ct))
         {
-            return Refuse(ErrorCodes.AlreadyDone, type == InviteType ? "an invite was used already" : $"link \"{id}\" was used already");
+            return Refuse(context, ErrorCodes.AlreadyDone, type == InviteType ? "an invite was used already" : $"link \"{id}\" was used already");
         }
 
         var given = new JsonArray();
@@ -84,7 +84,7 @@ public sealed class UseLinkScript : IEventScript
             var amount = Math.Min(pair.Amount, context.Content.Rules.maxAmount);
             if (context.Change(pair.Currency, amount, "link:" + kind) is { } refused)
             {
-                return ScriptResult.Refuse(refused.Error, refused.Message, new JsonObject { ["Status"] = refused.Error });
+                return Refuse(context, refused.Error, refused.Message);
             }
             given.Add(ScriptContext.ToNode(new Rewardpair(pair.Currency, amount)));
         }
@@ -93,6 +93,10 @@ public sealed class UseLinkScript : IEventScript
         return ScriptResult.Ok(new JsonObject { ["Status"] = "Success", ["rewards"] = given, ["balance"] = ScriptContext.WalletNode(context.Wallet) });
     }
 
-    private static ScriptResult Refuse(string error, string message) =>
-        ScriptResult.Refuse(error, message, new JsonObject { ["Status"] = error });
+    private static ScriptResult Refuse(ScriptContext context, string error, string message)
+    {
+        var data = context.BalanceData();
+        data["Status"] = error;
+        return ScriptResult.Refuse(error, message, data);
+    }
 }
