@@ -7,8 +7,8 @@ namespace Vostrel.Stitch.Server.Files;
 
 /// <summary>
 /// Which stored files only some players may have: the pattern pictures of an album with a price
-/// go to the players who own the album. Album covers, free albums' pictures and content
-/// packages are open to every client.
+/// go to the players who own the album. Album covers (an album's first pattern, or its Iconid),
+/// free albums' pictures and content packages are open to every client.
 /// </summary>
 public static class PictureAccess
 {
@@ -20,14 +20,9 @@ public static class PictureAccess
         {
             return null;
         }
-        foreach (var album in content.Albums.Values)
-        {
-            if (album.Iconid == shortCode)
-            {
-                return null;
-            }
-        }
-        return albumId;
+        // The lobby shows an album's first pattern as its cover; a cover named by Iconid is open too.
+        var album = content.Albums[albumId];
+        return album.PatternsId.Count > 0 && album.PatternsId[0] == patternId || album.Iconid == shortCode ? null : albumId;
     }
 
     public static async Task<bool> OwnsAsync(IBackendStore store, string playerId, int albumId, CancellationToken ct) =>

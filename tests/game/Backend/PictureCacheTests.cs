@@ -107,10 +107,13 @@ public sealed class PictureCacheTests : IAsyncLifetime
     [Fact]
     public async Task APaidAlbumsPictureArrivesOnceTheAlbumIsOwned()
     {
-        const string paid = "201";
+        // The album's first pattern is its cover, open to all; the second is the owners' only.
+        const string paid = "202";
         var before = BackendServer.GetImage(paid, 4, 4)!;
-        await _game.Loop.Until(() => before.IsLoaded || _game.Loop.Scheduler.Count == 0, "the refusal");
+        var cover = BackendServer.GetImage("201", 4, 4)!;
+        await _game.Loop.Until(() => (before.IsLoaded && cover.IsLoaded) || _game.Loop.Scheduler.Count == 0, "the refusal");
         Assert.False(before.IsLoaded);
+        Assert.True(cover.IsLoaded);
 
         await _service.Host.Store.ApplyDirectChangeAsync(_game.Client.PlayerId!, "Coins", 1000, "test", "", 0, CancellationToken.None);
         var bought = await _game.Client.LogEventAsync(new LogEventRequest(EventKeys.BuyAlbum, Guid.NewGuid().ToString("N")).SetInt("albumId", TestService.AdvertAlbumId));
