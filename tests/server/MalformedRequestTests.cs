@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Http.Headers;
-using System.Net.Sockets;
 using System.Text;
 using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Core.Protocol;
@@ -103,30 +102,7 @@ public sealed class MalformedRequestTests(BackendFixture fixture) : IClassFixtur
         AssertNoErrorLogged(backend);
     }
 
-    [Theory]
-    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
-    public async Task A_body_that_arrives_too_slowly_is_cut_off_with_408(string store)
-    {
-        await using var backend = await TestBackend.StartAsync(store, TestBackend.NewClock(), configure: o => o.RequestBodyGrace = TimeSpan.FromSeconds(2));
-        var p = await backend.LoginAsync();
-
-        using var tcp = new TcpClient();
-        await tcp.ConnectAsync(backend.Host.Address.Host, backend.Host.Address.Port);
-        var stream = tcp.GetStream();
-        var head = $"POST {BackendRoutes.Events} HTTP/1.1\r\nHost: x\r\nAuthorization: Bearer {p.Token}\r\nContent-Type: application/json\r\nContent-Length: 5000\r\n\r\n{{\"eventKey\":";
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
-        // Nothing more is sent: the server gives up after its grace period.
-        using var reader = new StreamReader(stream);
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        var statusLine = await reader.ReadLineAsync(timeout.Token);
-
-        Assert.StartsWith("HTTP/1.1 408", statusLine, StringComparison.Ordinal);
-        var rest = await reader.ReadToEndAsync(timeout.Token);
-        Assert.Contains($"\"error\":\"{ErrorCodes.Timeout}\"", rest, StringComparison.Ordinal);
-        AssertNoErrorLogged(backend);
-    }
-
-    private static async Task AssertErrorAsync(HttpResponseMessage response, int status, string code)
+    internal static async Task AssertErrorAsync(HttpResponseMessage response, int status, string code)
     {
         var text = await response.Content.ReadAsStringAsync();
         Assert.True((int)response.StatusCode == status, $"{(int)response.StatusCode} {text}");
@@ -140,5 +116,5 @@ public sealed class MalformedRequestTests(BackendFixture fixture) : IClassFixtur
         }
     }
 
-    private static void AssertNoErrorLogged(TestBackend backend) => Assert.Empty(backend.Logs.Errors);
+    internal static void AssertNoErrorLogged(TestBackend backend) => Assert.Empty(backend.Logs.Errors);
 }

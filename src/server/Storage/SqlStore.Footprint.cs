@@ -49,6 +49,9 @@ public abstract partial class SqlStore
     public async Task<IReadOnlyList<byte[]>> TrimSessionsAsync(string playerId, int keep, CancellationToken ct)
     {
         await using var scope = await BeginWriteAsync(ct);
+        // Logins of one player trim one after the other: two deletes of overlapping rows taken in
+        // different orders would deadlock.
+        await ScalarAsync(scope, "SELECT 1 FROM players WHERE id = @p" + LockSuffix, ct, ("p", playerId));
         var revoked = new List<byte[]>();
         await using (var command = Command(scope.Connection, scope.Transaction,
             """
