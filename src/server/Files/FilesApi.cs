@@ -52,7 +52,8 @@ public static class FilesApi
         {
             return error!;
         }
-        if (PictureAccess.AlbumNeeded(content.Current, entry.ShortCode) is not null)
+        var ownersOnly = PictureAccess.AlbumNeeded(content.Current, entry.ShortCode) is not null;
+        if (ownersOnly)
         {
             if (await sessions.AuthenticateAsync(http) is not { } playerId)
             {
@@ -62,14 +63,10 @@ public static class FilesApi
             {
                 return refused;
             }
-            // A shared cache must not hand an owner's picture to someone else.
-            http.Response.Headers[HeaderNames.CacheControl] = "private, no-cache";
         }
         files.TryResolve(entry.ShortCode, out var path);
-        if (!http.Response.Headers.ContainsKey(HeaderNames.CacheControl))
-        {
-            http.Response.Headers[HeaderNames.CacheControl] = "no-cache";
-        }
+        // A shared cache must not hand an owner's picture to someone else.
+        http.Response.Headers[HeaderNames.CacheControl] = ownersOnly ? "private, no-cache" : "no-cache";
         return Results.File(path, entry.ContentType, lastModified: DateTimeOffset.FromUnixTimeMilliseconds(entry.LastModified),
             entityTag: new EntityTagHeaderValue("\"" + entry.Sha256 + "\""));
     }
