@@ -194,7 +194,8 @@ public sealed partial class BackendServer : Module, IBackendPropertySource, IPat
             {
                 return;
             }
-            var userId = UserManager.instance?.myInfo.userId is { Length: > 0 } id ? id : server._deviceId;
+            // Never the device id, the login secret: the file name is stored by the service.
+            var userId = UserManager.instance?.myInfo.userId is { Length: > 0 } id ? id : client.PlayerId ?? "player";
             var bytes = System.Text.Encoding.UTF8.GetBytes(buildText());
             client.Deliver(client.UploadAsync(url, "someData", userId + ".txt", "text/txt", bytes), null);
         }, null);
