@@ -8,11 +8,14 @@ namespace Vostrel.Stitch;
 
 public static class Program
 {
+    /// <summary>The one place that chooses the window's platform; everything else gets windows from it.</summary>
+    private static readonly Func<HostOptions, IWindowHost> OpenWindow = options => new RaylibHost(options);
+
     public static int Main(string[] args)
     {
         if (args.Length >= 2 && args[0] == "--sandbox" && args[1] == "lobby")
         {
-            return Library.LobbySandbox.Run(args[2..]);
+            return Library.LobbySandbox.Run(args[2..], OpenWindow);
         }
 
         var sandbox = Option(args, "--sandbox");
@@ -22,7 +25,7 @@ public static class Program
         }
 
         // The window loop runs before the first await, so raylib stays on this thread.
-        return Shell.GameStart.RunAsync(args).GetAwaiter().GetResult();
+        return Shell.GameStart.RunAsync(args, OpenWindow).GetAwaiter().GetResult();
     }
 
     private static int RunSandbox(string screen, string[] args)
@@ -41,7 +44,7 @@ public static class Program
         }
 
         var store = new WorkFileStore(DataFolder.Initialize(args));
-        using var host = new RaylibHost(new HostOptions { Title = "Vostrel Stitch", Width = 1100, Height = 900 });
+        using var host = OpenWindow(new HostOptions { Title = "Vostrel Stitch", Width = 1100, Height = 900 });
         host.Open();
         var game = StitchSandbox.Start(host.Stage, options, store);
         game.Finished += host.Stage.Quit;

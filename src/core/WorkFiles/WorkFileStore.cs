@@ -30,6 +30,12 @@ public sealed class WorkFileStore
     /// <summary>Receives the reports of files that were set aside; the root sets it once its log exists.</summary>
     public IAppLog Log { get; set; }
 
+    /// <summary>
+    /// A file that did not parse was moved aside and read as none: its folder and name (without
+    /// extension), so whoever can tell the player what was lost does.
+    /// </summary>
+    public event Action<string, string>? FileSetAside;
+
     /// <summary>Data folder, folder and name joined, followed by <paramref name="extension"/> (".json", ".jpg").</summary>
     /// <exception cref="ArgumentException">The folder or name would leave the data folder.</exception>
     public string GetFullPath(string folder, string name, string extension)
@@ -108,6 +114,7 @@ public sealed class WorkFileStore
         var aside = CorruptFileNames.NextFree(path);
         File.Move(path, aside);
         log.Log($"Work file {folder.TrimEnd('/')}/{name}{WorkFileNames.JsonExtension} could not be read ({error}); kept as {Path.GetFileName(aside)} and rebuilt.", LogType.Error);
+        FileSetAside?.Invoke(folder, name);
         return null;
     }
 

@@ -65,6 +65,15 @@ public sealed class Font
         }
     }
 
+    /// <summary>Whether the font file draws this Unicode code point itself (no fallback box).</summary>
+    public bool HasGlyph(int codepoint)
+    {
+        lock (_lock)
+        {
+            return _typeface.ContainsGlyph(codepoint);
+        }
+    }
+
     /// <summary>Distance from the top of the line to the baseline, at a pixel height.</summary>
     public float Ascent(float size) => _ascentPerHeight * size;
 

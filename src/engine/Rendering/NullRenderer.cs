@@ -12,6 +12,7 @@ public sealed class NullRenderer : IRenderer
     private readonly List<DrawCall> _frame = [];
     private readonly List<DrawCall> _pending = [];
     private readonly Dictionary<TextureBase, int> _uploaded = [];
+    private readonly HashSet<RenderTarget> _targets = [];
     private Rect? _clip;
     private RenderTarget? _target;
     private List<DrawCall>? _targetCalls;
@@ -27,6 +28,9 @@ public sealed class NullRenderer : IRenderer
     public int Width { get; private set; }
 
     public int Height { get; private set; }
+
+    /// <summary>Textures and render targets that hold a GPU copy (drawn or drawn into, and not yet released).</summary>
+    public int LiveTextures => _uploaded.Count + _targets.Count;
 
     public void BeginFrame(int width, int height, Color32 clear)
     {
@@ -46,6 +50,7 @@ public sealed class NullRenderer : IRenderer
     public void BeginTarget(RenderTarget target, Color32 clear)
     {
         target.Owner = this;
+        _targets.Add(target);
         _target = target;
         _targetCalls = [];
     }
@@ -85,7 +90,14 @@ public sealed class NullRenderer : IRenderer
 
     public Picture ReadScreen() => new(Math.Max(1, Width), Math.Max(1, Height));
 
-    public void Release(TextureBase texture) => _uploaded.Remove(texture);
+    public void Release(TextureBase texture)
+    {
+        _uploaded.Remove(texture);
+        if (texture is RenderTarget target)
+        {
+            _targets.Remove(target);
+        }
+    }
 
     private void Touch(TextureBase? texture)
     {

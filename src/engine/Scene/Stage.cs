@@ -118,6 +118,18 @@ public sealed class Stage
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Closes the way the window's close button does: <see cref="CloseRequested"/> runs first, then
+    /// the frame loop ends unless a handler cleared <see cref="CloseAllowed"/>.
+    /// </summary>
+    public void Close()
+    {
+        if (RequestClose())
+        {
+            Quit();
+        }
+    }
+
     public void AddHook(IFrameHook hook) => _hooks.Add(hook);
 
     public bool RemoveHook(IFrameHook hook) => _hooks.Remove(hook);

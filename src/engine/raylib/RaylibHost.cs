@@ -13,7 +13,7 @@ namespace Vostrel.Engine.Raylib;
 /// closes; tests use <see cref="Open"/>, <see cref="RunFrames"/>, <see cref="Capture"/> and
 /// <see cref="Close"/> instead. One window per process at a time.
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed class RaylibHost : IWindowHost
 {
     private readonly HostOptions _options;
     private readonly RaylibInput _input = new();
@@ -56,7 +56,7 @@ public sealed class RaylibHost : IDisposable
             flags |= ConfigFlags.ResizableWindow;
         }
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         RL.SetConfigFlags(flags);
         for (int attempt = 0; ; attempt++)
         {
@@ -100,8 +100,9 @@ public sealed class RaylibHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         if (_options.Audio)
         {
+            RaylibLog.QuietSoundLibrary();
             RL.InitAudioDevice();
-            _audioOpened = true;
+            _audioOpened = RL.IsAudioDeviceReady();
         }
 
         _renderer = new RaylibRenderer();

@@ -10,17 +10,18 @@ namespace Vostrel.Stitch.Board;
 
 /// <summary>
 /// The board on one scene object: an image drawn with its own copy of the board material, carrying
-/// the grey, number and progress layers. <see cref="Connect"/> feeds the layers from the stitch controller.
+/// the grey, number, colour and progress layers. <see cref="Connect"/> feeds the layers from the stitch controller.
 /// </summary>
 public sealed class BoardLayers : IDisposable
 {
     private StitchController? _controller;
 
-    private BoardLayers(Image image, GreyTexture grey, NumericalTexture numbers, ProgressTexture progress)
+    private BoardLayers(Image image, GreyTexture grey, NumericalTexture numbers, ColorTexture color, ProgressTexture progress)
     {
         Image = image;
         Grey = grey;
         Numbers = numbers;
+        Color = color;
         Progress = progress;
     }
 
@@ -32,6 +33,9 @@ public sealed class BoardLayers : IDisposable
     public GreyTexture Grey { get; }
 
     public NumericalTexture Numbers { get; }
+
+    /// <summary>Each cell in its palette colour; the screen shows it where no photo of the pattern is at hand.</summary>
+    public ColorTexture Color { get; }
 
     public ProgressTexture Progress { get; }
 
@@ -45,8 +49,9 @@ public sealed class BoardLayers : IDisposable
         var grey = board.AddComponent<GreyTexture>();
         grey.Target = image;
         var numbers = board.AddComponent<NumericalTexture>();
+        var color = board.AddComponent<ColorTexture>();
         var progress = board.AddComponent<ProgressTexture>();
-        return new BoardLayers(image, grey, numbers, progress);
+        return new BoardLayers(image, grey, numbers, color, progress);
     }
 
     /// <summary>Builds the pattern layers (on workers); the progress layer waits for <see cref="UpdateProgress"/>.</summary>
@@ -54,6 +59,7 @@ public sealed class BoardLayers : IDisposable
     {
         Grey.GetUpdate(pattern);
         Numbers.GetUpdate(pattern);
+        Color.GetUpdate(pattern);
         Progress.SetPattern(pattern);
     }
 

@@ -34,8 +34,11 @@ public abstract class LayeredTexture : Component
     /// <summary>True while a build is running or waiting for the layer to be enabled.</summary>
     public bool IsBuilding => _waiting is { IsDone: false } || _requiresUpdate;
 
-    /// <summary>The last picture built, or none before the first build.</summary>
+    /// <summary>The last picture built, or none before the first build. The layer owns it: a new build disposes the one it replaces.</summary>
     public Texture? Picture { get; private set; }
+
+    /// <summary>Raised after a new picture has been handed over.</summary>
+    public event Action<Texture>? PictureChanged;
 
     /// <summary>Builds the layer for a pattern; a build still running for an earlier pattern is abandoned. None only abandons.</summary>
     public void GetUpdate(PatternData? data)
@@ -92,6 +95,8 @@ public abstract class LayeredTexture : Component
     {
         Abandon();
         _patternData = null;
+        Picture?.Dispose();
+        Picture = null;
     }
 
     private void StartBuild()
@@ -106,7 +111,6 @@ public abstract class LayeredTexture : Component
 
     private IEnumerator Build(PatternData pattern, LayerBuild build)
     {
-        var texture = new Texture(pattern.Width, pattern.Height, filterMode) { Name = GetType().Name };
         while (!build.Complete)
         {
             if (build.Job!.IsDone && build.Job.Exception is { } error)
@@ -128,10 +132,16 @@ public abstract class LayeredTexture : Component
             yield break;
         }
 
+        // The build is over from here on: whoever hears of the new picture sees the layer idle.
+        _waiting = null;
+        var texture = new Texture(pattern.Width, pattern.Height, filterMode) { Name = GetType().Name };
         CellColors.CopyInto(build.Colors, pattern.Width, pattern.Height, texture.Picture);
         texture.Upload();
+        var replaced = Picture;
         Picture = texture;
         PostProceed(texture);
+        replaced?.Dispose();
+        PictureChanged?.Invoke(texture);
     }
 
     private void Abandon()

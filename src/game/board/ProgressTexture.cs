@@ -115,7 +115,12 @@ public sealed class ProgressTexture : Component
         }
     }
 
-    protected override void OnDestroy() => Abandon();
+    protected override void OnDestroy()
+    {
+        Abandon();
+        currentTexture?.Dispose();
+        currentTexture = null;
+    }
 
     private void StartBuild()
     {

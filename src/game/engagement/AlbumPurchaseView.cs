@@ -6,6 +6,7 @@ using Vostrel.Engine.UI;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Library;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Engagement;
 
@@ -96,7 +97,17 @@ public sealed class AlbumPurchaseView : Component
 
     protected override void OnEnable() => _services = null;
 
-    protected override void LateUpdate() => ShowPreview();
+    // The back key closes the confirmation as declining it would; late, so a window of the pop-up
+    // queue in front of it takes the key first.
+    protected override void LateUpdate()
+    {
+        if (BackKey.Take(Stage))
+        {
+            Close();
+            return;
+        }
+        ShowPreview();
+    }
 
     private LobbyServices? Services => _services ??= SceneObject.Stage is null ? null : LobbyServices.Of(SceneObject);
 

@@ -188,14 +188,29 @@ public sealed class AlbumView : Component
         if (library is not null)
         {
             library.OnAlbumUpdated += AlbumUpdated;
+            // On a fresh start the catalogue comes before its patterns' entries; a card filled in
+            // between has no first pattern to take its cover from until they arrive.
+            library.OnAlbumsSetted += PatternsArrived;
             _subscribed = library;
         }
     }
 
     private void Unsubscribe()
     {
-        _subscribed?.OnAlbumUpdated -= AlbumUpdated;
+        if (_subscribed is { } library)
+        {
+            library.OnAlbumUpdated -= AlbumUpdated;
+            library.OnAlbumsSetted -= PatternsArrived;
+        }
         _subscribed = null;
+    }
+
+    private void PatternsArrived()
+    {
+        if (_currentAlbum is { } album)
+        {
+            SetAlbum(album);
+        }
     }
 
     private void AlbumUpdated(int id)

@@ -99,6 +99,17 @@ public sealed class CatalogueLibrary : ILobbyLibrary, IPatternLibrary, IPatternS
 
     public void RaiseCategoryUpdated() => OnCategoryUpdated?.Invoke();
 
+    /// <summary>Takes in entries that arrive after the catalogue, as the backend's missing entries do, and tells the pages.</summary>
+    public void TakeInPatterns(IEnumerable<PatternMeta> patterns)
+    {
+        ArgumentNullException.ThrowIfNull(patterns);
+        foreach (var meta in patterns)
+        {
+            _patterns[meta.PatternId] = meta;
+        }
+        OnAlbumsSetted?.Invoke();
+    }
+
     public void RaiseAlbumsSetted() => OnAlbumsSetted?.Invoke();
 
     public void RaiseAlbumUpdated(int albumId) => OnAlbumUpdated?.Invoke(albumId);

@@ -1,5 +1,4 @@
 using Vostrel.Engine.Hosting;
-using Vostrel.Engine.Raylib;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Settings;
@@ -52,7 +51,7 @@ public static class LobbySandbox
         return new Setup(lobby, library, account, windows, pictures);
     }
 
-    public static int Run(string[] args)
+    public static int Run(string[] args, Func<HostOptions, IWindowHost> openWindow)
     {
         var coins = 250;
         string? shots = null;
@@ -73,7 +72,7 @@ public static class LobbySandbox
         var data = Path.Combine(Path.GetTempPath(), "vostrel-lobby-sandbox-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
         var options = new HostOptions { Title = "Vostrel Stitch — lobby", Width = 1280, Height = 900, Audio = false };
-        using var host = new RaylibHost(options);
+        using var host = openWindow(options);
         host.Open();
         var setup = Build(host.Stage, seed, shots is null ? data : null, coins);
         if (shots is null)
@@ -102,7 +101,7 @@ public static class LobbySandbox
         }
     }
 
-    private static void Tour(RaylibHost host, Setup setup, string shots)
+    private static void Tour(IWindowHost host, Setup setup, string shots)
     {
         void Shot(string name, int frames = 20)
         {

@@ -297,13 +297,14 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
         {
             return;
         }
+        // Declining does nothing; without a decline action the window would agree however it closed.
         if (_isGame)
         {
-            popUps.ShowSystemMessage("ExitToLobby", "Are you sure you want to exit to lobby?", () => OnBackPressedEvent?.Invoke(), null);
+            popUps.ShowSystemMessage("ExitToLobby", "Are you sure you want to exit to lobby?", () => OnBackPressedEvent?.Invoke(), static () => { });
         }
         else
         {
-            popUps.ShowSystemMessage("QuitGame", "Are you sure you want to quit the game?", QuitApplication, null);
+            popUps.ShowSystemMessage("QuitGame", "Are you sure you want to quit the game?", QuitApplication, static () => { });
         }
     }
 

@@ -17,7 +17,7 @@ public static class TutorialLayout
         ("Pick a colour", "Every colour of the palette has a number. Click a colour at the bottom of the screen and the cells with its number light up."),
         ("Stitch", "Click a lit cell to stitch it, or hold the left mouse button and drag across the cells to stitch a whole row."),
         ("Zoom and move", "Turn the mouse wheel or press + and - to zoom. Drag with the right mouse button, or use the arrow keys, to move the board."),
-        ("Mistakes", "A stitch in the wrong colour stays on the board until you stitch over it in the right colour or take it away with the cleaner."),
+        ("Mistakes", "A stitch in the wrong colour stays on the board, and stitching over it changes nothing: take it away with the eraser, or every mistake at once with the cleaner."),
         ("Boosters", "The shield guards the current colour against mistakes, the cleaner takes every mistake away, and the bomb stitches a whole patch at once."),
         ("All done", "When every cell carries its colour the picture is complete: watch it being stitched once more and collect your coins."),
     ];

@@ -1,5 +1,6 @@
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Library;
 
@@ -85,6 +86,15 @@ public sealed class TutorialPageWindow : Component
         if (!SceneObject.IsDestroyed)
         {
             SceneObject.Destroy();
+        }
+    }
+
+    // The back key closes the tutorial as its button does.
+    protected override void Update()
+    {
+        if (BackKey.Take(Stage))
+        {
+            Close();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vostrel.Engine.Pictures;
 
 namespace Vostrel.Stitch.Sandbox;
 
@@ -45,6 +46,13 @@ public sealed record SandboxOptions(string Picture, int Width, int Height, int C
             return null;
         }
 
+        // A file that does not decode would open a screen with nothing to stitch.
+        if (Unreadable(picture) is { } reason)
+        {
+            error = $"no readable picture at \"{picture}\" ({reason}); choose a PNG or JPEG file";
+            return null;
+        }
+
         return new SandboxOptions(Path.GetFullPath(picture), w, h, n);
     }
 
@@ -63,6 +71,19 @@ public sealed record SandboxOptions(string Picture, int Width, int Height, int C
             }
 
             return 800000 + (int)(hash % 100000);
+        }
+    }
+
+    private static string? Unreadable(string path)
+    {
+        try
+        {
+            Engine.Pictures.Picture.Load(path);
+            return null;
+        }
+        catch (Exception e) when (e is PictureFormatException or IOException or UnauthorizedAccessException)
+        {
+            return e.Message.TrimEnd('.');
         }
     }
 

@@ -59,8 +59,25 @@ public sealed class StitchSandbox
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(store);
         log ??= NullAppLog.Instance;
-        var sandbox = new StitchSandbox(stage, new SandboxSession(store, options, log), log);
+        // Stored stitches that could not be read start the pattern again; the player is told once the screen is up.
+        var stitchesLost = false;
+        void Noted(string folder, string name) => stitchesLost |= Library.ProgressSetAside.LosesStitches(name);
+        store.FileSetAside += Noted;
+        SandboxSession session;
+        try
+        {
+            session = new SandboxSession(store, options, log);
+        }
+        finally
+        {
+            store.FileSetAside -= Noted;
+        }
+        var sandbox = new StitchSandbox(stage, session, log);
         sandbox.Build(assetsFolder, modes ?? new BoardModes());
+        if (stitchesLost)
+        {
+            stage.Tasks.Start(Library.ProgressSetAside.Tell(sandbox.Screen.InfoField, () => sandbox.IsReady), sandbox);
+        }
         return sandbox;
     }
 
@@ -85,6 +102,7 @@ public sealed class StitchSandbox
 
         Controller.OnCellDrawn += Session.Record;
         Controller.OnGameComplete += Completed;
+        Screen.View.LeavesOnBackKey = true;
         Screen.View.OnExitEvent += Leave;
         Screen.Congratulations.onClose += Leave;
         _stage.CloseRequested += Session.Save;

@@ -4,6 +4,7 @@ using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Screen.Replay;
 using Vostrel.Stitch.Core.Config;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Screen;
 
@@ -58,6 +59,16 @@ public sealed class Congratulations : Component
         if (SkipButton is { } skip && skip.ActiveSelf != (Replay?.IsPlaying == true))
         {
             skip.SetActive(!skip.ActiveSelf);
+        }
+    }
+
+    // The back key leaves the window as its button back to the lobby does; late, so a window of the
+    // pop-up queue in front of it takes the key first.
+    protected override void LateUpdate()
+    {
+        if (BackKey.Take(Stage))
+        {
+            Close();
         }
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vostrel.Engine.Diagnostics;
-using Vostrel.Engine.Input;
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
@@ -11,6 +10,7 @@ using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Screen;
 
@@ -30,6 +30,7 @@ public sealed partial class StitchView : Component, IProgressLabel
     private readonly List<PaletteColor> _entries = [];
     private bool _subscribed;
     private PatternPicture? _preview;
+    private Texture? _previewTexture;
 
     /// <summary>Batches of more changes than this show no stitch effects.</summary>
     public int MaxAnimations { get; set; } = 12;
@@ -52,6 +53,12 @@ public sealed partial class StitchView : Component, IProgressLabel
     public bool snapOnlyWithTips { get; set; } = true;
 
     public StitchController? Controller { get; set; }
+
+    /// <summary>
+    /// Whether the back key leaves the screen at once. Off in the game, where the library asks
+    /// first; the stitch sandbox, which has no lobby to ask about, turns it on.
+    /// </summary>
+    public bool LeavesOnBackKey { get; set; }
 
     public ZoomAndMove? Board { get; set; }
 
@@ -187,6 +194,14 @@ public sealed partial class StitchView : Component, IProgressLabel
     protected override void OnDestroy()
     {
         Unsubscribe();
+        if (_preview is not null)
+        {
+            _preview.Changed -= ShowPreview;
+            _preview = null;
+        }
+
+        _previewTexture?.Dispose();
+        _previewTexture = null;
         if (SceneObject.Stage is { } stage)
         {
             stage.Resized -= OnResized;
@@ -195,7 +210,7 @@ public sealed partial class StitchView : Component, IProgressLabel
 
     protected override void Update()
     {
-        if (Stage.Input.GetKeyDown(Key.Escape) && ZoomAndMove.CanTouch && Board is not { Guard: true })
+        if (LeavesOnBackKey && ZoomAndMove.CanTouch && Board is not { Guard: true } && BackKey.Take(Stage))
         {
             OnExit();
         }
@@ -220,6 +235,11 @@ public sealed partial class StitchView : Component, IProgressLabel
         c.OnCellDrawn += PixelDrawn;
         c.OnClearCell += PixelCleared;
         Layers?.Connect(c);
+        if (Layers is not null)
+        {
+            Layers.Color.PictureChanged += ColorLayerBuilt;
+        }
+
         if (Board is not null)
         {
             Board.OnTapDone += Tap;
@@ -247,6 +267,11 @@ public sealed partial class StitchView : Component, IProgressLabel
         c.OnCellDrawn -= PixelDrawn;
         c.OnClearCell -= PixelCleared;
         Layers?.Dispose();
+        if (Layers is not null)
+        {
+            Layers.Color.PictureChanged -= ColorLayerBuilt;
+        }
+
         if (Board is not null)
         {
             Board.OnTapDone -= Tap;
@@ -295,7 +320,8 @@ public sealed partial class StitchView : Component, IProgressLabel
             _preview.Changed -= ShowPreview;
         }
 
-        _preview = Controller?.CurrentMeta is { } meta ? PreviewSource?.Invoke(meta) : null;
+        // A hidden pattern keeps its picture to itself until it is completed, here as in the lobby.
+        _preview = Controller?.CurrentMeta is { } meta && !IsHidden(meta) ? PreviewSource?.Invoke(meta) : null;
         if (_preview is not null)
         {
             _preview.Changed += ShowPreview;
@@ -326,9 +352,27 @@ public sealed partial class StitchView : Component, IProgressLabel
     /// <summary>Makes the board input recompute its limits (after a layout change).</summary>
     public void UpdateBounds(bool initted) => Board?.RecalculateBoundary(initted);
 
+    private static bool IsHidden(PatternMeta meta) => meta.Hidden && meta.PatternState != PatternStates.Completed;
+
+    private void ColorLayerBuilt(Texture picture)
+    {
+        if (_preview is not { IsLoaded: true })
+        {
+            ShowPreview(_preview);
+        }
+    }
+
+    /// <summary>
+    /// The overview and the minimap show the pattern's photo; until it has arrived (or without a
+    /// picture service), the colour layer; for a hidden pattern, nothing. The view owns the photo's
+    /// texture and disposes it when it is replaced.
+    /// </summary>
     private void ShowPreview(PatternPicture? preview)
     {
-        var texture = preview is { IsLoaded: true } ? new Texture(preview.Current, FilterMode.Bilinear) : null;
+        _previewTexture?.Dispose();
+        _previewTexture = preview is { IsLoaded: true } ? new Texture(preview.Current, FilterMode.Bilinear) { Name = "preview" } : null;
+        var hidden = Controller?.CurrentMeta is not { } meta || IsHidden(meta);
+        var texture = _previewTexture ?? (hidden ? null : BuiltColorLayer());
         if (coloredTexure is not null)
         {
             coloredTexure.Texture = texture;
@@ -345,6 +389,9 @@ public sealed partial class StitchView : Component, IProgressLabel
             OnZoom(Board.TransitionValue(Board.CurrentScale));
         }
     }
+
+    /// <summary>The colour layer's picture once it has been built for the pattern on the board.</summary>
+    private Texture? BuiltColorLayer() => Layers?.Color is { IsBuilding: false, Picture: { } picture } ? picture : null;
 
     private void OnResized(Vector2 canvas)
     {

@@ -2,7 +2,6 @@ using System.Collections;
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Files;
 using Vostrel.Engine.Hosting;
-using Vostrel.Engine.Raylib;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Settings;
@@ -64,14 +63,14 @@ public sealed class GameStart : IAsyncDisposable
     /// <summary>Start-up is over and the lobby is on view (nothing covers it but windows).</summary>
     public bool LobbyShown => Root is { Phase: StartupPhase.Running, IsLoading: false } && !Loading.Panel.ActiveSelf;
 
-    /// <summary>Runs the game in a window until it is closed.</summary>
-    public static async Task<int> RunAsync(string[] args)
+    /// <summary>Runs the game in a window (opened by <paramref name="openWindow"/>) until it is closed.</summary>
+    public static async Task<int> RunAsync(string[] args, Func<HostOptions, IWindowHost> openWindow)
     {
         var folder = DataFolder.Initialize(args);
         await using var game = new GameStart(new GameStartOptions { DataFolder = folder, QuitAfterLobby = args.Contains("--quit-after-lobby") });
         // The window runs on this thread, before any await, so every raylib call stays on it.
         game.Begin();
-        game.RunWindow();
+        game.RunWindow(openWindow);
         return 0;
     }
 
@@ -82,14 +81,17 @@ public sealed class GameStart : IAsyncDisposable
         Files = new WorkFileStore(_options.DataFolder);
         Log = AppLog.Load(Files, _options.Time, DeviceInfo.Model(), DeviceInfo.OperatingSystem());
         GLOBAL.UseLog(Log);
+        // The engine's own reports (the window library's messages among them) belong in the same log.
+        EngineLog.Written += WriteEngineLog;
         Settings = new SettingsStore(_options.DataFolder);
         StartBackend();
     }
 
     /// <summary>Opens the window, runs frames until it closes and saves on the way out.</summary>
-    public void RunWindow()
+    public void RunWindow(Func<HostOptions, IWindowHost> openWindow)
     {
-        using var host = new RaylibHost(new HostOptions { Title = Title, Width = _options.WindowWidth, Height = _options.WindowHeight });
+        ArgumentNullException.ThrowIfNull(openWindow);
+        using var host = openWindow(new HostOptions { Title = Title, Width = _options.WindowWidth, Height = _options.WindowHeight });
         host.Open();
         Build(host.Stage);
         var reported = false;
@@ -131,6 +133,10 @@ public sealed class GameStart : IAsyncDisposable
         popUps.Rect.Stretch();
         PopUps = popUps.AddComponent<PopUpManager>();
         (PopUps.infoFieldGO, PopUps.infoText) = PopUpTemplates.BuildInfoField(popUps);
+        Files.FileSetAside += Library.ProgressSetAside.TellThrough(PopUps, stage.Tasks);
+        // The clips are there from the first window on (start-up's own windows included), not only once a game screen exists.
+        stage.Audio.RegisterFolder(Path.Combine(_options.AssetsFolder, "sounds"));
+        PopUpManager.Fx = new MainScene.StageSounds(stage);
 
         Loading = LoadingView.Build(stage.Root);
         Loading.PendingStatus = StartingServerText;
@@ -182,8 +188,11 @@ public sealed class GameStart : IAsyncDisposable
         {
             await connection.DisposeAsync().ConfigureAwait(false);
         }
+        EngineLog.Written -= WriteEngineLog;
         GLOBAL.UseLog(null);
     }
+
+    private void WriteEngineLog(LogType type, string message) => Log.Log(message, type);
 
     private void StartBackend()
     {

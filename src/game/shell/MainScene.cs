@@ -38,7 +38,8 @@ public static class MainScene
             PopUps = PopUpWindows.Instance,
             ModulesInitted = static () => GLOBAL.modulesInitted,
             Scheduler = stage.Tasks,
-            Quit = stage.Quit,
+            // Quitting from the game closes like the window's close button, which saves first.
+            Quit = stage.Close,
         });
         var pictures = new PatternTexture(services.Backend, menu, menu, stage.Tasks, services.Log);
         menu.Analysis = pictures;
@@ -53,6 +54,8 @@ public static class MainScene
             lobbyServices.Settings = services.Settings;
             lobbyServices.Clock = services.Time;
         });
+
+        scene.AddChild("BackKey").AddComponent(new InputView { Windows = services.PopUps });
 
         var sounds = new StageSounds(stage);
         PopUpManager.Fx = sounds;
@@ -73,7 +76,6 @@ public static class MainScene
     {
         var stage = services.Stage;
         var art = ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
-        stage.Audio.RegisterFolder(Path.Combine(art.Folder, "sounds"));
         var controller = new StitchController(stage.Tasks, services.Log, sounds, new AccountScriptData())
         {
             MenuController = menu,
@@ -85,7 +87,7 @@ public static class MainScene
             art,
             modes,
             StitchAccount.Instance,
-            m => pictures.GetPreview(m, false),
+            m => pictures.GetPreview(m, canBeHidden: true),
             services.Log,
             () => services.GeneralConfig.Value,
             new BoosterAccount(),

@@ -159,9 +159,12 @@ public sealed class WorkFileStoreTests : IDisposable
         var path = InData("PatternsData", "8", "Progress.json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, content);
+        var setAside = new List<(string, string)>();
+        _store.FileSetAside += (folder, name) => setAside.Add((folder, name));
 
         Assert.Null(_store.LoadFile<ProgressData>("PatternsData/8/", "Progress"));
 
+        Assert.Equal([("PatternsData/8/", "Progress")], setAside);
         Assert.False(File.Exists(path));
         Assert.Equal(content, File.ReadAllBytes(path + ".corrupt"));
         var (message, type) = Assert.Single(_log.Entries);
@@ -172,6 +175,7 @@ public sealed class WorkFileStoreTests : IDisposable
         // The caller rebuilds; the fresh record is written and read normally.
         _store.WriteFile(new ProgressData(2, 1), "PatternsData/8/", "Progress");
         Assert.Equal([-1, -1], _store.LoadFile<ProgressData>("PatternsData/8/", "Progress")!.pixels);
+        Assert.Single(setAside);
     }
 
     [Fact]

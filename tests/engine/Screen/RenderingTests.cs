@@ -74,6 +74,28 @@ public class RenderingTests
     }
 
     [Fact]
+    public void A_texture_holds_a_gpu_copy_from_its_first_draw_until_it_is_disposed()
+    {
+        var host = new HeadlessHost();
+        var image = host.Root.AddChild("Picture").AddComponent<Image>();
+        var first = new Texture(2, 2);
+        image.Texture = first;
+        var target = new RenderTarget(8, 8);
+        Assert.Equal(0, host.Renderer.LiveTextures);
+
+        host.Step();
+        host.Stage.RenderToTarget(image.SceneObject, target);
+        Assert.Equal(2, host.Renderer.LiveTextures);
+
+        // Whoever replaces a texture disposes the old one; the GPU copy goes with it.
+        image.Texture = new Texture(2, 2);
+        first.Dispose();
+        target.Dispose();
+        host.Step();
+        Assert.Equal(1, host.Renderer.LiveTextures);
+    }
+
+    [Fact]
     public void Draws_go_in_tree_order_with_opacity_and_masks_applied()
     {
         var host = new HeadlessHost(540, 960);
@@ -100,6 +122,14 @@ public class RenderingTests
         var pass = Assert.Single(host.Renderer.TargetPasses).Value;
         Assert.Equal(new Rect(0, 0, 64, 64), pass[0].Pixels);
     }
+
+    [Theory]
+    [InlineData('A', true)]
+    [InlineData('\u0134', true)]
+    [InlineData('\u20AC', true)]
+    [InlineData('\uE000', false)]
+    public void A_font_tells_which_characters_it_draws_itself(char character, bool drawn) =>
+        Assert.Equal(drawn, Font.Load(FontPath()).HasGlyph(character));
 
     [Fact]
     public void Text_wraps_at_words_and_shrinks_to_fit()

@@ -34,14 +34,23 @@ public sealed class CardTests
         Assert.False(lockedCard._oldPrice!.SceneObject.ActiveSelf);
     }
 
-    [Fact]
-    public void An_album_cover_that_arrives_after_the_card_is_filled_is_shown()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_album_cover_that_arrives_after_the_card_is_filled_is_shown(bool entriesLater)
     {
+        // On a fresh start the catalogue is in before the entries of its patterns.
         var album = LobbyFixture.Album(1, 3);
         var (structure, patterns) = LobbyFixture.Catalogue((album, 1));
-        using var lobby = new LobbyFixture(structure, patterns);
+        using var lobby = new LobbyFixture(structure, entriesLater ? [] : patterns);
         var card = CardOf(lobby, 1);
-        var picture = lobby.Pictures.Handed[album.PatternsId[0]];
+        if (entriesLater)
+        {
+            Assert.Empty(lobby.Pictures.Handed);
+            lobby.Library.TakeInPatterns(patterns);
+            lobby.Host.Step(5);
+        }
+        var picture = Assert.Single(lobby.Pictures.Handed).Value;
         Assert.False(picture.IsLoaded);
 
         var arrived = new Vostrel.Engine.Pictures.Picture(64, 64);

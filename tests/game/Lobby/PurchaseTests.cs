@@ -80,6 +80,21 @@ public sealed class PurchaseTests
     }
 
     [Fact]
+    public void The_back_key_closes_the_confirmation_without_buying()
+    {
+        using var lobby = Locked(300, discount: false, out var album);
+        lobby.Library.OpenGame(album.PatternsId[0]);
+        lobby.Host.Step();
+        Assert.NotNull(lobby.Lobby.AlbumPurchase);
+
+        lobby.Host.Input.KeyPress(Vostrel.Engine.Input.Key.Escape);
+        lobby.Host.Step(2);
+
+        Assert.Null(lobby.Lobby.AlbumPurchase);
+        Assert.Empty(lobby.Account.Purchases);
+    }
+
+    [Fact]
     public void Confirming_without_enough_coins_hides_the_window_and_shows_the_out_of_coins_notice()
     {
         using var lobby = Locked(100, discount: false, out var album);

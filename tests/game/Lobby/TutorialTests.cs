@@ -48,6 +48,18 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void The_back_key_closes_the_tutorial()
+    {
+        var (lobby, _) = Open();
+        using var _ = lobby;
+
+        lobby.Host.Input.KeyPress(Vostrel.Engine.Input.Key.Escape);
+        lobby.Host.Step(2);
+
+        Assert.Null(lobby.Windows.Shown);
+    }
+
+    [Fact]
     public void A_slow_release_returns_to_the_nearest_page_and_a_fast_swipe_left_goes_on()
     {
         var (lobby, window) = Open();

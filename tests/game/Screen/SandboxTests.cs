@@ -27,6 +27,26 @@ public sealed class SandboxTests : IDisposable
     }
 
     [Fact]
+    public void The_readme_example_opens_a_picture_that_comes_with_the_repository()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Vostrel.slnx")))
+        {
+            root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar)) ?? throw new InvalidOperationException("no repository above the tests");
+        }
+
+        var example = File.ReadLines(Path.Combine(root, "README.md")).Single(l => l.StartsWith("./play --sandbox stitch ", StringComparison.Ordinal));
+        var args = example.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1..];
+        var at = Array.IndexOf(args, "--picture") + 1;
+        var picture = Path.GetFullPath(Path.Combine(root, args[at]));
+        Assert.StartsWith(Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, picture, StringComparison.Ordinal);
+        args[at] = picture;
+
+        Assert.NotNull(SandboxOptions.Parse(args, out var error));
+        Assert.Null(error);
+    }
+
+    [Fact]
     public void Stitches_are_saved_every_twenty_changes_and_resumed_on_the_next_start()
     {
         var options = Options();
@@ -95,6 +115,14 @@ public sealed class SandboxTests : IDisposable
         Assert.False(replay.IsPlaying);
         Assert.Equal(data.Pixels.Length, replay.Picture!.Picture.Pixels.Count(p => p.a != 0));
         Assert.False(host.Get("GamePlay/Congrats/Panel/Origin/Skip").ActiveSelf);
+
+        // The back key leaves the window as its button does.
+        var finished = 0;
+        first.Finished += () => finished++;
+        host.Input.KeyPress(Engine.Input.Key.Escape);
+        host.Step(2);
+        Assert.False(first.Screen.Congratulations.SceneObject.ActiveSelf);
+        Assert.Equal(1, finished);
     }
 
     [Fact]
@@ -110,6 +138,44 @@ public sealed class SandboxTests : IDisposable
         Assert.Equal("The picture could not be read. Choose a PNG or JPEG file.", sandbox.Failure);
         Assert.Contains(sandbox.Failure, host.VisibleTexts());
         Assert.False(ZoomAndMove.CanTouch);
+    }
+
+    [Theory]
+    [InlineData("not a picture")]
+    [InlineData("")]
+    [InlineData("\u0089PNG\r\n\u001a\n")]
+    public void An_unreadable_picture_is_refused_before_any_screen_opens_like_a_missing_one(string content)
+    {
+        var path = Path.Combine(_folder, "broken.png");
+        File.WriteAllText(path, content, System.Text.Encoding.Latin1);
+
+        Assert.Null(SandboxOptions.Parse(["--picture", path, "--size", "40x40", "--colors", "8"], out var error));
+        Assert.StartsWith($"no readable picture at \"{path}\" (", error, StringComparison.Ordinal);
+        Assert.EndsWith("); choose a PNG or JPEG file", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Stitches_that_could_not_be_read_start_again_and_the_player_is_told_once()
+    {
+        var options = Options();
+        var first = Start(options, out var host);
+        var data = first.Session.Data!;
+        first.Controller.SetCurrentColor(data.Pixels[0]);
+        first.Controller.DrawPixel(new System.Numerics.Vector2(0.5f, 0.5f));
+        host.Step();
+        Assert.Equal("", first.Screen.InfoField.Shown);
+        first.Screen.View.OnExit();
+        File.WriteAllText(new WorkFileStore(_folder).GetFullPath(first.Session.Folder, WorkFileNames.Progress, WorkFileNames.JsonExtension), "{\"pixels\":[0,");
+
+        var second = Start(options, out host);
+        host.Step(2);
+        Assert.All(second.Session.Progress!.pixels, p => Assert.Equal(-1, p));
+        Assert.Equal(Stitch.Library.ProgressSetAside.Text, second.Screen.InfoField.Shown);
+
+        second.Screen.View.OnExit();
+        var third = Start(options, out host);
+        host.Step(2);
+        Assert.Equal("", third.Screen.InfoField.Shown);
     }
 
     private SandboxOptions Options()

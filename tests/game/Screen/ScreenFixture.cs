@@ -2,6 +2,7 @@ using System.Numerics;
 using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Tasks;
+using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
@@ -14,18 +15,16 @@ internal sealed class ScreenFixture
 {
     public static readonly Color32[] TwoColors = [new(220, 60, 50, 255), new(40, 90, 200, 255)];
 
-    public ScreenFixture(PatternData pattern, int width = 540, int height = 960, ProgressData? progress = null)
+    public ScreenFixture(PatternData pattern, int width = 540, int height = 960, ProgressData? progress = null, PatternMeta? meta = null, Func<PatternMeta, PatternPicture?>? previews = null)
     {
         Host = new HeadlessHost(width, height);
         Art = SharedArt.Value;
         Controller = new StitchController(Host.Stage.Tasks, NullAppLog.Instance);
-        Screen = StitchScreen.Build(Host.Root, Controller, Art, Modes, new NoAccount());
-        Meta = new PatternMeta(7, "Test", pattern.Width, pattern.Height, pattern.Palette.Length);
+        Screen = StitchScreen.Build(Host.Root, Controller, Art, Modes, new NoAccount(), previews);
+        Meta = meta ?? new PatternMeta(7, "Test", pattern.Width, pattern.Height, pattern.Palette.Length);
         Pattern = pattern;
         Progress = progress ?? new ProgressData(pattern.Width, pattern.Height);
-        Controller.SetData(Meta, pattern, Progress);
-        Assert.True(Host.StepUntil(() => Controller.taskCompleted && Screen.Layers.Progress.currentTexture is not null, 300));
-        Host.Step();
+        Open(Meta, pattern, Progress);
     }
 
     private static readonly Lazy<ScreenArt> SharedArt = new(() => ScreenArt.Load());
@@ -60,6 +59,25 @@ internal sealed class ScreenFixture
         }
 
         return new PatternData(pixels, TwoColors, width, height);
+    }
+
+    /// <summary>Shows the screen and starts a game on it, as the lobby does, and waits until every layer is built.</summary>
+    public void Open(PatternMeta meta, PatternData pattern, ProgressData? progress = null)
+    {
+        Screen.Root.SetActive(true);
+        Controller.SetData(meta, pattern, progress ?? new ProgressData(pattern.Width, pattern.Height));
+        var layers = Screen.Layers;
+        Assert.True(Host.StepUntil(() => Controller.taskCompleted && layers.Progress.currentTexture is not null && !layers.Progress.IsBuilding
+            && !layers.Grey.IsBuilding && !layers.Numbers.IsBuilding && !layers.Color.IsBuilding, 300));
+        Host.Step();
+    }
+
+    /// <summary>Leaves the game for the lobby: the screen is hidden and kept.</summary>
+    public void Leave()
+    {
+        View.OnExit();
+        Screen.Root.SetActive(false);
+        Host.Step();
     }
 
     /// <summary>The window point over a cell's centre as the board is now.</summary>

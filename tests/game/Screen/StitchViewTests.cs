@@ -137,17 +137,43 @@ public class StitchViewTests
     }
 
     [Fact]
-    public void Escape_leaves_the_screen()
+    public void A_wrong_stitch_stays_under_the_right_colour_and_goes_with_the_eraser_as_the_tutorial_says()
     {
         var f = new ScreenFixture(ScreenFixture.Halves(8, 8));
+        var cell = 2 + (5 * 8);
+        f.Host.Click(f.Host.CenterOf(f.View.Entries[1].SceneObject));
+        f.Host.Click(f.ScreenOfCell(2, 5));
+        Assert.Equal(1, f.Progress.pixels[cell]);
+
+        f.Host.Click(f.Host.CenterOf(f.View.Entries[0].SceneObject));
+        f.Host.Click(f.ScreenOfCell(2, 5));
+        Assert.Equal(1, f.Progress.pixels[cell]);
+
+        f.Host.Click(f.Host.CenterOf(f.View.Eraser!.SceneObject));
+        f.Host.Click(f.ScreenOfCell(2, 5));
+        Assert.Equal(-1, f.Progress.pixels[cell]);
+
+        var mistakes = Stitch.Library.TutorialLayout.Pages.Single(p => p.Title == "Mistakes").Text;
+        Assert.Contains("stitching over it changes nothing", mistakes, StringComparison.Ordinal);
+        Assert.Contains("eraser", mistakes, StringComparison.Ordinal);
+        Assert.Contains("cleaner", mistakes, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Escape_leaves_the_screen_only_where_nobody_asks_first(bool leavesOnBackKey, int expectedExits)
+    {
+        var f = new ScreenFixture(ScreenFixture.Halves(8, 8));
+        f.View.LeavesOnBackKey = leavesOnBackKey;
         int exits = 0;
         f.View.OnExitEvent += () => exits++;
 
         f.Host.Input.KeyPress(Engine.Input.Key.Escape);
         f.Host.Step();
 
-        Assert.Equal(1, exits);
-        Assert.False(ZoomAndMove.CanTouch);
+        Assert.Equal(expectedExits, exits);
+        Assert.Equal(!leavesOnBackKey, ZoomAndMove.CanTouch);
     }
 
     [Fact]

@@ -9,11 +9,12 @@ internal sealed class Shots
 
     private int _next = 1;
 
-    public Shots()
+    /// <param name="folder">Where the shots go instead of the journey's folder (a test of its own that keeps the journey's shots).</param>
+    public Shots(string? folder = null)
     {
-        Folder = Environment.GetEnvironmentVariable(FolderVariable) is { Length: > 0 } folder
-            ? folder
-            : Path.Combine(Path.GetTempPath(), "vostrel-journey");
+        Folder = folder ?? (Environment.GetEnvironmentVariable(FolderVariable) is { Length: > 0 } shared
+            ? shared
+            : Path.Combine(Path.GetTempPath(), "vostrel-journey"));
         Directory.CreateDirectory(Folder);
         foreach (var old in Directory.GetFiles(Folder, "*.png"))
         {

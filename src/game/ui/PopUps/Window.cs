@@ -45,7 +45,7 @@ public class Window : Component
     {
         if (Stage.Input.GetKeyDown(Key.Escape))
         {
-            OnCancel(BackKey.ForFrame(Stage.FrameCount));
+            OnCancel(BackKey.Of(Stage));
         }
     }
 }

@@ -1,4 +1,3 @@
-using Vostrel.Engine.Input;
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
@@ -97,14 +96,9 @@ public class WindowView : Component
     protected override void Update()
     {
         // The back key closes the window on screen the way its decline button does.
-        if (Stage.Input.GetKeyDown(Key.Escape) && ReferenceEquals(PopUpManager.instance?.currentPop, this))
+        if (ReferenceEquals(PopUpManager.instance?.currentPop, this) && BackKey.Take(Stage))
         {
-            var key = BackKey.ForFrame(Stage.FrameCount);
-            if (!key.Used)
-            {
-                key.Used = true;
-                Close();
-            }
+            Close();
         }
     }
 }

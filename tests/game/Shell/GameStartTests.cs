@@ -1,0 +1,53 @@
+using Vostrel.Engine.Hosting;
+using Vostrel.Stitch.Core.Records;
+using Vostrel.Stitch.Core.WorkFiles;
+using Vostrel.Stitch.Library;
+using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.UI;
+
+namespace Vostrel.Stitch.Tests.Shell;
+
+/// <summary>The objects a run builds before its root, on a headless stage.</summary>
+[Collection(RootCollection.Name)]
+public sealed class GameStartTests
+{
+    [Fact]
+    public async Task Stitches_that_could_not_be_read_are_told_in_the_info_field_once()
+    {
+        var folder = Directory.CreateTempSubdirectory("vostrel-gamestart-").FullName;
+        GLOBAL.ResetStatics();
+        PopUpManager.ResetStatics();
+        try
+        {
+            await using var game = new GameStart(new GameStartOptions { DataFolder = folder });
+            game.Begin();
+            var host = new HeadlessHost();
+            game.Build(host.Stage);
+            host.Step();
+            var pattern = WorkFileNames.PatternFolder(5);
+            game.Files.WriteBytes("{\"pixels\":[1,"u8, pattern, WorkFileNames.Progress, WorkFileNames.JsonExtension);
+            game.Files.WriteBytes("{\"cellsOrder\":"u8, pattern, WorkFileNames.History, WorkFileNames.JsonExtension);
+
+            // A lost history costs no stitches and is not worth a word.
+            Assert.Null(game.Files.LoadFile<PatternHistory>(pattern, WorkFileNames.History));
+            host.Step(3);
+            Assert.False(game.PopUps.infoFieldGO!.ActiveSelf);
+
+            Assert.Null(game.Files.LoadFile<ProgressData>(pattern, WorkFileNames.Progress));
+            host.Step(3);
+            Assert.True(game.PopUps.infoFieldGO.ActiveSelf);
+            Assert.Equal(ProgressSetAside.Text, game.PopUps.infoText!.Content);
+
+            // The file is set aside, so the next read finds none and says nothing.
+            game.PopUps.infoText.Content = "";
+            Assert.Null(game.Files.LoadFile<ProgressData>(pattern, WorkFileNames.Progress));
+            host.Step(3);
+            Assert.Equal("", game.PopUps.infoText.Content);
+        }
+        finally
+        {
+            PopUpManager.ResetStatics();
+            Directory.Delete(folder, true);
+        }
+    }
+}
