@@ -26,8 +26,7 @@ public sealed partial class StitchController
 
         if (colorId == -1)
         {
-            CurrentColorId = -1;
-            colorChanged?.Invoke(-1);
+            ColorSelected(-1);
             return;
         }
 
@@ -43,8 +42,7 @@ public sealed partial class StitchController
                 if (!IsColorDone(next))
                 {
                     // Moving on to a later colour keeps the armed booster.
-                    CurrentColorId = next;
-                    colorChanged?.Invoke(next);
+                    ColorSelected(next);
                     return;
                 }
             }
@@ -56,9 +54,16 @@ public sealed partial class StitchController
             }
         }
 
-        CurrentColorId = colorId;
         CurrentBooster = Boosters.BoosterType.None;
+        ColorSelected(colorId);
+    }
+
+    // A shield protects one colour of one pattern, so the flag is read again for every colour.
+    private void ColorSelected(int colorId)
+    {
+        CurrentColorId = colorId;
         colorChanged?.Invoke(colorId);
+        UpdateColorSafe();
     }
 
     /// <summary>A tap at a board position in cells: x from the left edge, y from the bottom edge.</summary>
@@ -218,6 +223,7 @@ public sealed partial class StitchController
             var mistakes = _live.Mistakes;
             var changes = buffers.Changes;
             var take = Math.Min(mistakes.Count, amount);
+            BatchBooster = Boosters.BoosterType.Cleaners;
             for (var cell = mistakes.Oldest; cell >= 0 && changes.Count < take; cell = mistakes.NextOf(cell))
             {
                 var mistake = mistakes.Entry(cell);

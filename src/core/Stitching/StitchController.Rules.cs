@@ -48,6 +48,7 @@ public sealed partial class StitchController
         var data = CurrentData!;
         var changes = buffers.Changes;
         changes.Clear();
+        BatchBooster = CurrentBooster;
         switch (CurrentBooster)
         {
             case BoosterType.None:

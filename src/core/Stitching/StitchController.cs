@@ -170,6 +170,12 @@ public sealed partial class StitchController
     /// <summary>The booster the next tap applies.</summary>
     public BoosterType CurrentBooster { get; set; }
 
+    /// <summary>
+    /// The booster that made the batch being reported through <see cref="OnCellDrawn"/>: Bombs,
+    /// Cleaners or Cheat, None for plain stitches. Read it during the event.
+    /// </summary>
+    public BoosterType BatchBooster { get; private set; }
+
     /// <summary>The initial count has finished and taps apply at once.</summary>
     public bool taskCompleted { get; private set; }
 

@@ -134,12 +134,8 @@ public sealed partial class MenuController
         _files.RemoveFile(folder, WorkFileNames.Progress);
         _files.RemoveFile(folder, WorkFileNames.History);
         meta.Updated = true;
-        if (ReferenceEquals(CurrentMeta, meta))
-        {
-            // Saving the open pattern would otherwise write the deleted files back.
-            CurrentProgress = null;
-            CurrentHistory = null;
-        }
+        // Saving the open pattern would otherwise write the deleted files back.
+        _session.DropRecordsOf(meta);
         Save();
         UpdatePattern(id);
     }

@@ -39,14 +39,14 @@ public sealed partial class MenuController
         {
             return meta;
         }
+        _requestedPatternId = id;
         analysis.CreatePatternData(meta, data =>
         {
             if (data is not null)
             {
-                _patternDataDictionary[id] = data;
-                OpenGame(id);
+                Analysed(meta, data);
             }
-            else
+            else if (id == _requestedPatternId)
             {
                 Scheduler.Invoke(OpenLastCustom, 1.0, this);
             }

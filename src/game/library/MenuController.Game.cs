@@ -15,15 +15,14 @@ public sealed partial class MenuController
 
     /// <summary>
     /// Opens a pattern for play: refuses albums that are neither free nor owned (raising
-    /// <see cref="OnBuyAlbum"/>), has missing picture data analysed first, shows a completed pattern
-    /// as completed, and otherwise raises <see cref="OnGameStart"/> with the current records set.
+    /// <see cref="OnBuyAlbum"/>), has missing or damaged picture data analysed first, shows a
+    /// completed pattern as completed, and otherwise starts the session's game and raises
+    /// <see cref="OnGameStart"/>.
     /// </summary>
     public void OpenGame(int id)
     {
-        CurrentMeta = null;
-        CurrentPatternData = null;
-        CurrentProgress = null;
-        CurrentHistory = null;
+        _requestedPatternId = id;
+        _session.Clear();
 
         var album = _albumDictionary.Values.FirstOrDefault(a => a.PatternsId?.Contains(id) == true);
         if (album is null)
@@ -41,9 +40,15 @@ public sealed partial class MenuController
             return;
         }
 
-        CurrentMeta = meta;
-        CurrentPatternData = GetPatternData(id);
-        if (CurrentPatternData is null)
+        var data = GetPatternData(id);
+        if (data is not null && !FitsEntry(data, meta))
+        {
+            // A stored picture of another size cannot be played on; it is made again from the picture.
+            AppLog($"data of pattern {id} is {data.Width} x {data.Height} with {data.Pixels.Length} cells, its entry {meta.Width} x {meta.Height}; analysing again", LogType.Warning);
+            _patternDataDictionary.Remove(id);
+            data = null;
+        }
+        if (data is null)
         {
             AppLog("no data - trying to generate", LogType.Log);
             AnalyseThenOpen(meta);
@@ -51,24 +56,25 @@ public sealed partial class MenuController
         }
 
         meta.LastModified = _options.Time.GetLocalNow().DateTime.Ticks;
-        CurrentHistory = GetHistoryData(id);
+        var history = GetHistoryData(id);
         if (meta.PatternState == PatternStates.Completed)
         {
-            OnGameCompletedEvent?.Invoke();
+            _session.Show(meta, data, history);
+            OnGameCompletedEvent?.Invoke(_session);
             return;
         }
 
-        CurrentProgress = meta.PatternState == PatternStates.Clear ? null : GetProgressData(id);
-        if (CurrentProgress is not null && !SameGrid(CurrentProgress, CurrentPatternData))
+        var progress = meta.PatternState == PatternStates.Clear ? null : GetProgressData(id);
+        if (progress is not null && !SameGrid(progress, data))
         {
             // A stored record of another grid cannot be played on; the stitches start over.
             AppLog($"progress of pattern {id} does not fit its grid; starting again", LogType.Warning);
-            CurrentProgress = null;
+            progress = null;
         }
-        if (CurrentProgress is null)
+        if (progress is null)
         {
-            CurrentProgress = new ProgressData(CurrentPatternData.Width, CurrentPatternData.Height);
-            _progressDictionary[id] = CurrentProgress;
+            progress = new ProgressData(data.Width, data.Height);
+            _progressDictionary[id] = progress;
         }
 
         if (meta.IsCustom)
@@ -80,81 +86,44 @@ public sealed partial class MenuController
             _options.Analytics?.GameFieldOpen(catalogueAlbum.Name, id);
         }
 
-        OnGameStart?.Invoke();
-        _isGame = true;
+        _session.Start(meta, data, progress, history);
+        OnGameStart?.Invoke(_session);
     }
 
     /// <summary>Records a batch of accepted cell changes of the current pattern; saves every 20 changes.</summary>
-    public void UpdateGame(IReadOnlyList<PixelData> pixels)
-    {
-        ArgumentNullException.ThrowIfNull(pixels);
-        if (CurrentMeta is not { } meta)
-        {
-            return;
-        }
-        CurrentHistory ??= GetHistoryData(meta.PatternId) ?? NewHistory(meta);
-        var cells = CurrentProgress?.pixels;
-        var order = CurrentHistory.cellsOrder;
-        foreach (var change in pixels)
-        {
-            if (cells is not null && (uint)change.Id < (uint)cells.Length)
-            {
-                cells[change.Id] = change.ColorId;
-                if ((uint)change.Id < (uint)order.Count)
-                {
-                    if (change.ColorId == -1)
-                    {
-                        order[change.Id] = -1;
-                    }
-                    else
-                    {
-                        order[change.Id] = CurrentHistory.counter++;
-                    }
-                }
-            }
-            _changesAmount++;
-        }
-        meta.Updated = true;
-        meta.PatternState = PatternStates.InProgress;
-        if (_changesAmount >= _saveFrequency)
-        {
-            Save();
-            _changesAmount = 0;
-        }
-    }
+    public void UpdateGame(IReadOnlyList<PixelData> pixels) => _session.Record(pixels);
 
     /// <summary>Writes the current pattern's entry, then its history and progress when it has them.</summary>
-    public void Save()
-    {
-        if (CurrentMeta is not { } meta)
-        {
-            return;
-        }
-        var folder = WorkFileNames.PatternFolder(meta.PatternId);
-        _files.WriteFile(meta, folder, WorkFileNames.Meta);
-        if (CurrentHistory is { } history)
-        {
-            _files.WriteFile(history, folder, WorkFileNames.History);
-        }
-        if (CurrentProgress is { } progress)
-        {
-            _files.WriteFile(progress, folder, WorkFileNames.Progress);
-        }
-    }
+    public void Save() => _session.Save();
 
     /// <summary>The current pattern is complete: its progress file goes, its entry and history stay.</summary>
-    public void Gamecompleted()
+    public void Gamecompleted() => _session.Complete();
+
+    /// <summary>Leaves the game for the lobby, saving the pattern.</summary>
+    public void OpenLobby()
     {
-        if (CurrentMeta is not { } meta)
+        if (IsGame && CurrentMeta is { } meta)
+        {
+            string? albumName = meta.IsCustom ? CustomAlbumName
+                : _patternToAlbum.TryGetValue(meta.PatternId, out var album) ? album.Name
+                : null;
+            if (albumName is not null)
+            {
+                _options.Analytics?.LogPatternLeft(albumName, meta, CurrentProgress?.percents ?? 0);
+            }
+        }
+        _session.Leave();
+        OnOpenLobby?.Invoke();
+    }
+
+    private void SessionCompleted(PatternSession session)
+    {
+        if (session.CurrentMeta is not { } meta)
         {
             return;
         }
         var id = meta.PatternId;
-        CurrentProgress = null;
         _progressDictionary.Remove(id);
-        _files.RemoveFile(WorkFileNames.PatternFolder(id), WorkFileNames.Progress);
-        meta.PatternState = PatternStates.Completed;
-
         if (_options.Analytics is { } analytics)
         {
             if (meta.IsCustom)
@@ -174,33 +143,7 @@ public sealed partial class MenuController
                 }
             }
         }
-
-        meta.Updated = true;
-        Save();
-        _changesAmount = 0;
-        _isGame = false;
-        OnGameCompletedEvent?.Invoke();
-    }
-
-    /// <summary>Leaves the game for the lobby, saving the pattern.</summary>
-    public void OpenLobby()
-    {
-        if (_isGame && CurrentMeta is { } meta)
-        {
-            string? albumName = meta.IsCustom ? CustomAlbumName
-                : _patternToAlbum.TryGetValue(meta.PatternId, out var album) ? album.Name
-                : null;
-            if (albumName is not null)
-            {
-                _options.Analytics?.LogPatternLeft(albumName, meta, CurrentProgress?.percents ?? 0);
-            }
-        }
-        if (_isGame)
-        {
-            Save();
-        }
-        _isGame = false;
-        OnOpenLobby?.Invoke();
+        OnGameCompletedEvent?.Invoke(session);
     }
 
     private void AnalyseThenOpen(PatternMeta meta)
@@ -225,18 +168,37 @@ public sealed partial class MenuController
             yield return null;
         }
         var id = meta.PatternId;
-        analysis.CreatePatternData(meta, data =>
-        {
-            if (data is null)
-            {
-                return;
-            }
-            _patternDataDictionary[id] = data;
-            OpenGame(id);
-        }, picture is { IsLoaded: true } ? picture.Current : null, true);
+        analysis.CreatePatternData(meta, data => Analysed(meta, data), picture is { IsLoaded: true } ? picture.Current : null, true);
     }
 
-    private static PatternHistory NewHistory(PatternMeta meta) => new(meta.Width, meta.Height);
+    /// <summary>
+    /// An analysis answer: opens the pattern when it is still the one the player asked for last.
+    /// A late answer for another is kept for next time but opens nothing, so it never replaces a
+    /// game the player has started since.
+    /// </summary>
+    private void Analysed(PatternMeta meta, PatternData? data)
+    {
+        var id = meta.PatternId;
+        if (data is null)
+        {
+            return;
+        }
+        if (!FitsEntry(data, meta))
+        {
+            AppLog($"analysis of pattern {id} gave {data.Width} x {data.Height}, its entry is {meta.Width} x {meta.Height}", LogType.Error);
+            return;
+        }
+        _patternDataDictionary[id] = data;
+        if (id != _requestedPatternId || IsGame)
+        {
+            AppLog($"analysis of pattern {id} arrived after another was opened; not opened", LogType.Log);
+            return;
+        }
+        OpenGame(id);
+    }
+
+    private static bool FitsEntry(PatternData data, PatternMeta meta) =>
+        data.Width == meta.Width && data.Height == meta.Height && data.Width > 0 && data.Pixels.Length == (long)data.Width * data.Height;
 
     private static bool SameGrid(ProgressData progress, PatternData data) =>
         progress.Width == data.Width && progress.Height == data.Height && progress.pixels.Length == data.Pixels.Length;

@@ -13,9 +13,9 @@ namespace Vostrel.Stitch.Library;
 
 /// <summary>
 /// The hub of the pattern library: assembles the catalogue from the stored one and the backend's,
-/// answers the lobby's queries, owns the records of the pattern being played, opens patterns,
-/// records and saves every stitch, handles completion and the return to the lobby, and makes
-/// patterns from photos. It shows nothing; the lobby and the game screen follow its events.
+/// answers the lobby's queries, opens patterns into the <see cref="PatternSession"/> that records
+/// and saves them, reports completion and the return to the lobby, and makes patterns from photos.
+/// It shows nothing; the lobby and the game screen follow its events, which carry the session.
 /// Records are shared by reference with the views and the game screen, never copied.
 /// Main thread only.
 /// </summary>
@@ -32,6 +32,7 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
 
     private readonly MenuControllerOptions _options;
     private readonly WorkFileStore _files;
+    private readonly PatternSession _session;
 
     // Ordered so that "table order" is the order records were taken in.
     private readonly OrderedDictionary<int, Category> _categoriesDictionary = [];
@@ -43,15 +44,18 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
     private readonly Dictionary<int, ProgressData> _progressDictionary = [];
 
     private Album? _customPatterns;
-    private bool _isGame;
-    private int _changesAmount;
     private bool _subscribed;
+
+    // The pattern the player asked for last; an analysis answer for any other is dropped.
+    private int _requestedPatternId;
 
     public MenuController(MenuControllerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
         _files = options.Files ?? WorkFileWork.Store;
+        _session = options.Session ?? new PatternSession(_files, options.Log);
+        _session.Completed += SessionCompleted;
         instance = this;
     }
 
@@ -75,9 +79,11 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
 
     public event Action? OnLogin;
 
-    public event Action? OnGameStart;
+    /// <summary>A pattern has been opened for play; the session holds its records.</summary>
+    public event Action<PatternSession>? OnGameStart;
 
-    public event Action? OnGameCompletedEvent;
+    /// <summary>A pattern was completed, or a completed pattern was opened; the session holds its records.</summary>
+    public event Action<PatternSession>? OnGameCompletedEvent;
 
     public event Action? OnOpenLobby;
 
@@ -88,26 +94,33 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
     public event Action? onClosePopup;
 
     /// <summary>Recorded cell changes after which the current pattern is saved.</summary>
-    public int _saveFrequency { get; set; } = 20;
+    public int _saveFrequency
+    {
+        get => _session.SaveFrequency;
+        set => _session.SaveFrequency = value;
+    }
 
     /// <summary>The analysis service; the application's one when not set.</summary>
     public PatternTexture? Analysis { get; set; }
 
-    public PatternMeta? CurrentMeta { get; private set; }
+    /// <summary>The open pattern: its records, their recording and saving.</summary>
+    public PatternSession Session => _session;
 
-    public PatternData? CurrentPatternData { get; private set; }
+    public PatternMeta? CurrentMeta => _session.CurrentMeta;
 
-    public ProgressData? CurrentProgress { get; private set; }
+    public PatternData? CurrentPatternData => _session.CurrentPatternData;
 
-    public PatternHistory? CurrentHistory { get; private set; }
+    public ProgressData? CurrentProgress => _session.CurrentProgress;
+
+    public PatternHistory? CurrentHistory => _session.CurrentHistory;
 
     /// <summary>A pattern is open on the game screen.</summary>
-    public bool IsGame => _isGame;
+    public bool IsGame => _session.IsGame;
 
     /// <summary>The album "Custom" with the photo patterns, or none before the first one.</summary>
     public Album? CustomPatterns => _customPatterns;
 
-    int IStitchLibrary.CurrentPatternId => CurrentMeta?.PatternId ?? 0;
+    int IStitchLibrary.CurrentPatternId => _session.CurrentPatternId;
 
     private PatternTexture? AnalysisService => Analysis ?? PatternTexture.Instance;
 
@@ -134,6 +147,9 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
             UserManager.onAlbumBought -= AlbumBought;
         }
         Scheduler.StopAll(this);
+        // The scene is going (a reload after a long pause, or the run's end): nothing open is lost.
+        _session.End();
+        _session.Completed -= SessionCompleted;
         if (ReferenceEquals(instance, this))
         {
             instance = null;
@@ -298,7 +314,7 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
             return;
         }
         // Declining does nothing; without a decline action the window would agree however it closed.
-        if (_isGame)
+        if (IsGame)
         {
             popUps.ShowSystemMessage("ExitToLobby", "Are you sure you want to exit to lobby?", () => OnBackPressedEvent?.Invoke(), static () => { });
         }

@@ -17,6 +17,9 @@ public sealed class MenuControllerOptions
     /// <summary>Gives the local time a pattern is opened at.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>The run's pattern session; one of the controller's own when not set.</summary>
+    public PatternSession? Session { get; init; }
+
     /// <summary>The application log; the root's log when not set.</summary>
     public IAppLog? Log { get; init; }
 

@@ -11,8 +11,9 @@ namespace Vostrel.Stitch.Library;
 /// <summary>
 /// The frame of the library's screens: shows exactly one of the lobby, the game screen, or the
 /// completion window over the hidden game screen, following the library controller found among its
-/// parents, and connects the game screen's controller to it. The game screen is built on the first
-/// game and kept for the next ones.
+/// parents, and hands the game screen's controller to the controller's pattern session. The game
+/// screen is built on the first game and kept for the next ones; the completion window is built
+/// when first needed and destroyed on each return to the lobby.
 /// </summary>
 public sealed class MenuView : Component
 {
@@ -29,7 +30,7 @@ public sealed class MenuView : Component
     /// <summary>The stitch controller of the game screen; none until the first game.</summary>
     public StitchController? gameController;
 
-    /// <summary>The completion window; none until the game screen exists.</summary>
+    /// <summary>The completion window; none until a pattern is completed or a completed one opened, and again after each return to the lobby.</summary>
     public Congratulations? congrats;
 
     public GeneralGameConfig? generalGameConfig;
@@ -39,6 +40,12 @@ public sealed class MenuView : Component
     /// it cannot, in which case the current screen stays.
     /// </summary>
     public Func<SceneObject, StitchScreen?>? GamePlay { get; set; }
+
+    /// <summary>
+    /// Builds the completion window (the "Congrats" template) under the given parent, or gives none
+    /// when it cannot, in which case the current screen stays.
+    /// </summary>
+    public Func<SceneObject, Congratulations?>? CompletionWindow { get; set; }
 
     public SettingsStore? Settings { get; set; }
 
@@ -109,9 +116,9 @@ public sealed class MenuView : Component
         }
     }
 
-    private void OnGameStart()
+    private void OnGameStart(PatternSession session)
     {
-        if (_controller is not { CurrentMeta: { } meta, CurrentPatternData: { } data, CurrentProgress: { } progress })
+        if (session is not { CurrentMeta: { } meta, CurrentPatternData: { } data, CurrentProgress: { } progress })
         {
             return;
         }
@@ -121,6 +128,7 @@ public sealed class MenuView : Component
         }
         var screen = Screen!;
         var game = gameController!;
+        DestroyCompletionWindow();
         lobby?.SetActive(false);
         screen.Root.SetActive(true);
         screen.Root.SetAsLastSibling();
@@ -129,31 +137,34 @@ public sealed class MenuView : Component
         {
             game.BombBosterSize = config.Value.BombSize;
         }
+        session.Attach(game);
         game.SetData(meta, data, progress);
     }
 
-    private void GameCompleted()
+    private void GameCompleted(PatternSession session)
     {
-        if (_controller is not { } menu || Screen is not { } screen || congrats is null)
+        if (session is not { CurrentMeta: { } meta, CurrentPatternData: { } data })
         {
             return;
         }
-        // The board stays under the window but takes no touches while it is open.
-        screen.Zoom.SetGuard(true);
-        congrats.SceneObject.SetAsLastSibling();
-        if (menu.CurrentMeta is { } meta && menu.CurrentPatternData is { } data)
+        if (congrats is null && !BuildCompletionWindow())
         {
-            congrats.ShowWindow(meta, data, menu.CurrentHistory);
+            return;
+        }
+        var window = congrats!;
+        window.SceneObject.SetAsLastSibling();
+        window.ShowWindow(meta, data, session.CurrentHistory);
+        if (Screen is { } screen)
+        {
+            screen.Zoom.SetGuard(true);
+            screen.Root.SetActive(false);
         }
         lobby?.SetActive(false);
     }
 
     private void OpenLobby()
     {
-        if (congrats is { } window && window.SceneObject.ActiveSelf)
-        {
-            window.SceneObject.SetActive(false);
-        }
+        DestroyCompletionWindow();
         Screen?.Root.SetActive(false);
         lobby?.SetActive(true);
     }
@@ -166,16 +177,32 @@ public sealed class MenuView : Component
         }
         Screen = screen;
         gameController = game;
-        congrats = screen.Congratulations;
         if (_easyModeSet)
         {
             game.EasyMode = _easyMode;
         }
-        var menu = _controller!;
-        game.OnCellDrawn += menu.UpdateGame;
-        game.OnGameComplete += menu.Gamecompleted;
-        screen.View.OnExitEvent += menu.OpenLobby;
-        congrats.onClose += menu.OpenLobby;
+        screen.View.OnExitEvent += _controller!.OpenLobby;
         return true;
+    }
+
+    private bool BuildCompletionWindow()
+    {
+        if (CompletionWindow?.Invoke(SceneObject) is not { } window)
+        {
+            return false;
+        }
+        congrats = window;
+        window.onClose += _controller!.OpenLobby;
+        return true;
+    }
+
+    private void DestroyCompletionWindow()
+    {
+        if (congrats is { } window)
+        {
+            congrats = null;
+            window.onClose -= _controller!.OpenLobby;
+            window.SceneObject.Destroy();
+        }
     }
 }

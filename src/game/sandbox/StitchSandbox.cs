@@ -104,7 +104,7 @@ public sealed class StitchSandbox
         Controller.OnGameComplete += Completed;
         Screen.View.LeavesOnBackKey = true;
         Screen.View.OnExitEvent += Leave;
-        Screen.Congratulations.onClose += Leave;
+        Screen.Congratulations!.onClose += Leave;
         _stage.CloseRequested += Session.Save;
         _stage.FocusChanged += focus =>
         {
@@ -154,7 +154,7 @@ public sealed class StitchSandbox
     {
         Session.Complete();
         Screen.Zoom.SetGuard(true);
-        Screen.Congratulations.ShowWindow(Session.Meta, Session.Data!, Session.History!);
+        Screen.Congratulations!.ShowWindow(Session.Meta, Session.Data!, Session.History!);
     }
 
     private void Leave()

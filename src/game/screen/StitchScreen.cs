@@ -55,7 +55,8 @@ public sealed class StitchScreen
 
     public BoardLayers Layers { get; private set; } = null!;
 
-    public Congratulations Congratulations { get; private set; } = null!;
+    /// <summary>The screen's own completion window; none when the screen was built without one.</summary>
+    public Congratulations? Congratulations { get; private set; }
 
     public BoosterController Boosters { get; private set; } = null!;
 
@@ -78,7 +79,8 @@ public sealed class StitchScreen
         IAppLog? debugLog = null,
         Func<GeneralConfig>? generalConfig = null,
         IBoosterAccount? boosterAccount = null,
-        IFxPlayer? sounds = null)
+        IFxPlayer? sounds = null,
+        bool completionWindow = true)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(controller);
@@ -128,7 +130,10 @@ public sealed class StitchScreen
         screen.BuildInfoField(root);
         screen.BuildTopBar(root, view, controller, modes, art, boosterAccount ?? new BoosterAccount(), sounds);
         screen.BuildMinimap(root, view, art);
-        screen.BuildCongratulations(root, account, generalConfig, art);
+        if (completionWindow)
+        {
+            screen.Congratulations = BuildCompletionWindow(root, account, generalConfig, art);
+        }
 
         view.Init();
         if (view.BottomPanel?.FindChild("Entries") is { } entries)
@@ -140,7 +145,7 @@ public sealed class StitchScreen
 
         // The info field and the completion window lie over everything else.
         screen.InfoField.SceneObject.SetAsLastSibling();
-        screen.Congratulations.SceneObject.SetAsLastSibling();
+        screen.Congratulations?.SceneObject.SetAsLastSibling();
         return screen;
     }
 
@@ -314,9 +319,12 @@ public sealed class StitchScreen
         field.SetActive(false);
     }
 
-    private void BuildCongratulations(SceneObject root, IStitchAccount account, Func<GeneralConfig>? generalConfig, ScreenArt art)
+    /// <summary>The completion window ("Congrats"), hidden, under <paramref name="parent"/>.</summary>
+    public static Congratulations BuildCompletionWindow(SceneObject parent, IStitchAccount account, Func<GeneralConfig>? generalConfig, ScreenArt art)
     {
-        var window = root.AddChild("Congrats");
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(art);
+        var window = parent.AddChild("Congrats");
         window.Rect.Stretch();
         window.AddComponent<Image>().Color = new Color32(30, 26, 24, 170);
         var panel = window.AddChild("Panel");
@@ -366,19 +374,20 @@ public sealed class StitchScreen
         replay.CoinsRow = coins;
         award.SetActive(false);
 
-        Congratulations = window.AddComponent<Congratulations>();
-        Congratulations.Replay = replay;
-        Congratulations.SkipButton = skip;
-        Congratulations.HashtagLabel = hashtag;
-        Congratulations.Account = account;
+        var congratulations = window.AddComponent<Congratulations>();
+        congratulations.Replay = replay;
+        congratulations.SkipButton = skip;
+        congratulations.HashtagLabel = hashtag;
+        congratulations.Account = account;
         if (generalConfig is not null)
         {
-            Congratulations.GeneralConfig = generalConfig;
+            congratulations.GeneralConfig = generalConfig;
         }
 
-        skip.GetComponent<Button>()!.Clicked += Congratulations.Skip;
-        close.GetComponent<Button>()!.Clicked += Congratulations.Close;
+        skip.GetComponent<Button>()!.Clicked += congratulations.Skip;
+        close.GetComponent<Button>()!.Clicked += congratulations.Close;
         window.SetActive(false);
+        return congratulations;
     }
 
     private static SceneObject Panel(SceneObject main, string name)

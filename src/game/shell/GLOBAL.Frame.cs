@@ -22,6 +22,9 @@ public sealed partial class GLOBAL
     /// <summary>Raised with true when the app goes to the background (and before the window closes), false when it returns.</summary>
     public static event Action<bool>? Paused;
 
+    /// <summary>This root's pause and resume, as <see cref="Paused"/>: true going to the background or closing, false on return.</summary>
+    public event Action<bool>? PauseChanged;
+
     public bool IsPaused => _paused;
 
     protected override void Update()
@@ -64,11 +67,13 @@ public sealed partial class GLOBAL
                 Logging.AppLog.WriteToConsole("log not saved: " + e.Message, LogType.Warning);
             }
             timeOut = Clock.GetLocalNow();
+            PauseChanged?.Invoke(true);
             Paused?.Invoke(true);
             return;
         }
 
         _paused = false;
+        PauseChanged?.Invoke(false);
         Paused?.Invoke(false);
         if (modulesInitted && Clock.GetLocalNow() - timeOut > ReconnectAfterPause)
         {

@@ -4,6 +4,7 @@ using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.WorkFiles;
+using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Logging;
 using Vostrel.Stitch.UI;
 using Vostrel.Stitch.Core.Config;
@@ -42,4 +43,7 @@ public sealed class GameServices
     public required AssetProvider Assets { get; init; }
 
     public required GeneralGameConfig GeneralConfig { get; init; }
+
+    /// <summary>The open pattern: saved on pause, before a scene reload and when the run ends.</summary>
+    public required PatternSession Session { get; init; }
 }

@@ -9,6 +9,7 @@ using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.WorkFiles;
+using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Logging;
 using Vostrel.Stitch.UI;
 using Vostrel.Stitch.Core.Config;
@@ -150,9 +151,11 @@ public sealed class GameStart : IAsyncDisposable
         Shutdown();
     }
 
-    /// <summary>Saves what the run holds: the log and the settings (the root's pause handling has run by now).</summary>
+    /// <summary>Saves what the run holds: the open pattern, the log and the settings.</summary>
     public void Shutdown()
     {
+        // Also the way out through "quit the game", which closes no window and pauses nothing.
+        Services?.Session.End();
         Services?.Backend.Shutdown();
         Services?.Account.Disable();
         try
@@ -270,6 +273,11 @@ public sealed class GameStart : IAsyncDisposable
             onChanged = new EventScriptable("GeneralGameConfigChanged"),
         };
 
+        var session = new PatternSession(Files, Log);
+        // Going to the background or closing the window saves the open pattern, and so does the
+        // reload after a long pause, before it destroys the game screen.
+        Scenes.Unloading += _ => session.End();
+
         var rootObject = new SceneObject("GLOBAL");
         var root = rootObject.AddComponent<GLOBAL>();
         root.Time = _options.Time;
@@ -282,6 +290,7 @@ public sealed class GameStart : IAsyncDisposable
         root.generalModules.AddRange([backend, assets]);
         root.extraModules.Add(account);
         root.InternetReachable = () => connection.IsEmbedded || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+        root.PauseChanged += session.Pause;
         Root = root;
         // The version is checked once, when the general configuration first arrives from the backend.
         void CheckVersionOnce()
@@ -308,6 +317,7 @@ public sealed class GameStart : IAsyncDisposable
             Account = account,
             Assets = assets,
             GeneralConfig = general,
+            Session = session,
         };
         var services = Services;
         Scenes.Register(GLOBAL.MainSceneIndex, MainSceneName, scene => BuildMainScene(services, scene));

@@ -35,6 +35,7 @@ public static class MainScene
             Files = services.Files,
             Time = services.Time,
             Log = services.Log,
+            Session = services.Session,
             PopUps = PopUpWindows.Instance,
             ModulesInitted = static () => GLOBAL.modulesInitted,
             Scheduler = stage.Tasks,
@@ -58,6 +59,8 @@ public static class MainScene
         scene.AddChild("BackKey").AddComponent(new InputView { Windows = services.PopUps });
 
         var sounds = new StageSounds(stage);
+        // Loaded with the first game or completion window, once for both.
+        var art = new Lazy<ScreenArt>(() => ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets")), LazyThreadSafetyMode.None);
         PopUpManager.Fx = sounds;
         PopUpManager.BoardTouch = static allowed => ZoomAndMove.CanTouch = allowed;
         scene.AddComponent(new MenuView
@@ -67,15 +70,15 @@ public static class MainScene
             Settings = services.Settings,
             RemoteConfig = () => services.Root.RemoteConfig,
             Log = services.Log,
-            GamePlay = parent => BuildGamePlay(parent, services, menu, pictures, sounds),
+            GamePlay = parent => BuildGamePlay(parent, services, menu, pictures, sounds, art.Value),
+            CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, StitchAccount.Instance, () => services.GeneralConfig.Value, art.Value),
         });
     }
 
     /// <summary>The game screen with its stitch controller, built on the first game.</summary>
-    private static StitchScreen BuildGamePlay(SceneObject parent, GameServices services, MenuController menu, PatternTexture pictures, StageSounds sounds)
+    private static StitchScreen BuildGamePlay(SceneObject parent, GameServices services, MenuController menu, PatternTexture pictures, StageSounds sounds, ScreenArt art)
     {
         var stage = services.Stage;
-        var art = ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
         var controller = new StitchController(stage.Tasks, services.Log, sounds, new AccountScriptData())
         {
             MenuController = menu,
@@ -91,7 +94,8 @@ public static class MainScene
             services.Log,
             () => services.GeneralConfig.Value,
             new BoosterAccount(),
-            sounds);
+            sounds,
+            completionWindow: false);
     }
 
     /// <summary>Plays the built-in sound clips through the stage's audio.</summary>

@@ -20,6 +20,9 @@ public sealed class SceneLoader(SceneObject container) : ITemplateCatalog
     /// <summary>Raised with the index after a scene has been built.</summary>
     public event Action<int>? Loaded;
 
+    /// <summary>Raised with the index of the scene shown just before it is destroyed for another.</summary>
+    public event Action<int>? Unloading;
+
     public void Register(int index, string name, Action<SceneObject> build)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -34,7 +37,11 @@ public sealed class SceneLoader(SceneObject container) : ITemplateCatalog
         {
             throw new KeyNotFoundException($"No scene with index {index}.");
         }
-        Current?.Destroy();
+        if (Current is { } shown)
+        {
+            Unloading?.Invoke(CurrentIndex);
+            shown.Destroy();
+        }
         var root = _container.AddChild(scene.Name);
         root.Rect.Stretch();
         Current = root;

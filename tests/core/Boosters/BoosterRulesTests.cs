@@ -189,6 +189,34 @@ public sealed class BoosterRulesTests : IDisposable
         Assert.Contains(SoundsTypes.ok_button, _game.Sounds);
     }
 
+    [Fact]
+    public void TheShieldFollowsTheCurrentColourAndThePatternAndSurvivesReopening()
+    {
+        // A shield bought in an earlier run for colour 1 of this pattern.
+        _game.ScriptData = new PlayerScriptData { patternExtraList = [new PatternExtraState { id = 7, colorsDefended = [1] }] };
+
+        _game.Controller.SetCurrentColor(1);
+        Assert.True(_game.Controller.ColorIsSafe);
+        Assert.False(Button(BoosterType.ColorProtection).Active);
+        _game.Tap(0, 0);
+        Assert.Equal(0, _game.Controller.TotalMistakes);
+
+        // Another colour is not protected: its wrong stitches are mistakes, and its shield can be bought.
+        _game.Controller.SetCurrentColor(0);
+        Assert.False(_game.Controller.ColorIsSafe);
+        Assert.True(Button(BoosterType.ColorProtection).Active);
+        _game.Tap(15, 0);
+        Assert.Equal(1, _game.Controller.TotalMistakes);
+
+        // Opened again, the pattern starts on colour 0; its shield, once bought, holds from the start.
+        _game.ScriptData.patternExtraList[0].colorsDefended.Add(0);
+        _game.Started();
+        Assert.True(_game.Controller.ColorIsSafe);
+        Assert.False(Button(BoosterType.ColorProtection).Active);
+        _game.Tap(14, 0);
+        Assert.Equal(1, _game.Controller.TotalMistakes);
+    }
+
     [Theory]
     [InlineData(-1, false, false, false)]
     [InlineData(1, true, false, false)]

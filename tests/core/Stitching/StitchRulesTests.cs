@@ -17,7 +17,7 @@ public class StitchRulesTests
 
         Assert.Equal(1, f.Controller.CorrectPixels);
         Assert.Equal(["drawn 0:0"], f.Events.Where(e => e.StartsWith("drawn", StringComparison.Ordinal)));
-        Assert.Equal(["colorDone 0 True", "colorChanged 1"], f.Events.Where(e => e.StartsWith("color", StringComparison.Ordinal)).Skip(1));
+        Assert.Equal(["colorDone 0 True", "colorChanged 1", "colorSafe 1 False"], f.Events.Where(e => e.StartsWith("color", StringComparison.Ordinal)).Skip(2));
         Assert.Equal(1, f.Controller.CurrentColorId);
         Assert.Equal(33, f.Progress.percents);
     }
@@ -69,12 +69,10 @@ public class StitchRulesTests
             patternExtraList = [new PatternExtraState { id = 8, colorsDefended = [1] }, new PatternExtraState { id = 7, colorsDefended = [2] }],
         };
 
+        // Every choice of colour reads the flag again.
         f.Controller.SetCurrentColor(1);
-        f.Controller.UpdateColorSafe();
         f.Controller.SetCurrentColor(2);
-        f.Controller.UpdateColorSafe();
         f.Controller.SetCurrentColor(-1);
-        f.Controller.UpdateColorSafe();
 
         Assert.Equal(["colorSafe 1 False", "colorSafe 2 True", "colorSafe -1 False"], f.Events.Where(e => e.StartsWith("colorSafe", StringComparison.Ordinal)));
     }
@@ -131,7 +129,7 @@ public class StitchRulesTests
         Assert.Equal(0, f.Controller.TotalMistakes);
         Assert.Null(f.Controller.LastMistake);
         Assert.Equal([new PixelData(0, new CellPosition(0, 0), 1)], f.Cleared.Single());
-        Assert.Equal(["wrong none", "drawn 0:-1", "cleared 0:1"], f.Events.Skip(1));
+        Assert.Equal(["wrong none", "drawn 0:-1", "cleared 0:1"], f.Events.Skip(2));
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public class StitchStartTests
 
         Assert.True(f.Controller.taskCompleted);
         Assert.Equal(
-            ["initted", "colorDone 0 True", "colorDone 1 False", "colorDone 2 False", "colorChanged 1", "progress", "wrong 1:2"],
+            ["initted", "colorDone 0 True", "colorDone 1 False", "colorDone 2 False", "colorChanged 1", "colorSafe 1 False", "progress", "wrong 1:2"],
             f.Events);
         Assert.Equal(4, f.Controller.PixelsToDraw);
         Assert.Equal(2, f.Controller.CorrectPixels);

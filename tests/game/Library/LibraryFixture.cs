@@ -88,8 +88,8 @@ public sealed class LibraryFixture : IDisposable
         c.OnOpenAlbum += a => Events.Add("open album " + a.Id);
         c.OnBuyAlbum += a => Events.Add("buy " + a.Id);
         c.OnLogin += () => Events.Add("login");
-        c.OnGameStart += () => Events.Add("start " + c.CurrentMeta!.PatternId);
-        c.OnGameCompletedEvent += () => Events.Add("completed " + c.CurrentMeta!.PatternId);
+        c.OnGameStart += s => Events.Add("start " + s.CurrentMeta!.PatternId);
+        c.OnGameCompletedEvent += s => Events.Add("completed " + s.CurrentMeta!.PatternId);
         c.OnOpenLobby += () => Events.Add("lobby");
         c.OnBackPressedEvent += () => Events.Add("back");
         holder.SetActive(true);

@@ -1,5 +1,6 @@
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Input;
+using Vostrel.Engine.Pictures;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
@@ -131,14 +132,14 @@ public sealed class MenuControllerTests : IDisposable
         _lib.Files.RemoveFile(folder, WorkFileNames.Meta);
 
         // Ten changes to cells 0..9, then nine of which one lies outside the grid.
-        controller.UpdateGame(Changes(Enumerable.Range(0, 10)));
-        controller.UpdateGame(Changes([10, 11, 0, 1, 2, 3, 4, 500, 5]));
+        Drawn(controller, Changes(Enumerable.Range(0, 10)));
+        Drawn(controller, Changes([10, 11, 0, 1, 2, 3, 4, 500, 5]));
         Assert.False(_lib.Stored(1, WorkFileNames.Meta));
         Assert.False(_lib.Stored(1, WorkFileNames.Progress));
         Assert.False(_lib.Stored(1, WorkFileNames.History));
         Assert.Equal(PatternStates.InProgress, controller.CurrentMeta!.PatternState);
 
-        controller.UpdateGame([new PixelData(6, new CellPosition(2, 1), -1)]);
+        Drawn(controller, [new PixelData(6, new CellPosition(2, 1), -1)]);
 
         Assert.True(_lib.Stored(1, WorkFileNames.Meta));
         var progress = _lib.Files.LoadFile<ProgressData>(folder, WorkFileNames.Progress)!;
@@ -151,8 +152,26 @@ public sealed class MenuControllerTests : IDisposable
         Assert.Equal(18, history.counter);
 
         // The count starts again after a save.
-        controller.UpdateGame(Changes(Enumerable.Range(0, 19)));
+        Drawn(controller, Changes(Enumerable.Range(0, 19)));
         Assert.Equal(18, _lib.Files.LoadFile<PatternHistory>(folder, WorkFileNames.History)!.counter);
+    }
+
+    [Fact]
+    public void TheProgressHasOneWriterAndAChangeItDoesNotShowTakesNoPlaceInTheHistory()
+    {
+        var controller = StartStored();
+        controller.OpenGame(1);
+        var progress = controller.CurrentProgress!;
+        progress.pixels[1] = 1;
+
+        // Cell 0 was reported but not stitched, cell 1 was stitched with the colour reported.
+        controller.UpdateGame(Changes([0, 1]));
+
+        Assert.Equal([-1, 1], progress.pixels[..2]);
+        // Only cell 1 took a number.
+        Assert.Equal(1, controller.CurrentHistory!.counter);
+        Assert.Equal(0, controller.CurrentHistory.cellsOrder[1]);
+        Assert.Equal(2, controller.Session.ChangesAmount);
     }
 
     [Fact]
@@ -164,7 +183,7 @@ public sealed class MenuControllerTests : IDisposable
         _lib.WriteData(2);
         var controller = _lib.Start();
         controller.OpenGame(2);
-        controller.UpdateGame(Changes([0]));
+        Drawn(controller, Changes([0]));
         controller.Save();
         Assert.True(_lib.Stored(2, WorkFileNames.Progress));
         _lib.Analytics.Events.Clear();
@@ -197,7 +216,7 @@ public sealed class MenuControllerTests : IDisposable
     {
         var controller = StartStored();
         controller.OpenGame(1);
-        controller.UpdateGame(Changes([0, 1]));
+        Drawn(controller, Changes([0, 1]));
         controller.CurrentProgress!.percents = 16;
 
         controller.OpenLobby();
@@ -233,7 +252,7 @@ public sealed class MenuControllerTests : IDisposable
     {
         var controller = StartStored();
         controller.OpenGame(1);
-        controller.UpdateGame(Changes([0, 1, 2]));
+        Drawn(controller, Changes([0, 1, 2]));
         controller.Save();
         _lib.Events.Clear();
 
@@ -265,9 +284,11 @@ public sealed class MenuControllerTests : IDisposable
         Assert.True(_lib.Stored(100001, WorkFileNames.Meta));
         Assert.Equal(2, _lib.Events.Count(e => e == "albums"));
 
-        await _lib.Until(() => _lib.Events.Count(e => e.StartsWith("start ", StringComparison.Ordinal)) == 2, "both analyses");
-        Assert.True(_lib.Stored(100001, WorkFileNames.Data));
-        Assert.Equal(["open Custom pattern 100000", "open Custom pattern 100001"], _lib.Analytics.Events.Order());
+        // Both are analysed and kept; only the one made last opens, whichever answer comes first.
+        await _lib.Until(() => _lib.Stored(100000, WorkFileNames.Data) && _lib.Stored(100001, WorkFileNames.Data) && controller.IsGame, "both analyses");
+        _lib.Frame();
+        Assert.Equal(["start 100001"], _lib.Events.Where(e => e.StartsWith("start ", StringComparison.Ordinal)));
+        Assert.Equal(["open Custom pattern 100001"], _lib.Analytics.Events);
         Assert.Equal([100001, 100000], controller.GetImportedPatterns().Select(m => m.PatternId).Order().Reverse());
         Assert.DoesNotContain(controller.GetPatternsByState(PatternStates.Clear).Concat(controller.GetPatternsByState(PatternStates.InProgress)), m => m.IsCustom);
 
@@ -313,6 +334,53 @@ public sealed class MenuControllerTests : IDisposable
         Assert.True(_lib.Stored(1, WorkFileNames.Data));
     }
 
+    [Fact]
+    public async Task ALateAnalysisAnswerForAPatternNoLongerAskedForLeavesTheRunningGameAlone()
+    {
+        _lib.WriteMeta(new PatternMeta(6, "cat", 8, 8, 4));
+        File.WriteAllBytes(Path.Combine(_lib.PicturesFolder, "6.png"), LibraryFixture.Photo().EncodePng());
+        var controller = StartStored();
+        controller.OpenGame(6);
+        Assert.False(controller.IsGame);
+
+        // The player goes back and opens another pattern while the first is still analysed.
+        controller.OpenGame(1);
+        var progress = controller.CurrentProgress!;
+        Drawn(controller, Changes([0, 1]));
+        await _lib.Until(() => _lib.Stored(6, WorkFileNames.Data), "the late analysis");
+        _lib.Frame();
+
+        Assert.True(controller.IsGame);
+        Assert.Equal(1, controller.CurrentMeta!.PatternId);
+        Assert.Same(progress, controller.CurrentProgress);
+        Assert.Equal(2, controller.CurrentHistory!.counter);
+        Assert.DoesNotContain("start 6", _lib.Events);
+
+        // Its picture data is kept: asked for again, it opens at once.
+        controller.OpenGame(6);
+        Assert.True(controller.IsGame);
+    }
+
+    [Theory]
+    [InlineData(5, 5, 25)]
+    [InlineData(4, 3, 7)]
+    public async Task AStoredPictureThatDoesNotFitItsEntryIsAnalysedAgainWithAWarning(int width, int height, int cells)
+    {
+        _lib.WriteCatalogue(Catalogue());
+        _lib.WriteMeta(new PatternMeta(1, "cat", 8, 8, 4));
+        _lib.Files.WriteFile(new PatternData(new int[cells], [new Color32(1, 2, 3, 255)], width, height), WorkFileNames.PatternFolder(1), WorkFileNames.Data);
+        File.WriteAllBytes(Path.Combine(_lib.PicturesFolder, "1.png"), LibraryFixture.Photo().EncodePng());
+        var controller = _lib.Start();
+
+        controller.OpenGame(1);
+
+        Assert.False(controller.IsGame);
+        Assert.Contains(_lib.AppLog.Entries, e => e.Type == LogType.Warning && e.Message.StartsWith("data of pattern 1 is", StringComparison.Ordinal));
+        await _lib.Until(() => controller.IsGame, "the new analysis");
+        Assert.Equal((8, 8), (controller.CurrentPatternData!.Width, controller.CurrentPatternData.Height));
+        Assert.Equal(64, _lib.Files.LoadFile<PatternData>(WorkFileNames.PatternFolder(1), WorkFileNames.Data)!.Pixels.Length);
+    }
+
     [Theory]
     [InlineData(false, "QuitGame", "Are you sure you want to quit the game?")]
     [InlineData(true, "ExitToLobby", "Are you sure you want to exit to lobby?")]
@@ -333,6 +401,17 @@ public sealed class MenuControllerTests : IDisposable
         shown.Agree();
         Assert.Equal(inGame, _lib.Events.Contains("back"));
         Assert.Equal(!inGame, _lib.Quit);
+    }
+
+    /// <summary>The changes as the stitch controller makes them: written into the progress, then reported.</summary>
+    private static void Drawn(MenuController controller, List<PixelData> changes)
+    {
+        var cells = controller.CurrentProgress?.pixels ?? [];
+        foreach (var change in changes.Where(c => (uint)c.Id < (uint)cells.Length))
+        {
+            cells[change.Id] = change.ColorId;
+        }
+        controller.UpdateGame(changes);
     }
 
     private static List<PixelData> Changes(IEnumerable<int> cells) =>

@@ -39,7 +39,7 @@ public sealed class PatternJourneyTests() : ServiceTestBase("journey-")
         stitch.OnCellDrawn += library.UpdateGame;
         stitch.OnGameComplete += library.Gamecompleted;
         var completed = false;
-        library.OnGameCompletedEvent += () => completed = true;
+        library.OnGameCompletedEvent += _ => completed = true;
         var boosters = new BoosterRules(stitch, new BoosterAccount(), new NoWindows(), lib.Host.Stage.Tasks);
         boosters.Enable([]);
         stitch.SetData(library.CurrentMeta!, library.CurrentPatternData!, library.CurrentProgress!);

@@ -100,13 +100,13 @@ public sealed class SandboxTests : IDisposable
         }
 
         host.Step();
-        Assert.True(first.Screen.Congratulations.SceneObject.ActiveSelf);
+        Assert.True(first.Screen.Congratulations!.SceneObject.ActiveSelf);
         Assert.True(first.Screen.Zoom.Guard);
         Assert.Equal(PatternStates.Completed, first.Session.Meta.PatternState);
         Assert.False(new WorkFileStore(_folder).Exists(first.Session.Folder, WorkFileNames.Progress));
 
         // The replay plays the stitching order; offline it promises no reward and shows no coins.
-        var replay = first.Screen.Congratulations.Replay!;
+        var replay = first.Screen.Congratulations!.Replay!;
         Assert.True(replay.IsPlaying);
         Assert.False(host.Get("GamePlay/Congrats/Panel/Award").ActiveSelf);
         Assert.False(host.Get("GamePlay/Congrats/Panel/Coins").ActiveSelf);

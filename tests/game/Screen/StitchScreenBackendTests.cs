@@ -55,7 +55,7 @@ public sealed class StitchScreenBackendTests : IAsyncLifetime
                 _history.cellsOrder[change.Id] = _history.counter++;
             }
         };
-        _stitch.OnGameComplete += () => _screen.Congratulations.ShowWindow(_meta, _data, _history);
+        _stitch.OnGameComplete += () => _screen.Congratulations!.ShowWindow(_meta, _data, _history);
         _stitch.SetData(_meta, _data, _progress);
         await Frames(() => _stitch.taskCompleted && _screen.Layers.Progress.currentTexture is not null, "the initial count");
     }
@@ -140,7 +140,7 @@ public sealed class StitchScreenBackendTests : IAsyncLifetime
             _stitch.SetCurrentColor(_data.Pixels[cell]);
             _host.Click(ScreenOfCell(cell % 8, cell / 8));
         }
-        Assert.True(_screen.Congratulations.SceneObject.ActiveSelf);
+        Assert.True(_screen.Congratulations!.SceneObject.ActiveSelf);
         Assert.True(replay.IsPlaying);
         Assert.True(_host.Get("GamePlay/Congrats/Panel/Origin/Skip").ActiveSelf);
         Assert.Contains("+\u2026", _host.VisibleTexts());
@@ -171,11 +171,11 @@ public sealed class StitchScreenBackendTests : IAsyncLifetime
 
         // Continue closes the window; shown again, nothing more is claimed.
         var closed = 0;
-        _screen.Congratulations.onClose += () => closed++;
+        _screen.Congratulations!.onClose += () => closed++;
         _host.Click("GamePlay/Congrats/Panel/Close");
         Assert.Equal(1, closed);
-        Assert.False(_screen.Congratulations.SceneObject.ActiveSelf);
-        _screen.Congratulations.ShowWindow(_meta, _data, _history);
+        Assert.False(_screen.Congratulations!.SceneObject.ActiveSelf);
+        _screen.Congratulations!.ShowWindow(_meta, _data, _history);
         Assert.False(_host.Get("GamePlay/Congrats/Panel/Award").ActiveSelf);
         await _game.Loop.For(0.3);
         Assert.Equal(1, Requests("patternCompleted"));

@@ -53,6 +53,7 @@ public sealed class MenuViewTests : IDisposable
             lobby = lobby,
             generalGameConfig = new GeneralGameConfig("GeneralConfig", ScriptableSaveOption.None, new ConfigSources(), new GeneralConfig { BombSize = 5 }),
             GamePlay = gamePlay ?? BuildGamePlay,
+            CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, Stitch.Screen.UserManagerAccount.Instance, null, Art.Value),
         };
         configure?.Invoke(view);
         holder.AddChild("Menu").AddComponent(view);
@@ -65,7 +66,7 @@ public sealed class MenuViewTests : IDisposable
     {
         _builds++;
         var controller = new StitchController(_lib.Host.Stage.Tasks, NullAppLog.Instance) { MenuController = Menu };
-        return StitchScreen.Build(parent, controller, Art.Value, new BoardModes(), Stitch.Screen.UserManagerAccount.Instance);
+        return StitchScreen.Build(parent, controller, Art.Value, new BoardModes(), Stitch.Screen.UserManagerAccount.Instance, completionWindow: false);
     }
 
     private static bool Shown(SceneObject? o) => o?.ActiveInHierarchy == true;
@@ -97,19 +98,22 @@ public sealed class MenuViewTests : IDisposable
         }
         Assert.Contains("completed 1", _lib.Events);
         Assert.Equal(PatternStates.Completed, Menu.GetPatternMeta(1)!.PatternState);
-        Assert.True(Shown(view.congrats!.SceneObject));
+        var window = view.congrats!;
+        Assert.True(Shown(window.SceneObject));
         Assert.False(Shown(lobby));
+        Assert.False(Shown(view.Screen.Root));
 
-        view.congrats.Close();
+        window.Close();
         Assert.True(Shown(lobby));
         Assert.False(Shown(view.Screen.Root));
-        Assert.False(view.congrats.SceneObject.ActiveSelf);
+        Assert.True(window.IsDestroyed);
+        Assert.Null(view.congrats);
 
         Menu.OpenGame(2);
         Assert.Same(game, view.gameController);
         Assert.Equal(1, _builds);
         Assert.True(Shown(view.Screen.Root));
-        Assert.False(view.congrats.SceneObject.ActiveSelf);
+        Assert.Null(view.congrats);
         Assert.Equal(2, game.CurrentMeta!.PatternId);
 
         // Leaving a game half done returns to the lobby and keeps its stitches.
@@ -119,6 +123,90 @@ public sealed class MenuViewTests : IDisposable
         Menu.OpenLobby();
         Assert.True(Shown(lobby));
         Assert.True(_lib.Stored(2, WorkFileNames.Progress));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_completed_pattern_opened_from_the_lobby_shows_its_completion_window_before_or_after_a_game(bool gameFirst)
+    {
+        var meta = new PatternMeta(1, "cat", 4, 3, 2) { patternState = PatternStates.Completed };
+        _lib.WriteMeta(meta);
+        var (view, lobby) = Start();
+        if (gameFirst)
+        {
+            Menu.OpenGame(2);
+            Menu.OpenLobby();
+        }
+
+        Menu.OpenGame(1);
+        _lib.Host.Step(3);
+
+        var window = view.congrats!;
+        Assert.True(Shown(window.SceneObject));
+        Assert.Same(window.SceneObject, view.SceneObject.Children[^1]);
+        Assert.False(Shown(lobby));
+        Assert.False(Shown(view.Screen?.Root));
+        Assert.False(Menu.IsGame);
+
+        window.Close();
+        _lib.Host.Step();
+        Assert.True(Shown(lobby));
+        Assert.Null(view.congrats);
+
+        // A new window each time; the old one's replay picture went with it.
+        var textures = _lib.Host.Renderer.LiveTextures;
+        Menu.OpenGame(1);
+        _lib.Host.Step(3);
+        Assert.NotSame(window, view.congrats);
+        view.congrats!.Close();
+        _lib.Host.Step();
+        Assert.Equal(textures, _lib.Host.Renderer.LiveTextures);
+    }
+
+    [Fact]
+    public void Leaving_a_game_stops_its_play_time_and_the_next_game_counts_its_own()
+    {
+        var (view, _) = Start();
+        Menu.OpenGame(1);
+        var meta = Menu.CurrentMeta!;
+        _lib.Host.Step(30);
+        Assert.True(meta.timeSpendInPattern > 0.5f);
+
+        Menu.OpenLobby();
+        var left = meta.timeSpendInPattern;
+        _lib.Host.Step(60);
+
+        Assert.Equal(left, meta.timeSpendInPattern);
+        Assert.Equal(left, _lib.Files.LoadFile<PatternMeta>(WorkFileNames.PatternFolder(1), WorkFileNames.Meta)!.timeSpendInPattern);
+        Menu.OpenGame(2);
+        _lib.Host.Step(30);
+        Assert.Equal(left, meta.timeSpendInPattern);
+        Assert.True(view.gameController!.CurrentMeta!.timeSpendInPattern > 0.5f);
+    }
+
+    [Fact]
+    public void A_bomb_or_a_cleaner_batch_is_saved_at_once()
+    {
+        var (view, _) = Start();
+        Menu.OpenGame(1);
+        var game = view.gameController!;
+        Assert.True(_lib.Host.StepUntil(() => game.taskCompleted, 300));
+        var data = Menu.CurrentPatternData!;
+        var progress = () => _lib.Files.LoadFile<ProgressData>(WorkFileNames.PatternFolder(1), WorkFileNames.Progress);
+
+        // A wrong stitch is only recorded; the cleaner that takes it away is written at once.
+        game.SetCurrentColor(1 - data.Pixels[0]);
+        game.DrawPixel(new System.Numerics.Vector2(0.5f, 0.5f));
+        Assert.Null(progress());
+        game.UnstichSeveral(1);
+        Assert.Equal(-1, progress()!.pixels[0]);
+
+        game.BombBosterSize = 3;
+        game.CurrentBooster = Core.Boosters.BoosterType.Bombs;
+        game.DrawPixel(new System.Numerics.Vector2(1.5f, 1.5f));
+        Assert.Equal(data.Pixels[5], progress()!.pixels[5]);
+        Assert.Equal(Menu.CurrentHistory!.counter, _lib.Files.LoadFile<PatternHistory>(WorkFileNames.PatternFolder(1), WorkFileNames.History)!.counter);
     }
 
     [Fact]

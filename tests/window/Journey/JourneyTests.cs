@@ -70,7 +70,7 @@ public sealed class JourneyTests
                 }
                 first.Until(() => UserManager.instance!.myInfo.currencies!.Bombs == bombs - 3, "the bombs to be paid", 10);
                 first.Shot("game-after-bombs");
-                bool Done() => screen.Congratulations.SceneObject.ActiveInHierarchy;
+                bool Done() => first.Screens!.congrats?.SceneObject.ActiveInHierarchy == true;
                 stitcher.StitchAll(Done);
                 Console.WriteLine($"STITCH drags={stitcher.Drags} pans={stitcher.Pans} missed palette clicks={stitcher.MissedClicks}");
                 first.Until(Done, "the completion window", 10);

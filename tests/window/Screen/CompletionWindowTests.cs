@@ -105,7 +105,7 @@ public sealed class CompletionWindowTests : IDisposable
             stitch.OnGameComplete += () =>
             {
                 screen.Zoom.SetGuard(true);
-                screen.Congratulations.ShowWindow(meta, pattern, history);
+                screen.Congratulations!.ShowWindow(meta, pattern, history);
             };
             stitch.SetData(meta, pattern, progress);
             Until(() => stitch.taskCompleted, "the initial count");
@@ -137,7 +137,7 @@ public sealed class CompletionWindowTests : IDisposable
             // The rest row by row from the top, so the replay visibly follows the stitching order.
             var coinsBefore = users.myInfo.currencies!.Coins;
             var won = 0;
-            var replay = screen.Congratulations.Replay!;
+            var replay = screen.Congratulations!.Replay!;
             replay.RewardClaimed += coins => won = coins;
             for (var cell = pattern.Pixels.Length - 1; cell >= 0; cell--)
             {
@@ -147,7 +147,7 @@ public sealed class CompletionWindowTests : IDisposable
                     stitch.DrawPixel(new Vector2((cell % pattern.Width) + 0.5f, (cell / pattern.Width) + 0.5f));
                 }
             }
-            Assert.True(screen.Congratulations.SceneObject.ActiveSelf);
+            Assert.True(screen.Congratulations!.SceneObject.ActiveSelf);
             host.RunFrames(60);
             Assert.True(replay.IsPlaying);
             host.Screenshot(Path.Combine(Shots, "3-replay-half-way.png"));
@@ -166,7 +166,7 @@ public sealed class CompletionWindowTests : IDisposable
             Assert.True(c.r > 150 && c.g < 120, $"the heart's middle shows {c}");
 
             var closed = false;
-            screen.Congratulations.onClose += () => closed = true;
+            screen.Congratulations!.onClose += () => closed = true;
             xdo.Click(host.Stage.WorldToScreen(host.Stage.Root.FindDeep("Close")!.Rect.WorldRect.Center));
             Assert.True(closed);
         }

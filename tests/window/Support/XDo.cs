@@ -81,7 +81,8 @@ internal sealed class XDo(RaylibHost host, string title)
         Settle(3);
     }
 
-    private string Window => _window ??= FindWindow();
+    /// <summary>The X id of the window, as xdotool prints it.</summary>
+    public string Window => _window ??= FindWindow();
 
     private string FindWindow()
     {

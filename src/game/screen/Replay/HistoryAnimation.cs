@@ -227,6 +227,17 @@ public sealed class HistoryAnimation : Component
         _coinsTween = null;
     }
 
+    // The window is destroyed on each return to the lobby; its replay picture goes with it.
+    protected override void OnDestroy()
+    {
+        if (_imgHistory is { } image && ReferenceEquals(image.Texture, _texture))
+        {
+            image.Texture = null;
+        }
+        _texture?.Dispose();
+        _texture = null;
+    }
+
     private void Restart()
     {
         StopHistoryAnimation();
