@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Vostrel.Engine.Files;
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Serialization;
 using Vostrel.Engine.Tasks;
@@ -195,17 +196,8 @@ internal static class AnalysisBench
     {
         public void SavePatternData(int patternId, PatternData data)
         {
-            var folder = Path.Combine(root, "PatternsData", patternId.ToString(CultureInfo.InvariantCulture));
-            Directory.CreateDirectory(folder);
-            var path = Path.Combine(folder, "Data");
-            var temporary = path + ".tmp";
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024))
-            {
-                stream.Write(JsonRecords.ToUtf8(data));
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, path, overwrite: true);
+            var path = Path.Combine(root, "PatternsData", patternId.ToString(CultureInfo.InvariantCulture), "Data");
+            AtomicFile.WriteAllBytes(path, JsonRecords.ToUtf8(data));
         }
     }
 

@@ -148,13 +148,11 @@ public sealed class HistoryAnimationTests
 
             replay.StartHistoryAnimation(meta, Pattern(8, 8), null);
             Assert.True(award.ActiveSelf);
-            var limit = DateTime.UtcNow.AddSeconds(10);
-            while (won.Count == 0 && DateTime.UtcNow < limit)
+            await Wait.UntilAsync(() => won.Count > 0, () =>
             {
                 game.Loop.Frame();
                 _host.Step();
-                await Task.Delay(2);
-            }
+            }, "the reward");
 
             Assert.Equal([20], won);
             Assert.Equal(before + 20, game.Users.myInfo.currencies!.Coins);
