@@ -7,6 +7,7 @@ public static class Program
         ["analysis"] = AnalysisBench.Run,
         ["backend"] = BackendBench.Run,
         ["board"] = BoardBench.Run,
+        ["import"] = ImportBench.Run,
         ["lobby"] = LobbyBench.Run,
         ["start"] = StartBench.Run,
         ["stitch"] = StitchBench.Run,

@@ -187,6 +187,12 @@ public sealed class RaylibHost : IWindowHost
         }
     }
 
+    /// <summary>
+    /// Reports files as dropped on the window in the next frame, through the same path as the window
+    /// system's drops (for tests and tools: a desktop drag cannot be scripted on every display).
+    /// </summary>
+    public void DropFiles(params string[] paths) => _input.Drop(paths);
+
     /// <summary>Draws one more frame and returns its pixels (row 0 at the top).</summary>
     public Picture Capture()
     {

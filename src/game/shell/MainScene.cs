@@ -3,6 +3,7 @@ using Vostrel.Engine.Scene;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Audio;
 using Vostrel.Stitch.Core.Stitching;
+using Vostrel.Stitch.Import;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Screen;
 using Vostrel.Stitch.Screen.Boosters;
@@ -57,6 +58,18 @@ public static class MainScene
         });
 
         scene.AddChild("BackKey").AddComponent(new InputView { Windows = services.PopUps });
+
+        ImportLayout.Register(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var import = scene.AddChild("ImportServices");
+        import.AddComponent(new ImportServices
+        {
+            Library = menu,
+            Windows = PopUpWindows.Instance,
+            Log = services.Log,
+            Analytics = new LoggedImportAnalytics(services.Log),
+            Prices = () => services.GeneralConfig.Value.ImportPrices,
+        });
+        import.AddComponent<DroppedFileOpener>();
 
         var sounds = new StageSounds(stage);
         // Loaded with the first game or completion window, once for both.
