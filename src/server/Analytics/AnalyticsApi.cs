@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Server.Auth;
+using Vostrel.Stitch.Server.Hosting;
 using Vostrel.Stitch.Server.Http;
 using Vostrel.Stitch.Server.Storage;
 
@@ -22,7 +23,7 @@ public static class AnalyticsApi
         return app;
     }
 
-    private static async Task<IResult> PostAsync(HttpContext http, IBackendStore store, TimeProvider clock)
+    private static async Task<IResult> PostAsync(HttpContext http, IBackendStore store, TimeProvider clock, BackendOptions options)
     {
         var (body, error) = await HttpJson.ReadAsync<AnalyticsRequest>(http.Request);
         if (body is null)
@@ -52,14 +53,25 @@ public static class AnalyticsApi
         {
             return HttpJson.Ok(new OkAnswer());
         }
+        bool stored;
         try
         {
-            await store.AddAnalyticsAsync(player, body.events, now, http.RequestAborted);
+            stored = await store.AddAnalyticsWithinAsync(player, body.events, now, now - (now % 86_400_000), options.MaxAnalyticsPerDay, http.RequestAborted);
         }
         catch when (body.batchId.Length > 0)
         {
             await store.ReleaseAnalyticsBatchAsync(player, body.batchId, CancellationToken.None);
             throw;
+        }
+        if (!stored)
+        {
+            // Not stored, so the same batch may come again once the day's allowance allows it.
+            if (body.batchId.Length > 0)
+            {
+                await store.ReleaseAnalyticsBatchAsync(player, body.batchId, CancellationToken.None);
+            }
+            return HttpJson.Error(StatusCodes.Status429TooManyRequests, ErrorCodes.QuotaExceeded,
+                $"a player may send {options.MaxAnalyticsPerDay} analytics events a day; this batch was not stored");
         }
         return HttpJson.Ok(new OkAnswer());
     }
