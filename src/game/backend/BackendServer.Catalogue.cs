@@ -142,6 +142,25 @@ public sealed partial class BackendServer
             });
     }
 
+    /// <summary>A whole property set, uncached; <paramref name="failed"/> runs when the backend cannot answer.</summary>
+    public static void GetPropertySet(string name, Action<System.Text.Json.Nodes.JsonObject>? responseAction, Action? failed)
+    {
+        if (instance is not { } server)
+        {
+            failed?.Invoke();
+            return;
+        }
+        var client = server._client;
+        client.Deliver(
+            client.PropertySetAsync(name),
+            response => responseAction?.Invoke(response.Properties ?? []),
+            response =>
+            {
+                server._log.Log(response.ErrorsJson, LogType.Exception);
+                failed?.Invoke();
+            });
+    }
+
     /// <summary>The promotions of the property set "Promos"; <paramref name="responseAction"/> runs once with all of them.</summary>
     public static void GetPromos(Action<PromoList>? responseAction, Action? failed)
     {

@@ -46,4 +46,9 @@ public sealed class GameServices
 
     /// <summary>The open pattern: saved on pause, before a scene reload and when the run ends.</summary>
     public required PatternSession Session { get; init; }
+
+    /// <summary>The advert rules over the desktop's house adverts.</summary>
+    public required Engagement.AdsManager Ads { get; init; }
+
+    public required Config.AdsGameConfig AdsConfig { get; init; }
 }

@@ -35,6 +35,7 @@ public sealed class GameStart : IAsyncDisposable
     private Task<BackendConnection>? _connecting;
     private BackendConnection? _connection;
     private Stage? _stage;
+    private Action? _unsubscribe;
 
     public GameStart(GameStartOptions options)
     {
@@ -53,6 +54,9 @@ public sealed class GameStart : IAsyncDisposable
     public PopUpManager PopUps { get; private set; } = null!;
 
     public LoadingView Loading { get; private set; } = null!;
+
+    /// <summary>Where the house adverts are drawn, above the windows.</summary>
+    public SceneObject AdsLayer { get; private set; } = null!;
 
     public GLOBAL? Root { get; private set; }
 
@@ -135,6 +139,9 @@ public sealed class GameStart : IAsyncDisposable
         PopUps = popUps.AddComponent<PopUpManager>();
         (PopUps.infoFieldGO, PopUps.infoText) = PopUpTemplates.BuildInfoField(popUps);
         Files.FileSetAside += Library.ProgressSetAside.TellThrough(PopUps, stage.Tasks);
+        // Adverts cover the windows too: a video played from a window is in front of it.
+        AdsLayer = stage.Root.AddChild("Ads");
+        AdsLayer.Rect.Stretch();
         // The clips are there from the first window on (start-up's own windows included), not only once a game screen exists.
         stage.Audio.RegisterFolder(Path.Combine(_options.AssetsFolder, "sounds"));
         PopUpManager.Fx = new MainScene.StageSounds(stage);
@@ -158,6 +165,8 @@ public sealed class GameStart : IAsyncDisposable
         Services?.Session.End();
         Services?.Backend.Shutdown();
         Services?.Account.Disable();
+        _unsubscribe?.Invoke();
+        _unsubscribe = null;
         try
         {
             Settings?.Save();
@@ -273,6 +282,19 @@ public sealed class GameStart : IAsyncDisposable
             onChanged = new EventScriptable("GeneralGameConfigChanged"),
         };
 
+        var adsConfig = new Config.AdsGameConfig("AdsGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log });
+        var houseAds = new Engagement.HouseAdsCatalogue(
+            id => MenuController.instance?.GetAlbum(id),
+            id => account.myInfo.scriptData?.albumsOwned.Contains(id) == true,
+            _options.Time,
+            Log);
+        var ads = new Engagement.AdsManager(new Engagement.HouseAdsService(AdsLayer, stage.Tasks, houseAds.Creatives), () => adsConfig.Value, Settings, _options.Time, Log)
+        {
+            RewardedCanBeReseted = () => account.myInfo.RewardedCanBeReseted(),
+        };
+        UserManager.onDetailsChanged += ads.CheckAndDisable;
+        _unsubscribe = () => UserManager.onDetailsChanged -= ads.CheckAndDisable;
+
         var session = new PatternSession(Files, Log);
         // Going to the background or closing the window saves the open pattern, and so does the
         // reload after a long pause, before it destroys the game screen.
@@ -288,7 +310,7 @@ public sealed class GameStart : IAsyncDisposable
         root.splashScreen = Loading.Panel;
         // The login is what the 20-second support window guards, so the backend client leads the first group.
         root.generalModules.AddRange([backend, assets]);
-        root.extraModules.Add(account);
+        root.extraModules.AddRange([account, ads, houseAds]);
         root.InternetReachable = () => connection.IsEmbedded || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
         root.PauseChanged += session.Pause;
         Root = root;
@@ -318,6 +340,8 @@ public sealed class GameStart : IAsyncDisposable
             Assets = assets,
             GeneralConfig = general,
             Session = session,
+            Ads = ads,
+            AdsConfig = adsConfig,
         };
         var services = Services;
         Scenes.Register(GLOBAL.MainSceneIndex, MainSceneName, scene => BuildMainScene(services, scene));

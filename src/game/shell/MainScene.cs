@@ -58,6 +58,15 @@ public static class MainScene
 
         scene.AddChild("BackKey").AddComponent(new InputView { Windows = services.PopUps });
 
+        var shop = new Engagement.UserManagerBoosterShop();
+        Engagement.BoosterPurchaseView.RegisterTemplates(window =>
+        {
+            window.Account = shop;
+            window.Ads = services.Ads;
+            window.Config = () => services.GeneralConfig.Value;
+            window.OutOfCoins = PopUpWindows.Instance.ShowOutOfCoins;
+        });
+
         var sounds = new StageSounds(stage);
         // Loaded with the first game or completion window, once for both.
         var art = new Lazy<ScreenArt>(() => ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets")), LazyThreadSafetyMode.None);
@@ -84,7 +93,7 @@ public static class MainScene
             MenuController = menu,
         };
         IBoardModes modes = services.Root;
-        return StitchScreen.Build(
+        var screen = StitchScreen.Build(
             parent,
             controller,
             art,
@@ -96,6 +105,10 @@ public static class MainScene
             new BoosterAccount(),
             sounds,
             completionWindow: false);
+        var rewards = new Engagement.AdsRewards(new Engagement.UserManagerBoosterShop(), () => services.AdsConfig.Value);
+        screen.View.Ads = services.Ads;
+        screen.View.TipsByAdvert = () => rewards.Tips();
+        return screen;
     }
 
     /// <summary>Plays the built-in sound clips through the stage's audio.</summary>
