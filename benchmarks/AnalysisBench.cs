@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Vostrel.Engine.Files;
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Serialization;
 using Vostrel.Engine.Tasks;
@@ -11,33 +12,47 @@ using Vostrel.Stitch.Core.Records;
 namespace Vostrel.Bench;
 
 /// <summary>
-/// A 512 x 512 photo-like picture analysed into 150 x 150 cells of 24 colours through the whole
-/// analysis task (rescale, quantize, colour list, cells, record written), against the bare
-/// libimagequant calls on the same rescaled buffer. Last line: the ratio of the medians.
+/// A photo-like picture analysed into 150 x 150, 1000 x 1000 and 300 x 300 cells of 24 colours
+/// through the whole analysis task (rescale, quantize, colour list, cells, record written), against
+/// the bare libimagequant calls on the same rescaled buffer. Last line: the ratio of the medians at
+/// 300 x 300.
 /// </summary>
 internal static class AnalysisBench
 {
-    private const int Side = 512;
-    private const int Cells = 150;
     private const int Colors = 24;
+
+    // Picture side, cells a side and runs; the headline size comes last.
+    private static readonly (int Side, int Cells, int Runs)[] Sizes = [(512, 150, 15), (1024, 1000, 5), (512, 300, 15)];
 
     public static int Run(string[] args)
     {
-        var runs = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 15;
+        var runs = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 0;
         if (!Liq.IsAvailable())
         {
             Console.Error.WriteLine("libimagequant is not installed (apt-get install libimagequant0)");
             return 1;
         }
 
-        var picture = PhotoLike(Side, Side, seed: 20240611);
+        double last = 0;
+        foreach (var (side, cells, defaultRuns) in Sizes)
+        {
+            last = RunSize(side, cells, runs > 0 ? runs : defaultRuns);
+        }
+
+        Console.WriteLine($"analysis/liq: {last.ToString("F3", CultureInfo.InvariantCulture)}");
+        return 0;
+    }
+
+    private static double RunSize(int side, int cells, int runs)
+    {
+        var picture = PhotoLike(side, side, seed: 20240611);
         var folder = Directory.CreateTempSubdirectory("analysis-bench-").FullName;
         try
         {
             var store = new FolderStore(folder);
             var scheduler = new StepScheduler();
             var texture = new PatternTexture(new NoPictures(), new NoLibrary(), store, scheduler, NullAppLog.Instance);
-            var rescaled = PatternTexture.Rescale(picture, Cells, Cells);
+            var rescaled = PatternTexture.Rescale(picture, cells, cells);
 
             var task = new List<double>();
             var liq = new List<double>();
@@ -47,16 +62,16 @@ internal static class AnalysisBench
             var ratios = new List<double>();
             for (var run = -2; run < runs; run++)
             {
-                var full = TimeTask(texture, scheduler, picture, run + 100);
-                var bare = TimeBareLiq(rescaled);
+                var full = TimeTask(texture, scheduler, picture, cells, run + 100);
+                var bare = TimeBareLiq(rescaled, cells);
                 var sw = Stopwatch.StartNew();
-                PatternTexture.Rescale(picture, Cells, Cells);
+                PatternTexture.Rescale(picture, cells, cells);
                 var rescaleMs = sw.Elapsed.TotalMilliseconds;
                 sw.Restart();
-                store.SavePatternData(1, new PatternData(new int[Cells * Cells], new Color32[Colors], Cells, Cells));
+                store.SavePatternData(1, new PatternData(new int[cells * cells], new Color32[Colors], cells, cells));
                 var writeMs = sw.Elapsed.TotalMilliseconds;
                 sw.Restart();
-                JsonRecords.ToUtf8(new PatternData(new int[Cells * Cells], new Color32[Colors], Cells, Cells));
+                JsonRecords.ToUtf8(new PatternData(new int[cells * cells], new Color32[Colors], cells, cells));
                 var jsonMs = sw.Elapsed.TotalMilliseconds;
 
                 if (run >= 0)
@@ -70,15 +85,16 @@ internal static class AnalysisBench
                 }
             }
 
-            Console.WriteLine($"picture {Side} x {Side} -> {Cells} x {Cells} cells, {Colors} colours, {runs} runs (medians)");
+            Console.WriteLine($"picture {side} x {side} -> {cells} x {cells} cells, {Colors} colours, {runs} runs (medians)");
             Console.WriteLine($"whole analysis task:   {Median(task):F2} ms (min {task.Min():F2}, max {task.Max():F2})");
             Console.WriteLine($"bare libimagequant:    {Median(liq):F2} ms (min {liq.Min():F2}, max {liq.Max():F2})");
             Console.WriteLine($"  rescale alone:       {Median(rescale):F3} ms");
             Console.WriteLine($"  Data JSON alone:     {Median(json):F3} ms");
             Console.WriteLine($"  Data write alone:    {Median(write):F3} ms (JSON, temporary file flushed to disk, rename)");
             Console.WriteLine($"median of run ratios:  {Median(ratios):F3}");
-            Console.WriteLine($"analysis/liq: {(Median(task) / Median(liq)).ToString("F3", CultureInfo.InvariantCulture)}");
-            return 0;
+            var ratio = Median(task) / Median(liq);
+            Console.WriteLine($"analysis/liq {cells}x{cells}: {ratio.ToString("F3", CultureInfo.InvariantCulture)}");
+            return ratio;
         }
         finally
         {
@@ -87,11 +103,11 @@ internal static class AnalysisBench
     }
 
     // Frames are stepped back to back, so the figure is the work, not the frame rate.
-    private static double TimeTask(PatternTexture texture, StepScheduler scheduler, Picture picture, int id)
+    private static double TimeTask(PatternTexture texture, StepScheduler scheduler, Picture picture, int cells, int id)
     {
         PatternData? result = null;
         var answered = false;
-        var meta = new PatternMeta(id, "", Cells, Cells, Colors);
+        var meta = new PatternMeta(id, "", cells, cells, Colors);
         var sw = Stopwatch.StartNew();
         texture.CreatePatternData(meta, data => { result = data; answered = true; }, picture, repeat: true);
         while (!answered)
@@ -110,7 +126,7 @@ internal static class AnalysisBench
         return ms;
     }
 
-    private static unsafe double TimeBareLiq(Color32[] rescaled)
+    private static unsafe double TimeBareLiq(Color32[] rescaled, int cells)
     {
         var indices = new byte[rescaled.Length];
         var sw = Stopwatch.StartNew();
@@ -119,7 +135,7 @@ internal static class AnalysisBench
         {
             using var attr = Liq.liq_attr_create();
             Check(Liq.liq_set_max_colors(attr, Colors));
-            using var image = Liq.liq_image_create_rgba(attr, bitmap, Cells, Cells, 0);
+            using var image = Liq.liq_image_create_rgba(attr, bitmap, cells, cells, 0);
             using var result = Liq.liq_quantize_image(attr, image);
             if (result.IsInvalid)
             {
@@ -195,17 +211,8 @@ internal static class AnalysisBench
     {
         public void SavePatternData(int patternId, PatternData data)
         {
-            var folder = Path.Combine(root, "PatternsData", patternId.ToString(CultureInfo.InvariantCulture));
-            Directory.CreateDirectory(folder);
-            var path = Path.Combine(folder, "Data");
-            var temporary = path + ".tmp";
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024))
-            {
-                stream.Write(JsonRecords.ToUtf8(data));
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, path, overwrite: true);
+            var path = Path.Combine(root, "PatternsData", patternId.ToString(CultureInfo.InvariantCulture), "Data");
+            AtomicFile.WriteAllBytes(path, JsonRecords.ToUtf8(data));
         }
     }
 

@@ -32,18 +32,24 @@ public static class Program
     {
         if (screen != "stitch")
         {
-            Console.Error.WriteLine($"unknown sandbox \"{screen}\"; the sandboxes are: lobby, stitch");
+            ConsoleLog.Error($"unknown sandbox \"{screen}\"; the sandboxes are: lobby, stitch");
             return 2;
         }
 
         var options = SandboxOptions.Parse(args, out var error);
         if (options is null)
         {
-            Console.Error.WriteLine(error);
+            ConsoleLog.Error(error ?? "the sandbox's options are not valid");
             return 2;
         }
 
-        var store = new WorkFileStore(DataFolder.Initialize(args));
+        var folder = DataFolder.Initialize(args);
+        using var held = Shell.GameStart.HoldDataFolder(folder);
+        if (held is null)
+        {
+            return Shell.GameStart.AlreadyRunningExitCode;
+        }
+        var store = new WorkFileStore(folder);
         using var host = OpenWindow(new HostOptions { Title = "Vostrel Stitch", Width = 1100, Height = 900 });
         host.Open();
         var game = StitchSandbox.Start(host.Stage, options, store);

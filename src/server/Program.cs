@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+using Vostrel.Engine.Hosting;
 using Vostrel.Stitch.Server.Hosting;
 using Vostrel.Stitch.Server.Storage;
 
@@ -47,7 +48,7 @@ public static class Program
         {
             if (!StoreLocation.TryParse(store, out var location, out var error))
             {
-                await Console.Error.WriteLineAsync("error: --store: " + error);
+                ConsoleLog.Error("error: --store: " + error);
                 return 2;
             }
             options.Store = location;
@@ -60,7 +61,7 @@ public static class Program
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            await Console.Error.WriteLineAsync("error: the backend could not start: " + e.Message);
+            ConsoleLog.Error("error: the backend could not start: " + e.Message);
             return 1;
         }
         await host.WaitForShutdownAsync();
@@ -77,7 +78,7 @@ public static class Program
         }
         if (!parse(text, out var value))
         {
-            Console.Error.WriteLine($"error: {key}: '{text}' is not valid");
+            ConsoleLog.Error($"error: {key}: '{text}' is not valid");
             return false;
         }
         apply(value);

@@ -95,9 +95,4 @@ public class RecordsTests
         var pairs = wallet.FromWalletToArray();
         Assert.Equal(["Coins:5", "Shields:1", "Bombs:3"], pairs.Select(p => $"{p.Currency}:{p.Amount}"));
     }
-
-    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => now;
-    }
 }

@@ -1,7 +1,60 @@
+using Vostrel.Engine.Files;
+using Vostrel.Engine.Hosting;
+using Vostrel.Engine.Rendering;
+using Vostrel.Stitch.Account;
+using Vostrel.Stitch.Library;
+using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Tests.Shell;
+using Vostrel.Stitch.UI;
+
 namespace Vostrel.Stitch.Tests;
 
-public class SmokeTests
+/// <summary>The whole game's start, headless: the root, its statics and the account's run one at a time.</summary>
+[Collection(RootCollection.Name)]
+public sealed class SmokeTests
 {
     [Fact]
-    public void Builds() => Assert.True(true);
+    public async Task A_fresh_start_reaches_its_first_lobby_frame_headless()
+    {
+        using var data = new TempFolder("vostrel-smoke-");
+        GLOBAL.ResetStatics();
+        PopUpManager.ResetStatics();
+        UserManager.FirstSession = false;
+        var font = Font.Default;
+        var host = new HeadlessHost(600, 960);
+        await using var game = new GameStart(new GameStartOptions { DataFolder = data.Path });
+        try
+        {
+            game.Begin();
+            game.Build(host.Stage);
+
+            Wait.Until(() => game.LobbyShown, () => host.Step(), "the lobby", 60, () => game.Log.GetUploadText());
+            host.Step();
+
+            var lobby = host.Stage.Root.GetComponentsInChildren<MenuView>().Single().SceneObject;
+            Assert.Contains(host.Renderer.LastFrame, call => call.Source is { } drawn && drawn.IsDescendantOf(lobby));
+            // The lobby's own bar; the catalogue's cards may still be on their way from the backend.
+            Assert.Contains("Catalogue", host.Renderer.LastFrame.Select(call => call.Text));
+            Assert.DoesNotContain(host.Renderer.LastFrame, call => call.Source is { } drawn && (drawn == game.Loading.Panel || drawn.IsDescendantOf(game.Loading.Panel)));
+        }
+        finally
+        {
+            game.Close();
+            // The start loads the game's font as everyone's default; the tests after this one keep theirs.
+            Font.Default = font;
+        }
+    }
+
+    [Fact]
+    public void A_second_start_on_a_held_data_folder_is_refused_and_leaves_the_folder_as_it_was()
+    {
+        using var data = new TempFolder("vostrel-held-");
+        using var first = GameStart.HoldDataFolder(data.Path);
+        Assert.NotNull(first);
+
+        Assert.Null(GameStart.HoldDataFolder(data.Path));
+
+        Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(data.Path).Select(Path.GetFileName));
+        Assert.Contains(data.Path, GameStart.AlreadyRunningText(data.Path), StringComparison.Ordinal);
+    }
 }

@@ -84,12 +84,12 @@ public sealed class FilesTests(BackendFixture fixture) : IClassFixture<BackendFi
     [InlineData("x..y")]
     public void The_file_store_refuses_names_that_are_not_short_codes(string code)
     {
-        var store = new FileStore(Path.Combine(Path.GetTempPath(), "vostrel-filestore-" + Guid.NewGuid().ToString("N")));
+        using var folder = new TempFolder("vostrel-filestore-");
+        var store = new FileStore(folder.Path);
 
         Assert.False(store.TryResolve(code, out _));
         Assert.True(store.TryResolve("12", out var ok));
         Assert.Equal(Path.Combine(store.Root, "12"), ok);
-        Directory.Delete(store.Root);
     }
 
     [Theory]

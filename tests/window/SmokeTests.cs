@@ -1,7 +1,45 @@
+using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Window.Tests.Support;
+
 namespace Vostrel.Stitch.Window.Tests;
 
-public class SmokeTests
+/// <summary>
+/// The game as a program, in real windows on this display. In the window collection, since the
+/// mouse-driven tests must not have these windows appear over theirs.
+/// </summary>
+[Collection("window")]
+public sealed class SmokeTests
 {
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+
     [Fact]
-    public void Builds() => Assert.True(true);
+    public async Task The_program_on_a_fresh_data_folder_draws_its_first_lobby_frame_in_its_window()
+    {
+        using var data = new TempFolder("vostrel-smoke-");
+        using var game = GameProcess.Start(data.Path, quitAfterLobby: true);
+
+        Assert.True(await game.LobbyDrawnAsync(Limit), game.Describe());
+        Assert.Equal(0, await game.ExitCodeAsync(Limit));
+    }
+
+    [Fact]
+    public async Task A_second_copy_on_the_same_data_folder_says_so_and_ends_and_a_crashed_copys_folder_is_taken_over()
+    {
+        using var data = new TempFolder("vostrel-twice-");
+        using (var first = GameProcess.Start(data.Path, quitAfterLobby: false))
+        {
+            Assert.True(await first.LobbyDrawnAsync(Limit), first.Describe());
+
+            using var second = GameProcess.Start(data.Path, quitAfterLobby: true);
+            Assert.Equal(GameStart.AlreadyRunningExitCode, await second.ExitCodeAsync(Limit));
+            Assert.Contains(GameStart.AlreadyRunningText(data.Path), second.Errors, StringComparison.Ordinal);
+            Assert.False(await second.LobbyDrawnAsync(TimeSpan.Zero));
+
+            first.Kill();
+        }
+
+        using var afterCrash = GameProcess.Start(data.Path, quitAfterLobby: true);
+        Assert.True(await afterCrash.LobbyDrawnAsync(Limit), afterCrash.Describe());
+        Assert.Equal(0, await afterCrash.ExitCodeAsync(Limit));
+    }
 }

@@ -1,3 +1,4 @@
+using Vostrel.Engine.Files;
 using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Core.Content;
 using Vostrel.Stitch.Core.Records;
@@ -98,10 +99,6 @@ public static class ContentGenerator
         {
             return;
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        // Written beside the target and moved over it, so an interrupted run leaves no half file.
-        var temporary = path + ".tmp";
-        File.WriteAllBytes(temporary, bytes);
-        File.Move(temporary, path, overwrite: true);
+        AtomicFile.WriteAllBytes(path, bytes);
     }
 }

@@ -14,25 +14,13 @@ public static class AtomicFile
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
-    {
-        var temporary = BeginWrite(path);
-        try
-        {
-            using (var stream = OpenTemporary(temporary))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, ownerOnly: false);
 
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
-    }
+    /// <summary>
+    /// Like <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>, for secrets: on Unix the file is
+    /// created readable and writable by its owner only, before any byte is in it.
+    /// </summary>
+    public static void WritePrivate(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, ownerOnly: true);
 
     /// <summary>Writes text as UTF-8 without a byte-order mark.</summary>
     public static void WriteAllText(string path, string text)
@@ -48,12 +36,18 @@ public static class AtomicFile
     public static void Write(string path, Action<Stream> write)
     {
         ArgumentNullException.ThrowIfNull(write);
+        Commit(path, ownerOnly: false, write, static (stream, w) => w(stream));
+    }
+
+    /// <summary>The asynchronous form of <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>, for servers.</summary>
+    public static async Task WriteAllBytesAsync(string path, ReadOnlyMemory<byte> bytes, CancellationToken ct)
+    {
         var temporary = BeginWrite(path);
         try
         {
-            using (var stream = OpenTemporary(temporary))
+            await using (var stream = OpenTemporary(temporary, ownerOnly: false))
             {
-                write(stream);
+                await stream.WriteAsync(bytes, ct);
                 stream.Flush(flushToDisk: true);
             }
 
@@ -64,6 +58,47 @@ public static class AtomicFile
             TryDelete(temporary);
             throw;
         }
+    }
+
+    private static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool ownerOnly) =>
+        Commit(path, ownerOnly, bytes, static (stream, b) => stream.Write(b));
+
+    private delegate void WriteContent<TState>(Stream stream, TState state)
+        where TState : allows ref struct;
+
+    private static void Commit<TState>(string path, bool ownerOnly, TState state, WriteContent<TState> write)
+        where TState : allows ref struct
+    {
+        var temporary = BeginWrite(path);
+        try
+        {
+            using (var stream = OpenTemporary(temporary, ownerOnly))
+            {
+                write(stream, state);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Commits a file that another program wrote under a temporary name beside the target (an
+    /// encoder's output): flushes it to disk, then renames it over the target in one step.
+    /// </summary>
+    public static void Publish(string temporary, string path)
+    {
+        using (var written = new FileStream(temporary, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            written.Flush(flushToDisk: true);
+        }
+
+        File.Move(temporary, path, overwrite: true);
     }
 
     /// <summary>Deletes temporary files that interrupted writes left in a folder; returns how many.</summary>
@@ -99,8 +134,22 @@ public static class AtomicFile
         return Path.Combine(directory, name);
     }
 
-    private static FileStream OpenTemporary(string temporary) =>
-        new(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 64 * 1024);
+    private static FileStream OpenTemporary(string temporary, bool ownerOnly)
+    {
+        var options = new FileStreamOptions
+        {
+            Mode = FileMode.CreateNew,
+            Access = FileAccess.Write,
+            Share = FileShare.None,
+            BufferSize = 64 * 1024,
+        };
+        if (ownerOnly && !OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        return new FileStream(temporary, options);
+    }
 
     private static bool TryDelete(string file)
     {

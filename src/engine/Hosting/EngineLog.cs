@@ -19,7 +19,7 @@ public static class EngineLog
         }
         else if (type is LogType.Error or LogType.Exception or LogType.Warning)
         {
-            Console.Error.WriteLine($"[engine {type}] {message}");
+            ConsoleLog.Error($"[engine {type}] {message}");
         }
     }
 

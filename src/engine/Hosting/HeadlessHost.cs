@@ -45,7 +45,10 @@ public sealed class HeadlessHost
     /// <summary>Seconds per frame.</summary>
     public float FixedDelta { get; set; }
 
-    /// <summary>Runs frames (update and draw).</summary>
+    /// <summary>Frames drawn so far; a frame in which nothing on screen changed is not drawn.</summary>
+    public long FramesDrawn => Stage.FramesDrawn;
+
+    /// <summary>Runs frames (update, and drawing when something on screen changed).</summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Threading.Channels;
+using Vostrel.Engine.Files;
 
 namespace Vostrel.Engine.Media;
 
@@ -165,7 +166,7 @@ public sealed class VideoEncoder : IDisposable
         {
             try
             {
-                File.Move(_temporary, OutputPath, overwrite: true);
+                AtomicFile.Publish(_temporary, OutputPath);
                 return VideoEncoderResult.Succeeded(OutputPath, FramesAdded);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -139,9 +139,33 @@ public sealed class Material
     /// <summary>Names with a scale or offset, each sent as "name_ST".</summary>
     public IEnumerable<string> ScaledTextureNames => _order.Where(n => _scales.ContainsKey(n) || _offsets.ContainsKey(n));
 
+    /// <summary>Changes whenever what the material shows may have changed: its values, its shader or the pictures of its textures.</summary>
+    internal int ContentStamp()
+    {
+        var hash = new HashCode();
+        hash.Add(Version);
+        hash.Add(Shader);
+        foreach (var texture in _textures.Values)
+        {
+            if (texture is Texture t)
+            {
+                hash.Add(t.Version);
+            }
+        }
+
+        return hash.ToHashCode();
+    }
+
+    // Setting a value it already has is no change: a screen may set its values every frame without
+    // making the frame loop draw again.
     private void Set<T>(Dictionary<string, T> map, string name, T value)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
+        if (map.TryGetValue(name, out var old) && EqualityComparer<T>.Default.Equals(old, value))
+        {
+            return;
+        }
+
         if (!_order.Contains(name))
         {
             _order.Add(name);

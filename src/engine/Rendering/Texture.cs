@@ -37,9 +37,14 @@ public sealed class Texture : TextureBase
     /// <summary>Marks the whole picture for upload at the next draw.</summary>
     public void Upload() => Version++;
 
-    /// <summary>Writes one pixel (y = 0 at the top row) and marks the texture for upload.</summary>
+    /// <summary>Writes one pixel (y = 0 at the top row) and marks the texture for upload unless it already had that colour.</summary>
     public void SetPixel(int x, int y, Color32 color)
     {
+        if (Picture.GetPixel(x, y) == color)
+        {
+            return;
+        }
+
         Picture.SetPixel(x, y, color);
         Version++;
     }

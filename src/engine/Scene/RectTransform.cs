@@ -17,32 +17,52 @@ public sealed class RectTransform
     private Vector2 _anchoredPosition;
     private Vector2 _scale = Vector2.One;
 
+    // Grows whenever any rectangle, parent or canvas changes anywhere; a transform's cached size and
+    // world mapping are good while it stands where it stood when they were worked out. Shared by
+    // every stage (a change elsewhere only costs a recomputation here), and grown atomically, so
+    // stages on other threads never see it go back.
+    private static long _epoch = 1;
+
+    private long _cachedAt;
+    private Vector2 _cachedSize;
+    private Matrix3x2 _cachedLocalToWorld;
+
     internal RectTransform(SceneObject owner) => Owner = owner;
+
+    /// <summary>Forgets every cached size and world mapping (a parent, a stage or the canvas changed).</summary>
+    internal static void Invalidate() => Interlocked.Increment(ref _epoch);
 
     public SceneObject Owner { get; }
 
     public RectTransform? Parent => Owner.Parent?.Rect;
 
-    public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = value; }
+    public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
 
-    public Vector2 AnchorMax { get => _anchorMax; set => _anchorMax = value; }
+    public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
 
     /// <summary>Fraction of the own rectangle that stays at the anchored position when size or scale change.</summary>
-    public Vector2 Pivot { get => _pivot; set => _pivot = value; }
+    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
 
     /// <summary>Size minus the anchors' span of the parent's size: with equal anchors this is the size itself.</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
+    public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
 
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
 
     /// <summary>Per-axis scale about the pivot; a uniform scale has X == Y.</summary>
-    public Vector2 Scale { get => _scale; set => _scale = value; }
+    public Vector2 Scale { get => _scale; set => Set(ref _scale, value); }
 
     /// <summary>The parent's size, or the canvas size for a root (objects without a scene see 0 x 0).</summary>
     public Vector2 ParentSize => Parent?.Size ?? Owner.Stage?.CanvasSize ?? Vector2.Zero;
 
     /// <summary>The own size in local units (before scale).</summary>
-    public Vector2 Size => ((_anchorMax - _anchorMin) * ParentSize) + _sizeDelta;
+    public Vector2 Size
+    {
+        get
+        {
+            Refresh();
+            return _cachedSize;
+        }
+    }
 
     /// <summary>The own rectangle in local space, whose origin is the pivot.</summary>
     public Rect LocalRect
@@ -63,6 +83,7 @@ public sealed class RectTransform
             var offsetMax = OffsetMax;
             _sizeDelta = offsetMax - value;
             _anchoredPosition = value + (_sizeDelta * _pivot);
+            Invalidate();
         }
     }
 
@@ -75,6 +96,7 @@ public sealed class RectTransform
             var offsetMin = OffsetMin;
             _sizeDelta = value - offsetMin;
             _anchoredPosition = offsetMin + (_sizeDelta * _pivot);
+            Invalidate();
         }
     }
 
@@ -95,8 +117,8 @@ public sealed class RectTransform
     {
         get
         {
-            var local = Matrix3x2.CreateScale(_scale) * Matrix3x2.CreateTranslation(LocalPosition);
-            return Parent is { } parent ? local * parent.LocalToWorld : local;
+            Refresh();
+            return _cachedLocalToWorld;
         }
     }
 
@@ -114,6 +136,7 @@ public sealed class RectTransform
             _anchoredPosition += new Vector2(
                 parentScale.X == 0 ? 0 : delta.X / parentScale.X,
                 parentScale.Y == 0 ? 0 : delta.Y / parentScale.Y);
+            Invalidate();
         }
     }
 
@@ -143,13 +166,14 @@ public sealed class RectTransform
     public Vector2 LocalToWorldPoint(Vector2 local) => Vector2.Transform(local, LocalToWorld);
 
     /// <summary>Sets the size along both axes while keeping the anchors.</summary>
-    public void SetSize(Vector2 size) => _sizeDelta = size - ((_anchorMax - _anchorMin) * ParentSize);
+    public void SetSize(Vector2 size) => SizeDelta = size - ((_anchorMax - _anchorMin) * ParentSize);
 
     /// <summary>Stretches over the whole parent, inset by the given margins (left, bottom, right, top).</summary>
     public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.One;
+        Invalidate();
         OffsetMin = new Vector2(left, bottom);
         OffsetMax = new Vector2(-right, -top);
     }
@@ -162,6 +186,7 @@ public sealed class RectTransform
         _pivot = pivot ?? anchor;
         _sizeDelta = size;
         _anchoredPosition = anchoredPosition;
+        Invalidate();
     }
 
     /// <summary>Changes the pivot while keeping the rectangle where it is on screen.</summary>
@@ -170,5 +195,35 @@ public sealed class RectTransform
         var size = Size * _scale;
         _anchoredPosition += (pivot - _pivot) * size;
         _pivot = pivot;
+        Invalidate();
+    }
+
+    private static void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field != value)
+        {
+            field = value;
+            Invalidate();
+        }
+    }
+
+    private void Refresh()
+    {
+        long epoch = Volatile.Read(ref _epoch);
+        if (_cachedAt == epoch)
+        {
+            return;
+        }
+
+        var parent = Parent;
+        var parentSize = parent?.Size ?? Owner.Stage?.CanvasSize ?? Vector2.Zero;
+        var size = ((_anchorMax - _anchorMin) * parentSize) + _sizeDelta;
+        Rect parentRect = parent?.LocalRect ?? new Rect(0, 0, parentSize.X, parentSize.Y);
+        var a0 = parentRect.Min + (_anchorMin * parentRect.Size);
+        var a1 = parentRect.Min + (_anchorMax * parentRect.Size);
+        var local = Matrix3x2.CreateScale(_scale) * Matrix3x2.CreateTranslation(a0 + ((a1 - a0) * _pivot) + _anchoredPosition);
+        _cachedSize = size;
+        _cachedLocalToWorld = parent is { } p ? local * p.LocalToWorld : local;
+        _cachedAt = epoch;
     }
 }

@@ -85,6 +85,7 @@ public sealed class SceneObject
         }
 
         Parent = parent;
+        RectTransform.Invalidate();
         if (parent is not null)
         {
             if (index < 0 || index > parent._children.Count)
@@ -348,6 +349,7 @@ public sealed class SceneObject
         Parent?._children.Remove(this);
         Parent = null;
         _stage = null;
+        RectTransform.Invalidate();
     }
 
     /// <summary>Destroys every child, keeping this object.</summary>

@@ -41,6 +41,7 @@ public sealed class ScreenLayout
     {
         ScreenSize = Vector2.Max(screenSize, Vector2.One);
         PixelsPerUnit = MathF.Min(ScreenSize.X / ReferenceSize.X, ScreenSize.Y / ReferenceSize.Y);
+        RectTransform.Invalidate();
     }
 
     /// <summary>Window pixels (origin top-left, y down) to canvas units (origin bottom-left, y up).</summary>

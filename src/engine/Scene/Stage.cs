@@ -21,6 +21,9 @@ public sealed class Stage
     private static readonly AsyncLocal<Stage?> CurrentStage = new();
     private readonly List<IFrameHook> _hooks = [];
     private readonly DrawList _drawList = new();
+    private readonly List<Component> _walkComponents = [];
+    private readonly List<SceneObject> _walkChildren = [];
+    private bool _redrawRequested = true;
 
     public Stage(ScreenLayout layout, IRenderer renderer, IAudioBackend audio, TimeProvider? time = null)
     {
@@ -156,7 +159,23 @@ public sealed class Stage
         Renderer.BeginTarget(target, clear ?? Colors.Clear);
         SceneDrawer.Draw(Renderer, subtree, new ViewMapping(world, target.Width, target.Height));
         Renderer.EndTarget();
+
+        // The target may be shown on screen, and its new pixels are not in what the frame records.
+        RequestRedraw();
     }
+
+    /// <summary>
+    /// Makes the next frame draw even if nothing the scene shows has changed in its elements, their
+    /// textures or materials (which the frame loop sees by itself): for pictures changed behind the
+    /// engine's back.
+    /// </summary>
+    public void RequestRedraw() => _redrawRequested = true;
+
+    /// <summary>Frames drawn and presented since the stage started.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Frames whose drawing was left out because nothing on screen would have changed.</summary>
+    public long FramesSkipped { get; private set; }
 
     internal void MakeCurrent() => CurrentStage.Value = this;
 
@@ -164,6 +183,7 @@ public sealed class Stage
     {
         var before = Layout.CanvasSize;
         Layout.Resize(screenSize);
+        RequestRedraw();
         if (Layout.CanvasSize != before)
         {
             Resized?.Invoke(Layout.CanvasSize);
@@ -175,6 +195,9 @@ public sealed class Stage
         if (HasFocus != focus)
         {
             HasFocus = focus;
+
+            // Windows moving over each other uncover this one; a window system without a compositor keeps no copy.
+            RequestRedraw();
             FocusChanged?.Invoke(focus);
         }
     }
@@ -184,6 +207,7 @@ public sealed class Stage
         if (IsMinimized != minimized)
         {
             IsMinimized = minimized;
+            RequestRedraw();
             MinimizedChanged?.Invoke(minimized);
         }
     }
@@ -220,7 +244,7 @@ public sealed class Stage
 
         BeforeUpdate?.Invoke(DeltaTime);
         Events.Process(Input);
-        ForEachComponent(Root, static c => c.RunUpdate());
+        ForEachComponent(Root, RunUpdate);
         foreach (var hook in _hooks.ToArray())
         {
             hook.AfterUpdate(this, DeltaTime);
@@ -228,48 +252,77 @@ public sealed class Stage
 
         AfterUpdate?.Invoke(DeltaTime);
         Tweens.Update(DeltaTime, UnscaledDeltaTime);
-        ForEachComponent(Root, static c => c.RunLateUpdate());
+        ForEachComponent(Root, RunLateUpdate);
         LayoutPass.Run(Root);
         Audio.Update();
     }
 
     /// <summary>
-    /// Draws the whole scene to the window. The scene is recorded first, so a backdrop filling the
-    /// window can become the clear colour and hidden quads stay out of the renderer.
+    /// Draws the whole scene to the window when it would look different from the frame drawn last
+    /// (or <paramref name="force"/>); false when the drawing was left out, and the window still shows
+    /// the last frame. The scene is recorded first, so a backdrop filling the window can become the
+    /// clear colour, hidden quads stay out of the renderer, and an unchanged frame costs no pixels.
     /// </summary>
-    internal void Draw()
+    internal bool Draw(bool force = false)
     {
         var size = Layout.ScreenSize;
         _drawList.Record(Root, new ViewMapping(new Rect(0, 0, CanvasSize.X, CanvasSize.Y), size.X, size.Y));
         _drawList.CullHidden();
         var clear = _drawList.FoldBackdrop(ClearColor, size.X, size.Y);
         HiddenQuadsSkipped = _drawList.Culled;
+        bool changed = _drawList.ChangedSinceShown(clear, size.X, size.Y);
+        if (!changed && !force && !_redrawRequested)
+        {
+            _drawList.Discard();
+            FramesSkipped++;
+            return false;
+        }
+
+        _redrawRequested = false;
         Renderer.BeginFrame((int)size.X, (int)size.Y, clear);
         _drawList.Replay(Renderer);
         Renderer.EndFrame();
+        FramesDrawn++;
+        return true;
     }
 
     /// <summary>Quads of the last frame left out because nothing of them would have shown.</summary>
     public int HiddenQuadsSkipped { get; private set; }
 
-    private static void ForEachComponent(SceneObject obj, Action<Component> action)
+    private static readonly Action<Component> RunUpdate = static c => c.RunUpdate();
+    private static readonly Action<Component> RunLateUpdate = static c => c.RunLateUpdate();
+
+    // Every object's components and children are taken as they stand when the walk reaches it, so
+    // an update may add, remove or move objects; the lists are kept as stacks and reused, so a frame
+    // of updates allocates nothing.
+    private void ForEachComponent(SceneObject obj, Action<Component> action)
     {
         if (!obj.ActiveInHierarchy)
         {
             return;
         }
 
-        foreach (var c in obj.Components.ToArray())
+        int first = _walkComponents.Count;
+        _walkComponents.AddRange(obj.Components);
+        int end = _walkComponents.Count;
+        for (int i = first; i < end; i++)
         {
-            action(c);
+            action(_walkComponents[i]);
         }
 
-        foreach (var child in obj.Children.ToArray())
+        _walkComponents.RemoveRange(first, end - first);
+        first = _walkChildren.Count;
+        _walkChildren.AddRange(obj.Children);
+        end = _walkChildren.Count;
+        for (int i = first; i < end; i++)
         {
+            var child = _walkChildren[i];
             if (child.Parent == obj)
             {
                 ForEachComponent(child, action);
             }
         }
+
+        _walkChildren.RemoveRange(first, end - first);
     }
 }

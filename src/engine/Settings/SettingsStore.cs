@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Vostrel.Engine.Files;
 
 namespace Vostrel.Engine.Settings;
 
@@ -113,18 +114,11 @@ public sealed class SettingsStore
         {
             return;
         }
-        var folder = Path.GetDirectoryName(FilePath)!;
-        Directory.CreateDirectory(folder);
-        var temp = FilePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        AtomicFile.Write(FilePath, stream =>
         {
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-            {
-                Write(writer);
-            }
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, FilePath, overwrite: true);
+            using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            Write(writer);
+        });
         _dirty = false;
     }
 

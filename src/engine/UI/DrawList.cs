@@ -22,7 +22,9 @@ internal sealed class DrawList : IRenderer
 
     private readonly List<Command> _commands = [];
     private readonly List<Occluder> _occluders = [];
+    private readonly List<Shown> _shown = [];
     private Rect? _clip;
+    private (Color32 Clear, float Width, float Height)? _shownFrame;
 
     /// <summary>Quads left out by the last <see cref="CullHidden"/>, for tests and benchmarks.</summary>
     public int Culled { get; private set; }
@@ -93,7 +95,9 @@ internal sealed class DrawList : IRenderer
 
             var quad = command.Quad;
             var p = quad.Pixels;
-            if (quad.Texture is null && IsOpaque(quad) && p.X <= 0 && p.Y <= 0 && p.XMax >= width && p.YMax >= height)
+            // Within half a pixel of the edges it still covers every pixel's centre: the canvas's
+            // mapping to pixels leaves a full-window rectangle a hair short (1279.9999 of 1280).
+            if (quad.Texture is null && IsOpaque(quad) && p.X <= 0.5f && p.Y <= 0.5f && p.XMax >= width - 0.5f && p.YMax >= height - 0.5f)
             {
                 for (int j = 0; j <= i; j++)
                 {
@@ -111,6 +115,57 @@ internal sealed class DrawList : IRenderer
         }
 
         return clear;
+    }
+
+    /// <summary>
+    /// Whether what was recorded would look different from the last frame passed here: another draw,
+    /// another place, colour or text, a texture or material changed since (their versions), another
+    /// clear colour or size. The recorded frame becomes the one compared with next time.
+    /// </summary>
+    public bool ChangedSinceShown(Color32 clear, float width, float height)
+    {
+        bool changed = _shownFrame != (clear, width, height);
+        _shownFrame = (clear, width, height);
+        int n = 0;
+        foreach (var command in CollectionsMarshal.AsSpan(_commands))
+        {
+            if (command.Skip)
+            {
+                continue;
+            }
+
+            var shown = new Shown(command, command.IsText ? 0 : Stamp(command.Quad));
+            if (n < _shown.Count)
+            {
+                if (changed || !shown.Equals(_shown[n]))
+                {
+                    changed = true;
+                    _shown[n] = shown;
+                }
+            }
+            else
+            {
+                changed = true;
+                _shown.Add(shown);
+            }
+
+            n++;
+        }
+
+        if (n < _shown.Count)
+        {
+            changed = true;
+            _shown.RemoveRange(n, _shown.Count - n);
+        }
+
+        return changed;
+    }
+
+    /// <summary>Drops the recorded frame without drawing it.</summary>
+    public void Discard()
+    {
+        _commands.Clear();
+        InUse = false;
     }
 
     /// <summary>Sends what is left to the renderer, in order, with each draw's clip.</summary>
@@ -320,6 +375,25 @@ internal sealed class DrawList : IRenderer
         return opaque;
     }
 
+    // What a quad shows beyond its own fields: the contents of its texture and of its material's.
+    private static int Stamp(in QuadDraw quad)
+    {
+        var hash = new HashCode();
+        if (quad.Texture is Texture t)
+        {
+            hash.Add(t.Version);
+            hash.Add(t.Filter);
+            hash.Add(t.Wrap);
+        }
+
+        if (quad.Material is { } m)
+        {
+            hash.Add(m.ContentStamp());
+        }
+
+        return hash.ToHashCode();
+    }
+
     private static Rect RoundOut(Rect r)
     {
         float x0 = MathF.Floor(r.X);
@@ -327,9 +401,11 @@ internal sealed class DrawList : IRenderer
         return new Rect(x0, y0, MathF.Ceiling(r.XMax) - x0, MathF.Ceiling(r.YMax) - y0);
     }
 
+    private readonly record struct Shown(Command Command, int Stamp);
+
     private readonly record struct Occluder(Rect Pixels, Rect? Clip, Rect Filled);
 
-    private struct Command
+    private record struct Command
     {
         public QuadDraw Quad;
         public TextDraw Text;

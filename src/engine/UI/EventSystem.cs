@@ -15,6 +15,7 @@ public sealed class EventSystem
 {
     private readonly Stage _stage;
     private readonly Dictionary<int, PointerEventData> _pointers = [];
+    private readonly List<RaycastHit> _hoverHits = [];
     private SceneObject? _hovered;
 
     public EventSystem(Stage stage) => _stage = stage;
@@ -260,7 +261,11 @@ public sealed class EventSystem
 
     private void UpdateHover(InputFrame input)
     {
-        var over = HitTest(input.MousePosition);
+        // Asked every frame, so the list of hits is kept.
+        _hoverHits.Clear();
+        int depth = 0;
+        Collect(_stage.Root, _stage.Layout.ScreenToWorld(input.MousePosition), null, _hoverHits, ref depth);
+        var over = _hoverHits.Count > 0 ? _hoverHits[^1].SceneObject : null;
         if (over == _hovered)
         {
             return;
@@ -303,11 +308,17 @@ public sealed class EventSystem
             return;
         }
 
-        bool inside = clip is not { } c || c.Contains(world);
-        foreach (var component in obj.Components)
+        // Outside the clip nothing below can be hit either: every clip below lies inside this one.
+        if (clip is { } c && !c.Contains(world))
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
             depth++;
-            if (inside && component is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } g && g.HitTest(world))
+            if (components[i] is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } g && g.HitTest(world))
             {
                 hits.Add(new RaycastHit(g, obj, world, depth));
             }
@@ -320,9 +331,10 @@ public sealed class EventSystem
             childClip = clip is { } outer ? outer.Intersect(own) : own;
         }
 
-        foreach (var child in obj.Children)
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Collect(child, world, childClip, hits, ref depth);
+            Collect(children[i], world, childClip, hits, ref depth);
         }
     }
 }

@@ -12,14 +12,17 @@ public static class LayoutPass
             return;
         }
 
-        foreach (var child in obj.Children.ToArray())
+        // Layout places objects and never adds or removes them, so the lists are read as they stand.
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Run(child);
+            Run(children[i]);
         }
 
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is ILayoutController controller && c.IsActiveAndEnabled)
+            if (components[i] is ILayoutController controller && components[i].IsActiveAndEnabled)
             {
                 controller.ApplyLayout();
             }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Vostrel.Engine.Hosting;
@@ -22,6 +23,7 @@ public sealed class RaylibHost : IWindowHost
     private Stage? _stage;
     private int _appliedFps = -1;
     private bool _audioOpened;
+    private bool _forceDraw;
 
     public RaylibHost(HostOptions options) => _options = options;
 
@@ -115,6 +117,7 @@ public sealed class RaylibHost : IWindowHost
     public bool RunFrame()
     {
         var stage = Stage;
+        long start = Stopwatch.GetTimestamp();
         if (RL.WindowShouldClose() && stage.RequestClose())
         {
             return false;
@@ -135,8 +138,32 @@ public sealed class RaylibHost : IWindowHost
         stage.SetFocus(RL.IsWindowFocused());
         stage.SetMinimized(RL.IsWindowMinimized());
         stage.Tick(null, _input.Poll());
-        stage.Draw();
+        bool force = _forceDraw;
+        _forceDraw = false;
+
+        // Presenting a frame waits for the cap and polls the window's events; a frame in which
+        // nothing changed (or a minimised window) is not drawn, and sleeps out its time instead.
+        if ((stage.IsMinimized && !force) || !stage.Draw(force))
+        {
+            SleepUntilNextFrame(start, stage.TargetFrameRate);
+            RL.PollInputEvents();
+        }
+
         return !stage.QuitRequested;
+    }
+
+    private static void SleepUntilNextFrame(long frameStart, int framesPerSecond)
+    {
+        if (framesPerSecond <= 0)
+        {
+            return;
+        }
+
+        var left = TimeSpan.FromSeconds(1.0 / framesPerSecond) - Stopwatch.GetElapsedTime(frameStart);
+        if (left > TimeSpan.Zero)
+        {
+            Thread.Sleep(left);
+        }
     }
 
     /// <summary>Runs frames; false when the window closed on the way.</summary>
@@ -164,6 +191,7 @@ public sealed class RaylibHost : IWindowHost
     public Picture Capture()
     {
         _renderer!.RequestCapture();
+        _forceDraw = true;
         RunFrame();
         return _renderer.TakeCapture() ?? _renderer.ReadScreen();
     }

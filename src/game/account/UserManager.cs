@@ -14,6 +14,7 @@ namespace Vostrel.Stitch.Account;
 public sealed class UserManager : Module
 {
     private static bool _firstSession;
+    private static bool? _firstSessionUnlogged;
     private readonly IAppLog _log;
     private readonly TimeProvider _time;
     private readonly IAccountAnalytics? _analytics;
@@ -41,7 +42,15 @@ public sealed class UserManager : Module
         set
         {
             _firstSession = value;
-            instance?._log.Log($"first session changed: {(value ? "True" : "False")}", LogType.Log);
+            if (instance is { } account)
+            {
+                account.LogFirstSession(value);
+            }
+            else
+            {
+                // A new player's login is answered before the account module starts; its Init logs it.
+                _firstSessionUnlogged = value;
+            }
         }
     }
 
@@ -55,8 +64,15 @@ public sealed class UserManager : Module
             BackendServer.OnLoginSuccesfull += OnLogin;
         }
         instance = this;
+        if (_firstSessionUnlogged is { } firstSession)
+        {
+            _firstSessionUnlogged = null;
+            LogFirstSession(firstSession);
+        }
         Initialized = true;
     }
+
+    private void LogFirstSession(bool value) => _log.Log($"first session changed: {(value ? "True" : "False")}", LogType.Log);
 
     /// <summary>Stops following logins; the module is disabled.</summary>
     public void Disable()

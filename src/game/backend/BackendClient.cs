@@ -28,6 +28,7 @@ public sealed partial class BackendClient : IAsyncDisposable
     private volatile string? _token;
     private string? _storedPlayerId;
     private int _disposed;
+    private int _monitoring;
 
     public BackendClient(BackendClientOptions options, MainThreadQueue queue, IAppLog log)
     {
@@ -67,8 +68,18 @@ public sealed partial class BackendClient : IAsyncDisposable
     /// <summary>Raised on the main thread for each message a server script sends this player.</summary>
     public event Action<ScriptMessage>? ScriptMessageReceived;
 
-    /// <summary>Starts watching the service: availability checks, session resume, the message stream.</summary>
-    public void Start() => _ = Task.Run(() => MonitorAsync(_stop.Token));
+    /// <summary>
+    /// Starts watching the service: availability checks, session resume, the message stream. The
+    /// backend module starts again each time the player declines the support window; the one
+    /// monitor already running goes on.
+    /// </summary>
+    public void Start()
+    {
+        if (Interlocked.Exchange(ref _monitoring, 1) == 0)
+        {
+            _ = Task.Run(() => MonitorAsync(_stop.Token));
+        }
+    }
 
     /// <summary>Checks the service again now instead of at the next interval.</summary>
     public void Reconnect()

@@ -131,7 +131,7 @@ public sealed partial class BackendServer
                 }
                 catch (Exception e)
                 {
-                    Console.Error.WriteLine($"LoadMissingMeta {typeof(T).Name}: {e.Message}");
+                    server._log.Log($"LoadMissingMeta {typeof(T).Name}: {e.Message}", LogType.Error);
                 }
             },
             response =>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Vostrel.Engine.Diagnostics;
+using Vostrel.Engine.Files;
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Tasks;
 using Vostrel.Stitch.Core.Analysis;
@@ -157,9 +158,8 @@ public sealed partial class BackendServer
                 }
                 try
                 {
-                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                     _log.Log($"SAVING DOWNLOAD  {url} to {path}", LogType.Log);
-                    WriteAtomically(path, bytes);
+                    AtomicFile.WriteAllBytes(path, bytes);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -248,7 +248,7 @@ public sealed partial class BackendServer
     }
 
     // A cached file that does not decode is deleted, so the next request downloads it again.
-    private static Picture? ReadCachedPicture(string path)
+    private Picture? ReadCachedPicture(string path)
     {
         try
         {
@@ -274,8 +274,7 @@ public sealed partial class BackendServer
         }
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            WriteAtomically(path, bytes);
+            AtomicFile.WriteAllBytes(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -285,14 +284,7 @@ public sealed partial class BackendServer
         return Picture.TryDecode(bytes, out var picture) ? picture : null;
     }
 
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        var temp = path + "." + Path.GetRandomFileName() + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
-    }
-
-    private static void TryDelete(string path)
+    private void TryDelete(string path)
     {
         try
         {
@@ -300,7 +292,7 @@ public sealed partial class BackendServer
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"picture not deleted: {e.Message}");
+            _log.Log($"picture not deleted: {e.Message}", LogType.Warning);
         }
     }
 }

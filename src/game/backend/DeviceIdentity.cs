@@ -1,3 +1,5 @@
+using Vostrel.Engine.Files;
+
 namespace Vostrel.Stitch.Backend;
 
 /// <summary>The device's unique identifier: made once, kept in the data folder.</summary>
@@ -24,9 +26,7 @@ public static class DeviceIdentity
             // An unreadable id is replaced; the player gets a new account rather than no game.
         }
         var fresh = "desktop-" + Guid.NewGuid().ToString("N");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path + ".tmp", fresh);
-        File.Move(path + ".tmp", path, overwrite: true);
+        AtomicFile.WriteAllText(path, fresh);
         return fresh;
     }
 }

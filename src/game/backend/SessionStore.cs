@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vostrel.Engine.Files;
 using Vostrel.Engine.Serialization;
 
 namespace Vostrel.Stitch.Backend;
@@ -32,14 +33,7 @@ public sealed class SessionStore(string dataFolder)
 
     public void Save(Session session)
     {
-        var folder = Path.GetDirectoryName(FilePath)!;
-        Directory.CreateDirectory(folder);
-        var temp = FilePath + ".tmp";
-        using (var stream = OpenPrivate(temp))
-        {
-            stream.Write(JsonRecords.ToUtf8(session));
-        }
-        File.Move(temp, FilePath, overwrite: true);
+        AtomicFile.WritePrivate(FilePath, JsonRecords.ToUtf8(session));
     }
 
     public void Clear()
@@ -48,16 +42,6 @@ public sealed class SessionStore(string dataFolder)
         {
             File.Delete(FilePath);
         }
-    }
-
-    private static FileStream OpenPrivate(string path)
-    {
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-        return new FileStream(path, options);
     }
 
     public sealed class Session

@@ -1,4 +1,5 @@
 using Vostrel.Engine.Diagnostics;
+using Vostrel.Engine.Files;
 using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Backend;
 
@@ -99,10 +100,7 @@ public class ScriptableDI<T> where T : class, new()
         }
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            File.WriteAllBytes(temp, JsonRecords.ToUtf8(_value));
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, JsonRecords.ToUtf8(_value));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Vostrel.Engine.Diagnostics;
+using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.WorkFiles;
@@ -108,7 +109,7 @@ public sealed class AppLog : IAppLog
         }
         catch (Exception e)
         {
-            Console.WriteLine(e);
+            ConsoleLog.Error(e.ToString());
             throw;
         }
     }
@@ -167,13 +168,13 @@ public sealed class AppLog : IAppLog
         switch (type)
         {
             case LogType.Warning:
-                Console.Error.WriteLine("warning: " + message);
+                ConsoleLog.Error("warning: " + message);
                 break;
             case LogType.Log:
-                Console.WriteLine(message);
+                ConsoleLog.Out(message);
                 break;
             default:
-                Console.Error.WriteLine("error: " + message);
+                ConsoleLog.Error("error: " + message);
                 break;
         }
     }

@@ -6,12 +6,12 @@ namespace Vostrel.Stitch.Sandbox;
 /// <summary>What the stitch sandbox is asked to open: a picture, the grid size in cells and the colour count.</summary>
 public sealed record SandboxOptions(string Picture, int Width, int Height, int Colors)
 {
-    public const int MaxSide = 300;
+    public const int MaxSide = 1000;
     public const int MaxColors = 100;
 
     /// <summary>
     /// Reads "--picture FILE --size WxH --colors N"; a missing or bad value gives the reason in
-    /// <paramref name="error"/>. Sizes run from 4 to 300 cells a side and colours from 2 to 100
+    /// <paramref name="error"/>. Sizes run from 4 to 1000 cells a side and colours from 2 to 100
     /// (the number glyphs go up to 100).
     /// </summary>
     public static SandboxOptions? Parse(IReadOnlyList<string> args, out string? error)

@@ -31,6 +31,9 @@ public sealed class GameStart : IAsyncDisposable
     /// <summary>Written to the standard output when the first lobby frame has been drawn.</summary>
     public const string LobbyDrawnLine = "lobby drawn";
 
+    /// <summary>The exit code of a start refused because another copy of the game holds the data folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
     private readonly GameStartOptions _options;
     private Task<BackendConnection>? _connecting;
     private BackendConnection? _connection;
@@ -72,12 +75,35 @@ public sealed class GameStart : IAsyncDisposable
     public static async Task<int> RunAsync(string[] args, Func<HostOptions, IWindowHost> openWindow)
     {
         var folder = DataFolder.Initialize(args);
+        using var held = HoldDataFolder(folder);
+        if (held is null)
+        {
+            return AlreadyRunningExitCode;
+        }
         await using var game = new GameStart(new GameStartOptions { DataFolder = folder, QuitAfterLobby = args.Contains("--quit-after-lobby") });
         // The window runs on this thread, before any await, so every raylib call stays on it.
         game.Begin();
         game.RunWindow(openWindow);
         return 0;
     }
+
+    /// <summary>
+    /// Holds the data folder for this run, before anything in it is read or written; null, after
+    /// saying so on the error output, while another copy of the game runs with it. Two copies on
+    /// one folder would each run a service on the same store, and the later save would win.
+    /// </summary>
+    public static DataFolderLock? HoldDataFolder(string folder)
+    {
+        var held = DataFolderLock.TryAcquire(folder);
+        if (held is null)
+        {
+            ConsoleLog.Error(AlreadyRunningText(folder));
+        }
+        return held;
+    }
+
+    public static string AlreadyRunningText(string folder) =>
+        $"{Title} is already running with the data folder {folder}. Close it first, or start this copy with --data and another folder.";
 
     /// <summary>Before the window: loads the log and the settings and starts the backend on a worker.</summary>
     public void Begin()
@@ -105,7 +131,7 @@ public sealed class GameStart : IAsyncDisposable
             if (!reported && LobbyShown)
             {
                 reported = true;
-                Console.WriteLine(LobbyDrawnLine);
+                ConsoleLog.Out(LobbyDrawnLine);
                 if (_options.QuitAfterLobby)
                 {
                     break;

@@ -1,3 +1,5 @@
+using Vostrel.Engine.Files;
+
 namespace Vostrel.Stitch.Server.Files;
 
 /// <summary>The folder that holds the downloadable files, one file per short code.</summary>
@@ -38,19 +40,7 @@ public sealed class FileStore
         {
             throw new ArgumentException("not a valid short code", nameof(shortCode));
         }
-        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        try
-        {
-            await File.WriteAllBytesAsync(temp, bytes, ct);
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp))
-            {
-                File.Delete(temp);
-            }
-        }
+        await AtomicFile.WriteAllBytesAsync(path, bytes, ct);
     }
 
     public static string ContentTypeOf(string fileName) => Path.GetExtension(fileName).ToLowerInvariant() switch

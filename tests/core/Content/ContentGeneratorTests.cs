@@ -22,7 +22,7 @@ public class ContentGeneratorTests
 
     private sealed class Fixture : IDisposable
     {
-        private readonly TempDataFolder _temp = new();
+        private readonly TempFolder _temp = new();
 
         public Fixture(IEnumerable<string> rows)
         {

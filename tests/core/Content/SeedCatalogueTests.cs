@@ -8,7 +8,7 @@ public class SeedCatalogueTests
     [Fact]
     public void AMissingFolderReadsAsAnEmptyCatalogue()
     {
-        using var temp = new TempDataFolder();
+        using var temp = new TempFolder();
         var catalogue = SeedCatalogue.Load(Path.Combine(temp.Path, "nowhere"));
         Assert.True(catalogue.IsEmpty);
         Assert.Empty(catalogue.Structure.albums);
@@ -19,7 +19,7 @@ public class SeedCatalogueTests
     [Fact]
     public void OnlyPicturesNamedExactlyByAnIdAreFound()
     {
-        using var temp = new TempDataFolder();
+        using var temp = new TempFolder();
         var pictures = Directory.CreateDirectory(Path.Combine(temp.Path, SeedCatalogue.PicturesFolder)).FullName;
         foreach (var name in new[] { "1001.jpg", "007.jpg", "1002.jpg.tmp", "-3.jpg", "x.jpg", "1003.JPG" })
         {
@@ -35,7 +35,7 @@ public class SeedCatalogueTests
     [Fact]
     public void ABrokenDocumentIsAnErrorNamingTheFile()
     {
-        using var temp = new TempDataFolder();
+        using var temp = new TempFolder();
         var folder = Directory.CreateDirectory(Path.Combine(temp.Path, SeedCatalogue.CatalogueFolder)).FullName;
         File.WriteAllText(Path.Combine(folder, SeedCatalogue.PatternsFile), "{\"patternsMeta\":[{]");
         var error = Assert.Throws<InvalidDataException>(() => SeedCatalogue.Load(temp.Path));

@@ -8,7 +8,7 @@ namespace Vostrel.Stitch.Core.Tests.WorkFiles;
 
 public sealed class KillSafeWriteTests : IDisposable
 {
-    private readonly TempDataFolder _folder = new();
+    private readonly TempFolder _folder = new();
     private readonly RecordingLog _log = new();
     private readonly WorkFileStore _store;
     private readonly ProgressData _good = new(2, 2) { percents = 50 };

@@ -9,7 +9,7 @@ namespace Vostrel.Stitch.Core.Tests.WorkFiles;
 
 public sealed class WorkFileStoreTests : IDisposable
 {
-    private readonly TempDataFolder _folder = new();
+    private readonly TempFolder _folder = new();
     private readonly RecordingLog _log = new();
     private readonly WorkFileStore _store;
 

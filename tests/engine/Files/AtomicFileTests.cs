@@ -24,6 +24,25 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public async Task Private_and_asynchronous_writes_commit_the_same_way()
+    {
+        var secret = Path.Combine(_folder.FullName, "Backend", "session.json");
+        var download = Path.Combine(_folder.FullName, "files", "AbC123");
+
+        AtomicFile.WritePrivate(secret, "{\"token\":\"t\"}"u8);
+        await AtomicFile.WriteAllBytesAsync(download, "picture"u8.ToArray(), CancellationToken.None);
+
+        Assert.Equal("{\"token\":\"t\"}", File.ReadAllText(secret));
+        Assert.Equal("picture", File.ReadAllText(download));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secret));
+        }
+
+        Assert.Equal(2, _folder.GetFiles("*", SearchOption.AllDirectories).Length);
+    }
+
+    [Fact]
     public void A_write_that_throws_midway_keeps_the_old_file_whole()
     {
         var path = Path.Combine(_folder.FullName, "Progress.json");

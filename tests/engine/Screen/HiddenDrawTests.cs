@@ -116,6 +116,12 @@ public class HiddenDrawTests
         Assert.Equal(new Color32(10, 20, 30, 255), renderer.Clear);
         Assert.Equal(["Card"], renderer.Quads);
 
+        // A hair short of the window (the canvas's rounding) it still fills every pixel.
+        backdrop.Rect.Stretch(0.0001f, 0.0002f, 0.0003f, 0.0001f);
+        stage.Draw(force: true);
+        Assert.Equal(new Color32(10, 20, 30, 255), renderer.Clear);
+        Assert.Equal(["Card"], renderer.Quads);
+
         // A resized window that the backdrop no longer fills is cleared as before.
         backdrop.Rect.Stretch(0, 0, 100, 0);
         stage.Draw();

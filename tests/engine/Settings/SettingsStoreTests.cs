@@ -100,10 +100,16 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task OtherThreadsAreRefused()
+    public void OtherThreadsAreRefused()
     {
         var store = new SettingsStore(_folder);
-        var error = await Task.Run(() => Record.Exception(() => store.GetInt("a")));
+        Exception? error = null;
+
+        // A thread of its own: a pool task may run inline on the thread that made the store.
+        var other = new Thread(() => error = Record.Exception(() => store.GetInt("a")));
+        other.Start();
+        other.Join();
+
         Assert.IsType<InvalidOperationException>(error);
     }
 }

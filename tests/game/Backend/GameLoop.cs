@@ -19,28 +19,9 @@ public sealed class GameLoop
     }
 
     /// <summary>Runs frames until the condition holds; fails the test after the limit.</summary>
-    public async Task Until(Func<bool> condition, string what, double seconds = 10)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > limit)
-            {
-                Assert.Fail("timed out waiting for " + what);
-            }
-            Frame();
-            await Task.Delay(5);
-        }
-    }
+    public Task Until(Func<bool> condition, string what, double seconds = 10) =>
+        Wait.UntilAsync(condition, Frame, what, seconds, delayMilliseconds: 5);
 
     /// <summary>Runs frames for a while, for checks that something did not happen.</summary>
-    public async Task For(double seconds)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < limit)
-        {
-            Frame();
-            await Task.Delay(5);
-        }
-    }
+    public Task For(double seconds) => Wait.ForAsync(seconds, Frame);
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vostrel.Engine.Hosting;
 
 namespace Vostrel.Stitch.Tests.Board;
@@ -9,20 +8,6 @@ internal static class HostSteps
     /// Steps frames until the condition holds, by wall time rather than frame count: headless frames
     /// are so fast that a worker job queued behind other tests' work may need many thousands of them.
     /// </summary>
-    public static bool StepUntilReal(this HeadlessHost host, Func<bool> condition, double seconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-            {
-                return false;
-            }
-
-            host.Step();
-            Thread.Sleep(1);
-        }
-
-        return true;
-    }
+    public static bool StepUntilReal(this HeadlessHost host, Func<bool> condition, double seconds = 10) =>
+        Wait.TryUntil(condition, () => host.Step(), seconds);
 }

@@ -58,17 +58,11 @@ public sealed class BoosterBarTests : IAsyncLifetime
         }
     }
 
-    private async Task Frames(Func<bool> until, string what)
+    private Task Frames(Func<bool> until, string what) => Wait.UntilAsync(until, () =>
     {
-        var limit = DateTime.UtcNow.AddSeconds(10);
-        while (!until())
-        {
-            Assert.True(DateTime.UtcNow < limit, "timed out waiting for " + what);
-            _game.Loop.Frame();
-            _host.Step();
-            await Task.Delay(2);
-        }
-    }
+        _game.Loop.Frame();
+        _host.Step();
+    }, what);
 
     private async Task Grant(string currency, int amount)
     {

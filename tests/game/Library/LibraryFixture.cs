@@ -104,16 +104,7 @@ public sealed class LibraryFixture : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds; worker jobs and backend answers get real time to arrive.</summary>
-    public async Task Until(Func<bool> condition, string what, double seconds = 15)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < limit, "timed out waiting for " + what);
-            Frame();
-            await Task.Delay(2);
-        }
-    }
+    public Task Until(Func<bool> condition, string what, double seconds = 15) => Wait.UntilAsync(condition, Frame, what, seconds);
 
     public void WriteCatalogue(CategoryAlbumStructure structure) =>
         Files.WriteFile(structure, WorkFileNames.PatternsFolder, WorkFileNames.Structure);

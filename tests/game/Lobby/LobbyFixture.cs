@@ -141,9 +141,4 @@ internal sealed class LobbyFixture : IDisposable
 
         public void OnAlbumBuy(string albumName, int price) => Events.Add($"buy {albumName} {price}");
     }
-
-    internal sealed class FixedClock(DateTimeOffset now) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => now;
-    }
 }

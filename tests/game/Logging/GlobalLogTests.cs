@@ -3,10 +3,12 @@ using Vostrel.Engine.Time;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Logging;
 using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Tests.Shell;
 
 namespace Vostrel.Stitch.Tests.Logging;
 
-[Collection(nameof(GLOBAL))]
+// GLOBAL's log is the one the root tests' runs write to, so this test swaps it only inside their collection.
+[Collection(RootCollection.Name)]
 public sealed class GlobalLogTests
 {
     [Fact]

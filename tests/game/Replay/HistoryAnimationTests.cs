@@ -71,6 +71,28 @@ public sealed class HistoryAnimationTests
     }
 
     [Fact]
+    public void EveryFrameOfAReplayIsDrawnAndNoneAfterIt()
+    {
+        var replay = Replay();
+        _host.Step(5);
+        long idle = _host.FramesDrawn;
+        _host.Step(5);
+        Assert.Equal(idle, _host.FramesDrawn);
+
+        replay.StartHistoryAnimation(new PatternMeta(1, "", 50, 50, 3), Pattern(50, 50), History(2500, i => i));
+        int steps = 0;
+        while (replay.IsPlaying && steps < 1000)
+        {
+            long before = _host.FramesDrawn;
+            _host.Step();
+            Assert.Equal(before + 1, _host.FramesDrawn);
+            steps++;
+        }
+
+        Assert.True(Screen.RedrawTests.SettlesWithin(_host, 120));
+    }
+
+    [Fact]
     public void CellsAppearInHistoryOrderAndCellZeroIsTheBottomLeftPixel()
     {
         var replay = Replay(duration: 100);
@@ -148,13 +170,11 @@ public sealed class HistoryAnimationTests
 
             replay.StartHistoryAnimation(meta, Pattern(8, 8), null);
             Assert.True(award.ActiveSelf);
-            var limit = DateTime.UtcNow.AddSeconds(10);
-            while (won.Count == 0 && DateTime.UtcNow < limit)
+            await Wait.UntilAsync(() => won.Count > 0, () =>
             {
                 game.Loop.Frame();
                 _host.Step();
-                await Task.Delay(2);
-            }
+            }, "the reward");
 
             Assert.Equal([20], won);
             Assert.Equal(before + 20, game.Users.myInfo.currencies!.Coins);

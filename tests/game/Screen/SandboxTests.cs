@@ -17,7 +17,8 @@ public sealed class SandboxTests : IDisposable
     [Theory]
     [InlineData(new[] { "--picture", "x.png", "--size", "40x40" }, "usage")]
     [InlineData(new[] { "--picture", "x.png", "--size", "40", "--colors", "8" }, "--size")]
-    [InlineData(new[] { "--picture", "x.png", "--size", "400x40", "--colors", "8" }, "--size")]
+    [InlineData(new[] { "--picture", "x.png", "--size", "1001x40", "--colors", "8" }, "--size")]
+    [InlineData(new[] { "--picture", "x.png", "--size", "40x3", "--colors", "8" }, "--size")]
     [InlineData(new[] { "--picture", "x.png", "--size", "40x40", "--colors", "101" }, "--colors")]
     [InlineData(new[] { "--picture", "missing.png", "--size", "40x40", "--colors", "8" }, "no picture")]
     public void Bad_arguments_are_refused_with_the_reason(string[] args, string reason)

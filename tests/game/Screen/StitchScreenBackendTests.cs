@@ -70,17 +70,11 @@ public sealed class StitchScreenBackendTests : IAsyncLifetime
         }
     }
 
-    private async Task Frames(Func<bool> until, string what)
+    private Task Frames(Func<bool> until, string what) => Wait.UntilAsync(until, () =>
     {
-        var limit = DateTime.UtcNow.AddSeconds(10);
-        while (!until())
-        {
-            Assert.True(DateTime.UtcNow < limit, "timed out waiting for " + what);
-            _game.Loop.Frame();
-            _host.Step();
-            await Task.Delay(2);
-        }
-    }
+        _game.Loop.Frame();
+        _host.Step();
+    }, what);
 
     private Vector2 ScreenOfCell(int x, int y) => _host.Stage.WorldToScreen(_screen.Zoom.GetPositionByCell(x, y));
 
@@ -96,9 +90,11 @@ public sealed class StitchScreenBackendTests : IAsyncLifetime
         Assert.False(bomb.Rect.WorldRect.Overlaps(_screen.View.BottomPanel!.Rect.WorldRect));
         Assert.Equal("+", _host.TextOf(Bar + "/Bombs/Amount"));
 
-        // Two rewarded adverts, a bomb each.
+        // Two rewarded adverts, a bomb each, one after the other: answers to requests in flight
+        // together may arrive in either order, and each carries the balance after its own change.
         var granted = 0;
         UserManager.UseCurrency("Bombs", -1, "Ad", () => granted++, () => Assert.Fail("grant refused"));
+        await Frames(() => granted == 1, "the first bomb");
         UserManager.UseCurrency("Bombs", -1, "Ad", () => granted++, () => Assert.Fail("grant refused"));
         await Frames(() => granted == 2, "two bombs");
         Assert.Equal("2", _host.TextOf(Bar + "/Bombs/Amount"));

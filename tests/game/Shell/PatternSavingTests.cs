@@ -109,16 +109,8 @@ public sealed class PatternSavingTests : IDisposable
             return run;
         }
 
-        public void Until(Func<bool> condition, string what, double seconds = 30)
-        {
-            var limit = DateTime.UtcNow.AddSeconds(seconds);
-            while (!condition())
-            {
-                Assert.True(DateTime.UtcNow < limit, $"timed out waiting for {what}; the log:\n{Game.Log.GetUploadText()}");
-                Host.Step();
-                Thread.Sleep(2);
-            }
-        }
+        public void Until(Func<bool> condition, string what, double seconds = 30) =>
+            Wait.Until(condition, () => Host.Step(), what, seconds, () => "the log:\n" + Game.Log.GetUploadText());
 
         /// <summary>Opens the first pattern of a free album and waits until it can be stitched.</summary>
         public int OpenFreePattern()

@@ -153,6 +153,7 @@ public sealed class RunningRootTests
     {
         var opened = new List<Uri>();
         SystemOpener.Override = opened.Add;
+        var version = GeneralConfig.AppVersion;
         try
         {
             using var h = new RootHarness();
@@ -181,6 +182,7 @@ public sealed class RunningRootTests
         finally
         {
             SystemOpener.Override = null;
+            GeneralConfig.AppVersion = version;
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Raylib;
 using Vostrel.Engine.Scene;
@@ -39,18 +38,8 @@ internal sealed class GameRun : IAsyncDisposable
     public Stage Stage => Host.Stage;
 
     /// <summary>Runs frames until the condition holds; fails the test after the limit (wall time).</summary>
-    public void Until(Func<bool> condition, string what, double seconds = 30)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-            {
-                Assert.Fail($"timed out after {seconds} s waiting for {what}; the log:\n{LogText()}");
-            }
-            Host.RunFrame();
-        }
-    }
+    public void Until(Func<bool> condition, string what, double seconds = 30) =>
+        Wait.Until(condition, () => Host.RunFrame(), what, seconds, () => "the log:\n" + LogText());
 
     public void Frames(int count) => Host.RunFrames(count);
 

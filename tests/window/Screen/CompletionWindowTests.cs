@@ -73,15 +73,7 @@ public sealed class CompletionWindowTests : IDisposable
         try
         {
             // Frames wait for the backend's answers; the client delivers them on the stage's main-thread queue.
-            void Until(Func<bool> condition, string what)
-            {
-                var limit = DateTime.UtcNow.AddSeconds(20);
-                while (!condition())
-                {
-                    Assert.True(DateTime.UtcNow < limit, "timed out waiting for " + what);
-                    host.RunFrame();
-                }
-            }
+            void Until(Func<bool> condition, string what) => Wait.Until(condition, () => host.RunFrame(), what, 20);
 
             UserManager.FirstSession = false;
             users.Init();

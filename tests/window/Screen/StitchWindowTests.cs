@@ -91,23 +91,65 @@ public sealed class StitchWindowTests : IDisposable
         sandbox.Screen.View.OnExit();
     }
 
-    /// <summary>An 8 x 8 picture: red on the left half, blue on the right.</summary>
-    private StitchSandbox Start(RaylibHost host)
+    [Fact]
+    public void A_board_of_a_thousand_cells_a_side_opens_stitches_a_drag_and_saves_it()
+    {
+        var title = "stitch window " + Guid.NewGuid().ToString("N")[..8];
+        using var host = new RaylibHost(new HostOptions { Title = title, Width = 600, Height = 800, Audio = false });
+        host.Open();
+        var sandbox = Start(host, 1000);
+        var xdo = new XDo(host, title);
+        var data = sandbox.Session.Data!;
+        Assert.Equal((1000, 1000), (data.Width, data.Height));
+        int red = Array.IndexOf(data.Palette, data.Palette.OrderByDescending(c => c.r).First());
+        sandbox.Controller.SetCurrentColor(red);
+
+        // Zoomed in on the red half, where a drag draws instead of zooming.
+        var zoom = sandbox.Screen.Zoom;
+        zoom.MoveToCell(200, 500, zoom.MaxScale);
+        host.RunFrames(45);
+        Assert.False(zoom.TapZooms(zoom.CurrentScale));
+        var start = Window(host, zoom.GetPositionByCell(198, 500));
+        var end = Window(host, zoom.GetPositionByCell(203, 500));
+        var nudge = start + ((end - start) * 0.07f);
+        xdo.Drag([start, nudge, end]);
+        for (int x = 198; x <= 203; x++)
+        {
+            Assert.Equal(red, sandbox.Session.Progress!.Map(x, 500));
+        }
+
+        host.RunFrames(30);
+        var shot = host.Capture();
+        var p = Window(host, zoom.GetPositionByCell(200, 500));
+        var c = shot.GetPixel((int)p.X, (int)p.Y);
+        Assert.True(c.r > c.b + 60 && c.r > c.g + 60, $"the stitched cell shows {c}");
+        var q = Window(host, zoom.GetPositionByCell(200, 502));
+        var grey = shot.GetPixel((int)q.X, (int)q.Y);
+        Assert.True(Math.Abs(grey.r - grey.b) < 60, $"the unstitched cell shows {grey}");
+
+        sandbox.Screen.View.OnExit();
+        var saved = new WorkFileStore(_folder).LoadFile<ProgressData>(sandbox.Session.Folder, WorkFileNames.Progress)!;
+        Assert.Equal(6, saved.pixels.Count(v => v == red));
+    }
+
+    /// <summary>A square picture: red on the left half, blue on the right.</summary>
+    private StitchSandbox Start(RaylibHost host, int side = 8)
     {
         var path = Path.Combine(_folder, "halves.png");
-        var picture = new Picture(8, 8);
-        for (int y = 0; y < 8; y++)
+        var picture = new Picture(side, side);
+        for (int y = 0; y < side; y++)
         {
-            for (int x = 0; x < 8; x++)
+            for (int x = 0; x < side; x++)
             {
-                picture.SetPixel(x, y, x < 4 ? Red : Blue);
+                picture.SetPixel(x, y, x < side / 2 ? Red : Blue);
             }
         }
 
         File.WriteAllBytes(path, picture.EncodePng());
         ZoomAndMove.CanTouch = false;
-        var sandbox = StitchSandbox.Start(host.Stage, new SandboxOptions(path, 8, 8, 2), new WorkFileStore(_folder));
-        for (int i = 0; i < 300 && !sandbox.IsReady; i++)
+        var sandbox = StitchSandbox.Start(host.Stage, new SandboxOptions(path, side, side, 2), new WorkFileStore(_folder));
+        var limit = DateTime.UtcNow.AddSeconds(60);
+        while (!sandbox.IsReady && sandbox.Failure is null && DateTime.UtcNow < limit)
         {
             host.RunFrame();
         }

@@ -41,7 +41,9 @@ const vec3 LightGlyph = vec3(0.96, 0.96, 0.96);
 
 void main()
 {
-    vec2 cells = vec2(1.0 / max(_sizeX, 1e-6), 1.0 / max(_sizeY, 1e-6));
+    // The cell counts come as their inverses; rounded back to whole cells, so that a board of a
+    // thousand cells a side (1 / 1000 is not exact in a float) still splits into whole cells.
+    vec2 cells = floor(vec2(1.0 / max(_sizeX, 1e-6), 1.0 / max(_sizeY, 1e-6)) + 0.5);
     vec2 board = fragTexCoord * cells;
     vec2 cell = min(floor(board), cells - 1.0);
     vec2 local = clamp(board - cell, 0.0, 1.0);

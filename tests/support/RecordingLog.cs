@@ -1,12 +1,14 @@
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Stitch.Core.Logging;
 
-namespace Vostrel.Stitch.Core.Tests.Analysis;
+namespace Vostrel.Testing;
 
-internal sealed class RecordingLog : IAppLog
+/// <summary>An application log that keeps every entry, for tests to read; any thread may write to it.</summary>
+public sealed class RecordingLog : IAppLog
 {
     private readonly List<(string Message, LogType Type)> _entries = [];
 
+    /// <summary>The entries so far, oldest first (a copy).</summary>
     public IReadOnlyList<(string Message, LogType Type)> Entries
     {
         get
@@ -27,4 +29,7 @@ internal sealed class RecordingLog : IAppLog
             _entries.Add((message, type));
         }
     }
+
+    /// <summary>Some entry contains <paramref name="part"/>.</summary>
+    public bool Has(string part) => Entries.Any(e => e.Message.Contains(part, StringComparison.Ordinal));
 }

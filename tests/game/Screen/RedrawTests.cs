@@ -1,0 +1,72 @@
+using System.Numerics;
+using Vostrel.Engine.Hosting;
+using Vostrel.Engine.Input;
+using Vostrel.Stitch.Screen;
+
+namespace Vostrel.Stitch.Tests.Screen;
+
+/// <summary>The stitching screen draws frames only while something on it moves.</summary>
+[Collection(BoardInputCollection.Name)]
+public class RedrawTests
+{
+    [Fact]
+    public void An_idle_board_draws_nothing_and_a_stitch_draws_until_its_effect_has_played()
+    {
+        var f = new ScreenFixture(ScreenFixture.Halves(8, 8));
+        Assert.True(SettlesWithin(f.Host, 120));
+        AssertIdle(f.Host, 90);
+
+        f.Host.Click(f.ScreenOfCell(1, 1));
+        Assert.Equal(0, f.Progress.pixels[1 + 8]);
+        Assert.Equal(1, f.ActiveEffects());
+        long before = f.Host.FramesDrawn;
+        f.Host.Step(3);
+        Assert.Equal(before + 3, f.Host.FramesDrawn);
+        Assert.True(SettlesWithin(f.Host, 120));
+        Assert.Equal(0, f.ActiveEffects());
+        AssertIdle(f.Host, 60);
+    }
+
+    [Fact]
+    public void Panning_draws_every_frame_and_stops_with_the_board()
+    {
+        var f = new ScreenFixture(ScreenFixture.Halves(40, 40));
+        f.Zoom.ManualZoom(f.Zoom.StepScales[1]);
+        Assert.True(SettlesWithin(f.Host, 120));
+        var centre = f.Host.CenterOf(f.Zoom.Viewport!);
+        f.Host.Input.MouseDown(MouseButton.Right, centre);
+        f.Host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            long before = f.Host.FramesDrawn;
+            f.Host.Input.MoveMouse(centre + new Vector2(i * 8, i * 5));
+            f.Host.Step();
+            Assert.Equal(before + 1, f.Host.FramesDrawn);
+        }
+
+        f.Host.Input.MouseUp(MouseButton.Right);
+        Assert.True(SettlesWithin(f.Host, 240));
+        AssertIdle(f.Host, 60);
+    }
+
+    /// <summary>Steps until ten frames in a row draw nothing; false if that does not happen within the limit.</summary>
+    internal static bool SettlesWithin(HeadlessHost host, int maxFrames)
+    {
+        int quiet = 0;
+        for (int i = 0; i < maxFrames && quiet < 10; i++)
+        {
+            long before = host.FramesDrawn;
+            host.Step();
+            quiet = host.FramesDrawn == before ? quiet + 1 : 0;
+        }
+
+        return quiet >= 10;
+    }
+
+    internal static void AssertIdle(HeadlessHost host, int frames)
+    {
+        long before = host.FramesDrawn;
+        host.Step(frames);
+        Assert.Equal(before, host.FramesDrawn);
+    }
+}
