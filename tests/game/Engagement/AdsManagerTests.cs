@@ -110,7 +110,7 @@ public sealed class AdsManagerTests : IDisposable
     public void A_throwing_success_callback_is_logged_and_the_video_still_counts()
     {
         _config = new AdsConfig { RewardedLimits = Limits(2, 2) };
-        var log = new Backend.RecordingLog();
+        var log = new Vostrel.Testing.RecordingLog();
         var ads = new AdsManager(_service, () => _config, new SettingsStore(_folder), _time, log);
         ads.Init();
         var watched = 0;
