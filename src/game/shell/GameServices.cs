@@ -51,4 +51,6 @@ public sealed class GameServices
     public required Engagement.AdsManager Ads { get; init; }
 
     public required Config.AdsGameConfig AdsConfig { get; init; }
+
+    public required Engagement.PromoManager Promos { get; init; }
 }

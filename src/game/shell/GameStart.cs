@@ -28,6 +28,9 @@ public sealed class GameStart : IAsyncDisposable
     public const string ServerFailedText = "The game's server could not start.";
     public const string MainSceneName = AssetProvider.MenuScene;
 
+    /// <summary>The project's page, where a player rates the game.</summary>
+    public const string RatePage = "https://vostrel.example/stitch";
+
     /// <summary>Written to the standard output when the first lobby frame has been drawn.</summary>
     public const string LobbyDrawnLine = "lobby drawn";
 
@@ -321,6 +324,25 @@ public sealed class GameStart : IAsyncDisposable
         UserManager.onDetailsChanged += ads.CheckAndDisable;
         _unsubscribe = () => UserManager.onDetailsChanged -= ads.CheckAndDisable;
 
+        var notificationConfig = new LocalNotificationConfig("LocalNotificationConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log });
+        var promos = new Engagement.PromoManager(new Engagement.PromoManagerOptions
+        {
+            Files = Files,
+            Settings = Settings,
+            Time = _options.Time,
+            Log = Log,
+            Ads = ads,
+            Account = () => account.myInfo,
+            AccountChanged = account.AccountDetatilsUpdate,
+            FirstSession = () => UserManager.FirstSession,
+            AlbumCanBeWatched = MenuController.AlbumCanBeWatched,
+            GetAlbumForSale = MenuController.GetAlbumForSale,
+            OpenRatePage = () => SystemOpener.Open(new Uri(RatePage)),
+            Version = Core.Config.GeneralConfig.AppVersion,
+            ShowRewardWindow = () => general.Value.ShowRewardWindow,
+            NotificationConfig = () => notificationConfig.Value,
+        });
+
         var session = new PatternSession(Files, Log);
         // Going to the background or closing the window saves the open pattern, and so does the
         // reload after a long pause, before it destroys the game screen.
@@ -336,7 +358,19 @@ public sealed class GameStart : IAsyncDisposable
         root.splashScreen = Loading.Panel;
         // The login is what the 20-second support window guards, so the backend client leads the first group.
         root.generalModules.AddRange([backend, assets]);
-        root.extraModules.AddRange([account, ads, houseAds]);
+        root.extraModules.AddRange([account, ads, houseAds, promos]);
+        root.LoginReached = () => promos.CheckPlacement(Engagement.AdsLocations.Login);
+        root.PauseChanged += paused =>
+        {
+            if (paused)
+            {
+                promos.OnPause();
+            }
+            else
+            {
+                promos.OnResume();
+            }
+        };
         root.InternetReachable = () => connection.IsEmbedded || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
         root.PauseChanged += session.Pause;
         Root = root;
@@ -368,6 +402,7 @@ public sealed class GameStart : IAsyncDisposable
             Session = session,
             Ads = ads,
             AdsConfig = adsConfig,
+            Promos = promos,
         };
         var services = Services;
         Scenes.Register(GLOBAL.MainSceneIndex, MainSceneName, scene => BuildMainScene(services, scene));

@@ -67,6 +67,13 @@ public static class MainScene
             window.OutOfCoins = PopUpWindows.Instance.ShowOutOfCoins;
         });
 
+        Engagement.RewardAnimation.RegisterTemplate();
+        Engagement.DailyView.RegisterTemplate(window =>
+        {
+            window.Promos = services.Promos;
+            window.Ads = services.Ads;
+        });
+
         var sounds = new StageSounds(stage);
         // Loaded with the first game or completion window, once for both.
         var art = new Lazy<ScreenArt>(() => ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets")), LazyThreadSafetyMode.None);
@@ -79,6 +86,7 @@ public static class MainScene
             Settings = services.Settings,
             RemoteConfig = () => services.Root.RemoteConfig,
             Log = services.Log,
+            CheckPlacement = services.Promos.CheckPlacement,
             GamePlay = parent => BuildGamePlay(parent, services, menu, pictures, sounds, art.Value),
             CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, StitchAccount.Instance, () => services.GeneralConfig.Value, art.Value),
         });
