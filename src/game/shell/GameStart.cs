@@ -42,6 +42,7 @@ public sealed class GameStart : IAsyncDisposable
     private BackendConnection? _connection;
     private Stage? _stage;
     private Action? _unsubscribe;
+    private Engagement.DesktopNotifications? _notifications;
 
     public GameStart(GameStartOptions options)
     {
@@ -196,6 +197,9 @@ public sealed class GameStart : IAsyncDisposable
         Services?.Account.Disable();
         _unsubscribe?.Invoke();
         _unsubscribe = null;
+        // What is still due goes to the desktop's notifier, since the game will not be there to show it.
+        _notifications?.Stop();
+        _notifications = null;
         try
         {
             Settings?.Save();
@@ -324,6 +328,10 @@ public sealed class GameStart : IAsyncDisposable
         UserManager.onDetailsChanged += ads.CheckAndDisable;
         _unsubscribe = () => UserManager.onDetailsChanged -= ads.CheckAndDisable;
 
+        var notifications = new Engagement.DesktopNotifications(_options.Time, Files, PopUps, Log);
+        notifications.Start();
+        _notifications = notifications;
+        stage.Tasks.InvokeRepeating(notifications.Tick, 1, 1, this);
         var notificationConfig = new LocalNotificationConfig("LocalNotificationConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log });
         var promos = new Engagement.PromoManager(new Engagement.PromoManagerOptions
         {
@@ -341,6 +349,7 @@ public sealed class GameStart : IAsyncDisposable
             Version = Core.Config.GeneralConfig.AppVersion,
             ShowRewardWindow = () => general.Value.ShowRewardWindow,
             NotificationConfig = () => notificationConfig.Value,
+            Notifications = notifications,
         });
 
         var session = new PatternSession(Files, Log);

@@ -68,6 +68,15 @@ public static class MainScene
         });
 
         Engagement.RewardAnimation.RegisterTemplate();
+        Engagement.PromoView.RegisterTemplate(window =>
+        {
+            window.Promos = services.Promos;
+            window.Ads = services.Ads;
+            window.Clock = services.Time;
+            window.AlbumCanBeWatched = MenuController.AlbumCanBeWatched;
+            window.GetAlbumForSale = MenuController.GetAlbumForSale;
+            window.OpenAlbum = menu.OpenAlbum;
+        });
         Engagement.DailyView.RegisterTemplate(window =>
         {
             window.Promos = services.Promos;
