@@ -76,7 +76,7 @@ public sealed class HouseAdsService : AdsServiceBase
         var creative = NextCreative();
         var (root, panel) = Card("RewardedVideo", creative);
         var bar = panel.AddChild("Progress");
-        bar.Rect.Place(new Vector2(0.5f, 0), new Vector2(760, 30), new Vector2(0, 210), new Vector2(0.5f, 0));
+        bar.Rect.Place(new Vector2(0.5f, 0), new Vector2(760, 30), new Vector2(0, 200), new Vector2(0.5f, 0));
         bar.AddComponent<Image>().Color = new Color32(220, 210, 200, 255);
         var fill = bar.AddChild("Fill");
         fill.Rect.AnchorMin = Vector2.Zero;
@@ -85,7 +85,7 @@ public sealed class HouseAdsService : AdsServiceBase
         fill.Rect.SizeDelta = Vector2.Zero;
         fill.AddComponent<Image>().Color = Colors.FromHex("#4E9A6B");
         var countdown = Label(panel, "Countdown", VideoSeconds.ToString("0", CultureInfo.InvariantCulture), 60);
-        countdown.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(760, 80), new Vector2(0, 250), new Vector2(0.5f, 0));
+        countdown.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(760, 80), new Vector2(0, 240), new Vector2(0.5f, 0));
         Label(panel, "Hint", RewardText, 40).SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(760, 60), new Vector2(0, -40), new Vector2(0.5f, 1));
         var close = PopUpTemplates.MakeButton(panel, "Close", CloseText, Colors.FromHex("#9A918A"));
         close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(0, 50), new Vector2(0.5f, 0));
@@ -233,8 +233,8 @@ public sealed class HouseAdsService : AdsServiceBase
         cover.Rect.Place(new Vector2(0.5f, 1), new Vector2(760, 560), new Vector2(0, -130), new Vector2(0.5f, 1));
         cover.AddComponent<Image>().Color = Colors.FromHex("#E08A2E");
         Label(cover, "Title", creative.Title, 72).Color = Colors.White;
-        Label(panel, "Text", creative.Text, 46).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 120), new Vector2(0, -190));
-        Label(panel, "Offer", creative.Offer, 54).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 90), new Vector2(0, -300));
+        Label(panel, "Text", creative.Text, 46).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 120), new Vector2(0, -120));
+        Label(panel, "Offer", creative.Offer, 54).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 90), new Vector2(0, -220));
         return (root, panel);
     }
 
