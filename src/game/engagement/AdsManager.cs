@@ -5,7 +5,7 @@ using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Core.Config;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Screen;
-using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Modules;
 
 namespace Vostrel.Stitch.Engagement;
 

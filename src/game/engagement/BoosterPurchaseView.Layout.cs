@@ -23,22 +23,19 @@ public sealed partial class BoosterPurchaseView
     private static readonly Color32 CloseColour = Colors.FromHex("#9A918A");
 
     /// <summary>
-    /// Registers the templates "Boosters/ColorProtection", "Boosters/Cleaners" and "Boosters/Bombs";
-    /// <paramref name="connect"/> hands each new window the run's account, adverts and configuration.
+    /// The window of a booster type that has one (shield, cleaners, bombs), handed the run's account,
+    /// adverts and configuration by <paramref name="connect"/>; none for the others.
     /// </summary>
-    public static void RegisterTemplates(Action<BoosterPurchaseView> connect)
+    public static SceneObject? Make(BoosterType type, Action<BoosterPurchaseView> connect)
     {
         ArgumentNullException.ThrowIfNull(connect);
-        foreach (var type in (BoosterType[])[BoosterType.ColorProtection, BoosterType.Cleaners, BoosterType.Bombs])
+        if (type is not (BoosterType.ColorProtection or BoosterType.Cleaners or BoosterType.Bombs))
         {
-            var name = string.Format(CultureInfo.InvariantCulture, BoosterController.WindowTemplateFormat, type);
-            Templates.Register(name, () =>
-            {
-                var root = Build(type);
-                connect(root.GetComponent<BoosterPurchaseView>()!);
-                return root;
-            });
+            return null;
         }
+        var root = Build(type);
+        connect(root.GetComponent<BoosterPurchaseView>()!);
+        return root;
     }
 
     /// <summary>The window of one booster type: its texts, price and the buy, use, video and close buttons.</summary>

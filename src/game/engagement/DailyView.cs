@@ -21,6 +21,7 @@ public sealed class DailyView : WindowView
     public const string ClaimText = "Claim";
 
     private PromoData? _promoData;
+    private bool _closeNext;
 
     public SceneObject? parentForDays;
     public List<DailyReward> days = [];
@@ -45,7 +46,8 @@ public sealed class DailyView : WindowView
         _promoData = callObject.data as PromoData ?? Promos?.GetPromoByType(PromoTypes.Daily);
         if (_promoData is null)
         {
-            Close();
+            // Closed on the next frame: the queue is still handing this request over.
+            _closeNext = true;
             return;
         }
         Promos?.PromoShown(_promoData);
@@ -107,6 +109,17 @@ public sealed class DailyView : WindowView
         base.Confirm();
     }
 
+    protected override void Update()
+    {
+        if (_closeNext)
+        {
+            _closeNext = false;
+            Close();
+            return;
+        }
+        base.Update();
+    }
+
     protected override void OnEnable() => SubscribeAccount?.Invoke(Fill);
 
     protected override void OnDisable() => UnsubscribeAccount?.Invoke(Fill);
@@ -142,11 +155,10 @@ public sealed class DailyView : WindowView
         return text;
     }
 
-    /// <summary>The template "Daily"; <paramref name="connect"/> hands the window the run's services.</summary>
-    public static void RegisterTemplate(Action<DailyView> connect)
+    /// <summary>The daily window: the title, the row of days, the claim and close buttons.</summary>
+    public static SceneObject Build(Action<DailyView> connect)
     {
         ArgumentNullException.ThrowIfNull(connect);
-        Templates.Register(nameof(PopUpType.Daily), () =>
         {
             var root = new SceneObject(nameof(PopUpType.Daily));
             root.Rect.Stretch();
@@ -176,6 +188,6 @@ public sealed class DailyView : WindowView
             root.AddComponent(view);
             connect(view);
             return root;
-        });
+        }
     }
 }

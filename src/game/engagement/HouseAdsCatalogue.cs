@@ -3,7 +3,7 @@ using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
-using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Modules;
 
 namespace Vostrel.Stitch.Engagement;
 
@@ -11,7 +11,7 @@ namespace Vostrel.Stitch.Engagement;
 /// The house adverts of the backend's property set "HouseAds", each an album of the catalogue;
 /// an album the player owns is not advertised, and the offer line follows the album's price now.
 /// </summary>
-public sealed class HouseAdsCatalogue(Func<int, Album?> album, Func<int, bool> owned, TimeProvider? time = null, IAppLog? log = null) : Module
+public sealed class HouseAdsCatalogue(BackendServer backend, Func<int, Album?> album, Func<int, bool> owned, TimeProvider? time = null, IAppLog? log = null) : Module
 {
     public const string SetName = "HouseAds";
     public const string FreeWithAdvertsText = "free with adverts";
@@ -21,7 +21,7 @@ public sealed class HouseAdsCatalogue(Func<int, Album?> album, Func<int, bool> o
 
     public override string? UpdateData()
     {
-        BackendServer.GetPropertySet(SetName, set =>
+        backend.GetPropertySet(SetName, set =>
         {
             _all = Parse(set, log);
             IsDone = true;

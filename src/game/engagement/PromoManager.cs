@@ -6,7 +6,7 @@ using Vostrel.Stitch.Core.Config;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
-using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Modules;
 using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Engagement;

@@ -36,10 +36,10 @@ public sealed class PromoManagerOptions
     public Func<Album?> GetAlbumForSale { get; init; } = static () => null;
 
     /// <summary>Fetches the promotions: the list, or the failure.</summary>
-    public Action<Action<PromoList>, Action> GetPromos { get; init; } = static (list, failed) => BackendServer.GetPromos(list, failed);
+    public Action<Action<PromoList>, Action> GetPromos { get; init; } = static (_, failed) => failed();
 
     /// <summary>Claims the daily reward: (success, wallet, last daily, days in a row).</summary>
-    public Action<Action<bool, Wallet?, int, int>> ClaimDaily { get; init; } = static answer => BackendServer.UseDaily(answer);
+    public Action<Action<bool, Wallet?, int, int>> ClaimDaily { get; init; } = static _ => { };
 
     /// <summary>Queues a window: kind, key, confirm, decline, the promotion.</summary>
     public Action<PopUpType, string, Action, Action, PromoData> ShowAlert { get; init; } =

@@ -25,6 +25,7 @@ public sealed class PromoView : WindowView
     private PromoData? _promo;
     private Album? _album;
     private float _tick;
+    private bool _closeNext;
 
     public Text? Title;
     public Text? price;
@@ -71,7 +72,8 @@ public sealed class PromoView : WindowView
         };
         if (_album is not { } album)
         {
-            Close();
+            // Closed on the next frame: the queue is still handing this request over.
+            _closeNext = true;
             return;
         }
         var discount = album.DiscountAvailable(Clock);
@@ -153,6 +155,12 @@ public sealed class PromoView : WindowView
 
     protected override void Update()
     {
+        if (_closeNext)
+        {
+            _closeNext = false;
+            Close();
+            return;
+        }
         base.Update();
         _tick += Stage.UnscaledDeltaTime;
         if (_tick < 1f || timerText is null || _album is not { } album || (PromoTypes?)_promo?.promoType != PromoTypes.SaleAlbum)
@@ -194,11 +202,10 @@ public sealed class PromoView : WindowView
         PopUpManager.Close();
     }
 
-    /// <summary>The built-in template "Promo"; <paramref name="connect"/> hands the window the run's services.</summary>
-    public static void RegisterTemplate(Action<PromoView> connect)
+    /// <summary>The window "Promo"; <paramref name="connect"/> hands it the run's services.</summary>
+    public static SceneObject Build(Action<PromoView> connect)
     {
         ArgumentNullException.ThrowIfNull(connect);
-        Templates.Register(TemplateName, () =>
         {
             var ink = Colors.FromHex("#2E2A26");
             var root = new SceneObject(TemplateName);
@@ -238,7 +245,7 @@ public sealed class PromoView : WindowView
             root.AddComponent(view);
             connect(view);
             return root;
-        });
+        }
     }
 
     private static Text Placed(Text text, float y)

@@ -38,10 +38,9 @@ public sealed class RewardAnimation : Component
         {
             return;
         }
-        if (!Templates.TryCreate(TemplateName, parent, out var created) || created.GetComponent<RewardAnimation>() is not { } animation)
-        {
-            return;
-        }
+        var created = Build();
+        created.SetParent(parent);
+        var animation = created.GetComponent<RewardAnimation>()!;
         _instance = animation;
         for (var i = animation.rewardsViews.Count - 1; i >= 0; i--)
         {
@@ -118,10 +117,9 @@ public sealed class RewardAnimation : Component
         _currentRevard.parent?.SetActive(true);
     }
 
-    /// <summary>The template "RewardAnim": a line per currency, coins first, over the window it was given from.</summary>
-    public static void RegisterTemplate()
+    /// <summary>The animation "RewardAnim": a line per currency, coins first, over the window it was given from.</summary>
+    public static SceneObject Build()
     {
-        Templates.Register(TemplateName, () =>
         {
             var root = new SceneObject(TemplateName);
             root.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(700, 220), Vector2.Zero);
@@ -143,6 +141,6 @@ public sealed class RewardAnimation : Component
             }
             root.AddComponent(animation);
             return root;
-        });
+        }
     }
 }

@@ -12,7 +12,6 @@ using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Logging;
 using Vostrel.Stitch.UI;
-using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Shell;
 
@@ -115,7 +114,6 @@ public sealed class GameStart : IAsyncDisposable
         Directory.CreateDirectory(_options.DataFolder);
         Files = new WorkFileStore(_options.DataFolder);
         Log = AppLog.Load(Files, _options.Time, DeviceInfo.Model(), DeviceInfo.OperatingSystem());
-        GLOBAL.UseLog(Log);
         // The engine's own reports (the window library's messages among them) belong in the same log.
         EngineLog.Written += WriteEngineLog;
         Settings = new SettingsStore(_options.DataFolder);
@@ -151,13 +149,14 @@ public sealed class GameStart : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(stage);
         _stage = stage;
         var font = Path.Combine(_options.AssetsFolder, "fonts", "DejaVuSans.ttf");
-        if (File.Exists(font))
+        // The process's default font: loaded once, so a second run in the process (a test's) changes no one's text.
+        if (Font.Default is null && File.Exists(font))
         {
             Font.Default = Font.Load(font);
         }
         stage.ClearColor = Engine.Rendering.Colors.FromHex("#F4ECE0");
         stage.TargetFrameRate = GLOBAL.StartupFrameRate;
-        stage.Tasks.TaskFailed += (task, e) => GLOBAL.Log(e.ToString(), LogType.Exception);
+        stage.Tasks.TaskFailed += (task, e) => Log?.Log(e.ToString(), LogType.Exception);
         PopUpTemplates.Register();
 
         var scenes = stage.Root.AddChild("Scenes");
@@ -167,6 +166,10 @@ public sealed class GameStart : IAsyncDisposable
         var popUps = stage.Root.AddChild("PopUps");
         popUps.Rect.Stretch();
         PopUps = popUps.AddComponent<PopUpManager>();
+        if (Log is not null)
+        {
+            PopUps.Log = Log;
+        }
         (PopUps.infoFieldGO, PopUps.infoText) = PopUpTemplates.BuildInfoField(popUps);
         Files.FileSetAside += Library.ProgressSetAside.TellThrough(PopUps, stage.Tasks);
         // Adverts cover the windows too: a video played from a window is in front of it.
@@ -174,7 +177,7 @@ public sealed class GameStart : IAsyncDisposable
         AdsLayer.Rect.Stretch();
         // The clips are there from the first window on (start-up's own windows included), not only once a game screen exists.
         stage.Audio.RegisterFolder(Path.Combine(_options.AssetsFolder, "sounds"));
-        PopUpManager.Fx = new MainScene.StageSounds(stage);
+        PopUps.Fx = new MainScene.StageSounds(stage);
 
         Loading = LoadingView.Build(stage.Root);
         Loading.PendingStatus = StartingServerText;
@@ -234,7 +237,6 @@ public sealed class GameStart : IAsyncDisposable
             await connection.DisposeAsync().ConfigureAwait(false);
         }
         EngineLog.Written -= WriteEngineLog;
-        GLOBAL.UseLog(null);
     }
 
     private void WriteEngineLog(LogType type, string message) => Log.Log(message, type);
@@ -281,7 +283,7 @@ public sealed class GameStart : IAsyncDisposable
         if (!connecting.IsCompletedSuccessfully)
         {
             var reason = connecting.Exception?.GetBaseException().Message ?? "cancelled";
-            GLOBAL.Log("backend start failed: " + reason, LogType.Error);
+            Log?.Log("backend start failed: " + reason, LogType.Error);
             Loading.ShowFailure(ServerFailedText + " " + BackendServer.ConnectionProblemsText, () =>
             {
                 StartBackend();
@@ -303,20 +305,26 @@ public sealed class GameStart : IAsyncDisposable
             Client = client,
             Scheduler = stage.Tasks,
             DataFolder = folder,
+            Files = Files,
             DeviceId = DeviceIdentity.LoadOrCreate(folder),
             Time = _options.Time,
             Log = Log,
             InfoField = PopUps,
         });
-        var account = new UserManager(Log, _options.Time);
+        var account = new UserManager(backend, Log, _options.Time);
+        backend.PlayerId = () => account.myInfo.userId;
         var assets = new AssetProvider(Scenes, Settings);
-        var general = new GeneralGameConfig("GeneralGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log })
+        PopUps.FindTemplate = name => assets.GetTemplate(name) ?? PopUpManager.BuiltInTemplate(name);
+        PopUps.FindPackageTemplate = backend.GetPackageTemplate;
+        var general = new GeneralGameConfig("GeneralGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, Backend = backend })
         {
             onChanged = new EventScriptable("GeneralGameConfigChanged"),
         };
 
-        var adsConfig = new Config.AdsGameConfig("AdsGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log });
+        var opener = new SystemOpener { Log = Log };
+        var adsConfig = new AdsGameConfig("AdsGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, Backend = backend });
         var houseAds = new Engagement.HouseAdsCatalogue(
+            backend,
             id => MenuController.instance?.GetAlbum(id),
             id => account.myInfo.scriptData?.albumsOwned.Contains(id) == true,
             _options.Time,
@@ -325,14 +333,13 @@ public sealed class GameStart : IAsyncDisposable
         {
             RewardedCanBeReseted = () => account.myInfo.RewardedCanBeReseted(),
         };
-        UserManager.onDetailsChanged += ads.CheckAndDisable;
-        _unsubscribe = () => UserManager.onDetailsChanged -= ads.CheckAndDisable;
-
+        account.Account.DetailsChanged += ads.CheckAndDisable;
+        _unsubscribe = () => account.Account.DetailsChanged -= ads.CheckAndDisable;
         var notifications = new Engagement.DesktopNotifications(_options.Time, Files, PopUps, Log);
         notifications.Start();
         _notifications = notifications;
         stage.Tasks.InvokeRepeating(notifications.Tick, 1, 1, this);
-        var notificationConfig = new LocalNotificationConfig("LocalNotificationConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log });
+        var notificationConfig = new LocalNotificationConfig("LocalNotificationConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, Backend = backend });
         var promos = new Engagement.PromoManager(new Engagement.PromoManagerOptions
         {
             Files = Files,
@@ -345,12 +352,40 @@ public sealed class GameStart : IAsyncDisposable
             FirstSession = () => UserManager.FirstSession,
             AlbumCanBeWatched = MenuController.AlbumCanBeWatched,
             GetAlbumForSale = MenuController.GetAlbumForSale,
-            OpenRatePage = () => SystemOpener.Open(new Uri(RatePage)),
+            GetPromos = backend.GetPromos,
+            ClaimDaily = backend.UseDaily,
+            ShowAlert = (kind, key, agree, cancel, promo) => PopUps.Request(kind, key, true, " ", 0, agree, cancel, promo),
+            OpenRatePage = () => opener.Open(new Uri(RatePage)),
             Version = Core.Config.GeneralConfig.AppVersion,
             ShowRewardWindow = () => general.Value.ShowRewardWindow,
             NotificationConfig = () => notificationConfig.Value,
             Notifications = notifications,
         });
+
+        // The engagement windows belong to this run: they are handed its promotions, adverts and account.
+        var engagementWindows = new Dictionary<string, Func<SceneObject>>(StringComparer.Ordinal)
+        {
+            [nameof(PopUpType.Daily)] = () => Engagement.DailyView.Build(window =>
+            {
+                window.Promos = promos;
+                window.Ads = ads;
+                window.Account = () => account.myInfo;
+                window.SubscribeAccount = fill => account.Account.DetailsChanged += fill;
+                window.UnsubscribeAccount = fill => account.Account.DetailsChanged -= fill;
+            }),
+            [Engagement.PromoView.TemplateName] = () => Engagement.PromoView.Build(window =>
+            {
+                window.Promos = promos;
+                window.Ads = ads;
+                window.Clock = _options.Time;
+                window.AlbumCanBeWatched = MenuController.AlbumCanBeWatched;
+                window.GetAlbumForSale = MenuController.GetAlbumForSale;
+                window.OpenAlbum = album => MenuController.instance?.OpenAlbum(album);
+            }),
+        };
+        PopUps.FindTemplate = name => assets.GetTemplate(name)
+            ?? (engagementWindows.TryGetValue(name, out var window) ? window : null)
+            ?? PopUpManager.BuiltInTemplate(name);
 
         var session = new PatternSession(Files, Log);
         // Going to the background or closing the window saves the open pattern, and so does the
@@ -362,10 +397,16 @@ public sealed class GameStart : IAsyncDisposable
         root.Time = _options.Time;
         root.Scenes = Scenes;
         root.Settings = Settings;
+        root.RunLog = Log;
+        root.Opener = opener;
+        root.PopUps = PopUps;
+        root.Provide(PopUps);
         root.currentTime = BuiltInAssets.CurrentTime;
         root.generalGameConfig = general;
         root.splashScreen = Loading.Panel;
-        // The login is what the 20-second support window guards, so the backend client leads the first group.
+        // The module groups: a module is one line here, made with what it uses; the rest of the run
+        // finds it by its type (GameServices.Module). The login is what the 20-second support window
+        // guards, so the backend client leads the first group.
         root.generalModules.AddRange([backend, assets]);
         root.extraModules.AddRange([account, ads, houseAds, promos]);
         root.LoginReached = () => promos.CheckPlacement(Engagement.AdsLocations.Login);

@@ -15,7 +15,6 @@ using Vostrel.Stitch.Tests.Backend;
 namespace Vostrel.Stitch.Tests.Boosters;
 
 /// <summary>The boosters bar on a headless stage, spending through the real account and backend.</summary>
-[Collection(BackendCollection.Name)]
 public sealed class BoosterBarTests : IAsyncLifetime
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "boosters-" + Guid.NewGuid().ToString("N"));
@@ -36,7 +35,7 @@ public sealed class BoosterBarTests : IAsyncLifetime
         var pixels = Enumerable.Range(0, 64).Select(i => i % 8 < 4 ? 0 : 1).ToArray();
         var data = new PatternData(pixels, [new Color32(200, 0, 0, 255), new Color32(0, 0, 200, 255)], 8, 8);
         _meta = new PatternMeta(101, "Free", 8, 8, 2);
-        _stitch = new StitchController(_host.Stage.Tasks, NullAppLog.Instance, playerData: new AccountScriptData());
+        _stitch = new StitchController(_host.Stage.Tasks, NullAppLog.Instance, playerData: _game.Account);
         _stitch.SetData(_meta, data, new ProgressData(8, 8));
         await Frames(() => _stitch.taskCompleted, "the initial count");
         var screen = _host.Root.AddChild("Screen");
@@ -44,7 +43,7 @@ public sealed class BoosterBarTests : IAsyncLifetime
         var bottom = screen.AddChild("Bottom");
         bottom.Rect.AnchorMin = Vector2.Zero;
         bottom.Rect.AnchorMax = new Vector2(1, 0.1f);
-        _bar = BoosterController.Build(bottom, _stitch);
+        _bar = BoosterController.Build(bottom, _stitch, account: _game.Account);
         _host.Step();
     }
 
@@ -67,7 +66,7 @@ public sealed class BoosterBarTests : IAsyncLifetime
     private async Task Grant(string currency, int amount)
     {
         var done = false;
-        UserManager.UseCurrency(currency, -amount, "Ad", () => done = true, () => Assert.Fail("grant refused"));
+        _game.Account.UseCurrency(currency, -amount, "Ad", () => done = true, () => Assert.Fail("grant refused"));
         await Frames(() => done, "grant");
     }
 
@@ -180,9 +179,9 @@ public sealed class BoosterBarTests : IAsyncLifetime
         _game.Users.UpdateData();
         await Frames(() => Wallet.Coins == coins, "coins");
         var ads = new FakeAds();
-        BoosterPurchaseView.RegisterTemplates(w =>
+        _bar.WindowFactory = type => BoosterPurchaseView.Make(type, w =>
         {
-            w.Account = new UserManagerBoosterShop();
+            w.Account = _game.Users.Account;
             w.Ads = ads;
         });
         _host.Click("Screen/Bottom/Boosters/Bombs");
@@ -192,18 +191,9 @@ public sealed class BoosterBarTests : IAsyncLifetime
         return (window, ads);
     }
 
-    private static void UnregisterWindows()
-    {
-        foreach (var type in new[] { "ColorProtection", "Cleaners", "Bombs" })
-        {
-            Templates.Unregister("Boosters/" + type);
-        }
-    }
-
     [Fact]
     public async Task BombsBoughtWithCoinsInTheWindowArriveInTheWalletAndOnTheBar()
     {
-        try
         {
             var (window, _) = await OpenBombWindow(1000);
             Assert.Equal("1000", _host.TextOf(window.SceneObject.Path + "/Panel/Buy/Label"));
@@ -218,10 +208,6 @@ public sealed class BoosterBarTests : IAsyncLifetime
             var ledger = await _service.Host.Store.ReadLedgerAsync(_game.Client.PlayerId!, CancellationToken.None);
             Assert.Contains(ledger, e => e.Currency == "Bombs" && e.Change == 10);
         }
-        finally
-        {
-            UnregisterWindows();
-        }
     }
 
     [Theory]
@@ -229,7 +215,6 @@ public sealed class BoosterBarTests : IAsyncLifetime
     [InlineData(false, 0)]
     public async Task ABombVideoWatchedToTheEndFillsTheStockAndOneClosedEarlyGivesNothing(bool watched, int bombs)
     {
-        try
         {
             var (window, ads) = await OpenBombWindow(0);
             Assert.True(window._adBtn!.SceneObject.ActiveSelf);
@@ -242,10 +227,6 @@ public sealed class BoosterBarTests : IAsyncLifetime
 
             Assert.Equal(bombs, Wallet.Bombs);
             Assert.Equal(bombs == 0 ? "+" : "1", Label("Bombs"));
-        }
-        finally
-        {
-            UnregisterWindows();
         }
     }
 

@@ -7,8 +7,7 @@ using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Tests.Engagement;
 
-/// <summary>The daily window's row of days, built from its template on a headless stage; the template registry is shared, hence the collection.</summary>
-[Collection(BackendCollection.Name)]
+/// <summary>The daily window's row of days, built on a headless stage.</summary>
 public sealed class DailyViewTests
 {
     private const string Week = """{"rewards":[{"Coins":50},{"Shields":2},{"Coins":75},{},{"Coins":100},{"Bombs":1},{"Coins":200}]}""";
@@ -33,16 +32,14 @@ public sealed class DailyViewTests
         account.scriptData.DaysInRow = inRow;
         account.scriptData.LastDaily = claimed ? Today : Today - 1;
         DailyView view = null!;
-        DailyView.RegisterTemplate(v =>
+        DailyView.Build(v =>
         {
             v.Account = () => account;
             v.SubscribeAccount = null;
             v.UnsubscribeAccount = null;
             view = v;
-        });
-        try
+        }).SetParent(host.Root);
         {
-            Assert.True(Templates.TryCreate(nameof(PopUpType.Daily), host.Root, out _));
             host.Step();
             view.SetData(new CallObject { key = "usual", data = new PromoData { Id = "daily", promoType = 1, jsonString = Week } });
             host.Step();
@@ -54,10 +51,6 @@ public sealed class DailyViewTests
             Assert.Equal(today, view.days.FindIndex(d => d.Available) is var i and >= 0 ? i : null);
             Assert.Equal(!claimed, view.GetReward!.SceneObject.ActiveSelf);
             Assert.Equal(claimed, view.CloseWindow!.SceneObject.ActiveSelf);
-        }
-        finally
-        {
-            Templates.Unregister(nameof(PopUpType.Daily));
         }
     }
 }

@@ -10,7 +10,6 @@ namespace Vostrel.Stitch.Tests.Engagement;
 /// Coin videos credited through the real backend, whose content allows 5 coin videos a day; the
 /// game's own copy of the limits is set higher here, so the backend's refusal is what is tested.
 /// </summary>
-[Collection(BackendCollection.Name)]
 public sealed class RewardedGrantTests() : ServiceTestBase("rewarded-")
 {
     private async Task<GameSide> StartGame()
@@ -27,7 +26,7 @@ public sealed class RewardedGrantTests() : ServiceTestBase("rewarded-")
         var service = new FakeAdsService();
         var ads = new AdsManager(service, () => config, new SettingsStore(Path.Combine(_folder, "game")), game.Time);
         ads.Init();
-        return (ads, service, new AdsRewards(new UserManagerBoosterShop(), () => config));
+        return (ads, service, new AdsRewards(game.Users.Account, () => config));
     }
 
     // The settings store belongs to the thread that opened it, so after the start the test waits
