@@ -159,35 +159,33 @@ public sealed class DailyView : WindowView
     public static SceneObject Build(Action<DailyView> connect)
     {
         ArgumentNullException.ThrowIfNull(connect);
+        var root = new SceneObject(nameof(PopUpType.Daily));
+        root.Rect.Stretch();
+        root.AddComponent<Image>().Color = new Color32(0, 0, 0, 150);
+        var panel = root.AddChild("Panel");
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 700), Vector2.Zero);
+        panel.AddComponent<Image>().Color = Colors.FromHex("#FBF6EE");
+        var title = PopUpTemplates.Label(panel, "Title", TitleText, 64, Colors.FromHex("#2E2A26"));
+        title.SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(900, 120), new Vector2(0, -20), new Vector2(0.5f, 1));
+        var row = panel.AddChild("Days");
+        row.Rect.Stretch(30, 230, 30, 160);
+        var claim = PopUpTemplates.MakeButton(panel, "Claim", ClaimText, Colors.FromHex("#4E9A6B"));
+        claim.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(420, 140), new Vector2(0, 50), new Vector2(0.5f, 0));
+        var close = PopUpTemplates.MakeButton(panel, "Close", "Close", Colors.FromHex("#9A918A"));
+        close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(420, 140), new Vector2(0, 50), new Vector2(0.5f, 0));
+        var video = PopUpTemplates.Label(claim.SceneObject, "Video", "video", 30, Colors.White);
+        video.SceneObject.Rect.Place(new Vector2(1, 1), new Vector2(120, 40), new Vector2(-10, -5), new Vector2(1, 1));
+        var view = new DailyView
         {
-            var root = new SceneObject(nameof(PopUpType.Daily));
-            root.Rect.Stretch();
-            root.AddComponent<Image>().Color = new Color32(0, 0, 0, 150);
-            var panel = root.AddChild("Panel");
-            panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 700), Vector2.Zero);
-            panel.AddComponent<Image>().Color = Colors.FromHex("#FBF6EE");
-            var title = PopUpTemplates.Label(panel, "Title", TitleText, 64, Colors.FromHex("#2E2A26"));
-            title.SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(900, 120), new Vector2(0, -20), new Vector2(0.5f, 1));
-            var row = panel.AddChild("Days");
-            row.Rect.Stretch(30, 230, 30, 160);
-            var claim = PopUpTemplates.MakeButton(panel, "Claim", ClaimText, Colors.FromHex("#4E9A6B"));
-            claim.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(420, 140), new Vector2(0, 50), new Vector2(0.5f, 0));
-            var close = PopUpTemplates.MakeButton(panel, "Close", "Close", Colors.FromHex("#9A918A"));
-            close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(420, 140), new Vector2(0, 50), new Vector2(0.5f, 0));
-            var video = PopUpTemplates.Label(claim.SceneObject, "Video", "video", 30, Colors.White);
-            video.SceneObject.Rect.Place(new Vector2(1, 1), new Vector2(120, 40), new Vector2(-10, -5), new Vector2(1, 1));
-            var view = new DailyView
-            {
-                confirmBTN = claim,
-                parentForDays = row,
-                GetReward = claim,
-                CloseWindow = close,
-                adsGO = video.SceneObject,
-            };
-            view.closeButtons.Add(close);
-            root.AddComponent(view);
-            connect(view);
-            return root;
-        }
+            confirmBTN = claim,
+            parentForDays = row,
+            GetReward = claim,
+            CloseWindow = close,
+            adsGO = video.SceneObject,
+        };
+        view.closeButtons.Add(close);
+        root.AddComponent(view);
+        connect(view);
+        return root;
     }
 }

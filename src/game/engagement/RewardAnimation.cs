@@ -120,27 +120,25 @@ public sealed class RewardAnimation : Component
     /// <summary>The animation "RewardAnim": a line per currency, coins first, over the window it was given from.</summary>
     public static SceneObject Build()
     {
+        var root = new SceneObject(TemplateName);
+        root.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(700, 220), Vector2.Zero);
+        var animation = new RewardAnimation();
+        foreach (var currency in (string[])[Wallet.CoinsKey, Wallet.CleanersKey, Wallet.ShieldsKey, Wallet.BombsKey])
         {
-            var root = new SceneObject(TemplateName);
-            root.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(700, 220), Vector2.Zero);
-            var animation = new RewardAnimation();
-            foreach (var currency in (string[])[Wallet.CoinsKey, Wallet.CleanersKey, Wallet.ShieldsKey, Wallet.BombsKey])
-            {
-                var line = root.AddChild(currency);
-                line.Rect.Stretch();
-                line.AddComponent<Image>().Color = Colors.FromHex("#4E9A6B");
-                var amount = PopUpTemplates.Label(line, "Amount", "", 80, Colors.White);
-                amount.SceneObject.Rect.Stretch(20, 0, 320, 0);
-                PopUpTemplates.Label(line, "Name", currency, 60, Colors.White).SceneObject.Rect.Stretch(320, 0, 20, 0);
-                line.SetActive(false);
-                var view = line.AddComponent<RewardView>();
-                view.parent = line;
-                view.amount = amount;
-                view.id = currency;
-                animation.rewardsViews.Add(view);
-            }
-            root.AddComponent(animation);
-            return root;
+            var line = root.AddChild(currency);
+            line.Rect.Stretch();
+            line.AddComponent<Image>().Color = Colors.FromHex("#4E9A6B");
+            var amount = PopUpTemplates.Label(line, "Amount", "", 80, Colors.White);
+            amount.SceneObject.Rect.Stretch(20, 0, 320, 0);
+            PopUpTemplates.Label(line, "Name", currency, 60, Colors.White).SceneObject.Rect.Stretch(320, 0, 20, 0);
+            line.SetActive(false);
+            var view = line.AddComponent<RewardView>();
+            view.parent = line;
+            view.amount = amount;
+            view.id = currency;
+            animation.rewardsViews.Add(view);
         }
+        root.AddComponent(animation);
+        return root;
     }
 }

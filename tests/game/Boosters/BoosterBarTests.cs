@@ -194,20 +194,18 @@ public sealed class BoosterBarTests : IAsyncLifetime
     [Fact]
     public async Task BombsBoughtWithCoinsInTheWindowArriveInTheWalletAndOnTheBar()
     {
-        {
-            var (window, _) = await OpenBombWindow(1000);
-            Assert.Equal("1000", _host.TextOf(window.SceneObject.Path + "/Panel/Buy/Label"));
+        var (window, _) = await OpenBombWindow(1000);
+        Assert.Equal("1000", _host.TextOf(window.SceneObject.Path + "/Panel/Buy/Label"));
 
-            window.OnBuy();
-            await Frames(() => Wallet.Bombs == 10, "bombs");
-            _host.Step();
+        window.OnBuy();
+        await Frames(() => Wallet.Bombs == 10, "bombs");
+        _host.Step();
 
-            Assert.Equal(0, Wallet.Coins);
-            Assert.Equal("10", Label("Bombs"));
-            Assert.False(window.SceneObject.ActiveSelf);
-            var ledger = await _service.Host.Store.ReadLedgerAsync(_game.Client.PlayerId!, CancellationToken.None);
-            Assert.Contains(ledger, e => e.Currency == "Bombs" && e.Change == 10);
-        }
+        Assert.Equal(0, Wallet.Coins);
+        Assert.Equal("10", Label("Bombs"));
+        Assert.False(window.SceneObject.ActiveSelf);
+        var ledger = await _service.Host.Store.ReadLedgerAsync(_game.Client.PlayerId!, CancellationToken.None);
+        Assert.Contains(ledger, e => e.Currency == "Bombs" && e.Change == 10);
     }
 
     [Theory]
@@ -215,19 +213,17 @@ public sealed class BoosterBarTests : IAsyncLifetime
     [InlineData(false, 0)]
     public async Task ABombVideoWatchedToTheEndFillsTheStockAndOneClosedEarlyGivesNothing(bool watched, int bombs)
     {
-        {
-            var (window, ads) = await OpenBombWindow(0);
-            Assert.True(window._adBtn!.SceneObject.ActiveSelf);
-            ads.Watched = watched;
+        var (window, ads) = await OpenBombWindow(0);
+        Assert.True(window._adBtn!.SceneObject.ActiveSelf);
+        ads.Watched = watched;
 
-            window.OnAds();
-            await Frames(() => !window.SceneObject.ActiveSelf, "the window closing");
-            await _game.Loop.For(0.3);
-            _host.Step();
+        window.OnAds();
+        await Frames(() => !window.SceneObject.ActiveSelf, "the window closing");
+        await _game.Loop.For(0.3);
+        _host.Step();
 
-            Assert.Equal(bombs, Wallet.Bombs);
-            Assert.Equal(bombs == 0 ? "+" : "1", Label("Bombs"));
-        }
+        Assert.Equal(bombs, Wallet.Bombs);
+        Assert.Equal(bombs == 0 ? "+" : "1", Label("Bombs"));
     }
 
     private sealed class FakeAds : Vostrel.Stitch.Screen.IRewardedAds

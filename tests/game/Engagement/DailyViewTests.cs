@@ -39,18 +39,16 @@ public sealed class DailyViewTests
             v.UnsubscribeAccount = null;
             view = v;
         }).SetParent(host.Root);
-        {
-            host.Step();
-            view.SetData(new CallObject { key = "usual", data = new PromoData { Id = "daily", promoType = 1, jsonString = Week } });
-            host.Step();
+        host.Step();
+        view.SetData(new CallObject { key = "usual", data = new PromoData { Id = "daily", promoType = 1, jsonString = Week } });
+        host.Step();
 
-            Assert.Equal(7, view.days.Count);
-            Assert.Equal("Day 1", view.days[0].daysTxt!.Content);
-            Assert.Equal("0", view.days[3].amountTxt!.Content);
-            Assert.Equal(given, Enumerable.Range(0, 7).Where(i => view.days[i].Given));
-            Assert.Equal(today, view.days.FindIndex(d => d.Available) is var i and >= 0 ? i : null);
-            Assert.Equal(!claimed, view.GetReward!.SceneObject.ActiveSelf);
-            Assert.Equal(claimed, view.CloseWindow!.SceneObject.ActiveSelf);
-        }
+        Assert.Equal(7, view.days.Count);
+        Assert.Equal("Day 1", view.days[0].daysTxt!.Content);
+        Assert.Equal("0", view.days[3].amountTxt!.Content);
+        Assert.Equal(given, Enumerable.Range(0, 7).Where(i => view.days[i].Given));
+        Assert.Equal(today, view.days.FindIndex(d => d.Available) is var i and >= 0 ? i : null);
+        Assert.Equal(!claimed, view.GetReward!.SceneObject.ActiveSelf);
+        Assert.Equal(claimed, view.CloseWindow!.SceneObject.ActiveSelf);
     }
 }
