@@ -190,6 +190,11 @@ public static partial class CatalogueBuilder
                     AdsAmount = draft.Unlock.AdsAmount,
                     New = ordered[c] == NewCategory,
                 };
+                if (Sales.NewPrices.TryGetValue(draft.Name, out var salePrice) && salePrice > 0 && salePrice < album.Price)
+                {
+                    album.HasDiscount = true;
+                    album.NewPrice = salePrice;
+                }
                 foreach (var picture in draft.Pictures)
                 {
                     var id = (draft.Id * PatternsPerAlbum) + picture.Number;

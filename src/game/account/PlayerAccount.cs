@@ -12,7 +12,7 @@ namespace Vostrel.Stitch.Account;
 /// every balance: an operation sends an event and takes over the balance its answer carries.
 /// Operations before the module is initialised do nothing and call nothing. Main thread only.
 /// </summary>
-public sealed class PlayerAccount : ILobbyAccount, IStitchAccount, IBoosterAccount, IImportAccount, IPlayerScriptDataSource
+public sealed class PlayerAccount : ILobbyAccount, IStitchAccount, Engagement.IBoosterShop, IImportAccount, IPlayerScriptDataSource
 {
     public const string TipsUsedReason = "tipsUsed";
 

@@ -61,6 +61,20 @@ public sealed partial class BackendServer
             });
     }
 
+    /// <summary>A whole property set, uncached; <paramref name="failed"/> runs when the backend cannot answer.</summary>
+    public void GetPropertySet(string name, Action<System.Text.Json.Nodes.JsonObject>? responseAction, Action? failed)
+    {
+        var client = _client;
+        client.Deliver(
+            client.PropertySetAsync(name),
+            response => responseAction?.Invoke(response.Properties ?? []),
+            response =>
+            {
+                _log.Log(response.ErrorsJson, LogType.Exception);
+                failed?.Invoke();
+            });
+    }
+
     /// <summary>The promotions of the property set "Promos"; <paramref name="responseAction"/> runs once with all of them.</summary>
     public void GetPromos(Action<PromoList>? responseAction, Action? failed)
     {

@@ -208,6 +208,8 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
     /// <summary>The catalogue album listing the pattern, or none (photo patterns are in none).</summary>
     public Album? GetAlbumOfPattern(int id) => _patternToAlbum.GetValueOrDefault(id);
 
+    public Album? GetAlbum(int id) => _albumDictionary.GetValueOrDefault(id);
+
     public PatternData? GetPatternData(int id) => Cached(_patternDataDictionary, id, WorkFileNames.Data);
 
     public ProgressData? GetProgressData(int id) => Cached(_progressDictionary, id, WorkFileNames.Progress);

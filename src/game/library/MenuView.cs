@@ -58,6 +58,9 @@ public sealed class MenuView : Component
 
     public IAppLog Log { get; set; } = NullAppLog.Instance;
 
+    /// <summary>Evaluates a placement ("Lobby", "GameField", "PatternEnd") for promotions and adverts.</summary>
+    public Action<string>? CheckPlacement { get; set; }
+
     /// <summary>The game screen, once built.</summary>
     public StitchScreen? Screen { get; private set; }
 
@@ -162,6 +165,8 @@ public sealed class MenuView : Component
         }
         session.Attach(game);
         game.SetData(meta, data, progress);
+        // A few frames after the screen opens, once its first layout is drawn.
+        Stage.Tasks.Invoke(() => CheckPlacement?.Invoke("GameField"), 0.1, this);
     }
 
     private void GameCompleted(PatternSession session)
@@ -183,6 +188,7 @@ public sealed class MenuView : Component
             screen.Root.SetActive(false);
         }
         lobby?.SetActive(false);
+        CheckPlacement?.Invoke("PatternEnd");
     }
 
     private void OpenLobby()
@@ -191,6 +197,7 @@ public sealed class MenuView : Component
         DestroyCompletionWindow();
         Screen?.Root.SetActive(false);
         lobby?.SetActive(true);
+        CheckPlacement?.Invoke("Lobby");
     }
 
     private bool BuildGameScreen()

@@ -79,12 +79,15 @@ public sealed partial class StitchView
         SnapToCell();
     }
 
-    /// <summary>Offers a rewarded advert for boosters.</summary>
+    /// <summary>
+    /// Offers a rewarded advert for tips. A tips video, not a boosters one: a watched video must
+    /// give the player what they were out of, and the tips video is the kind that credits tips.
+    /// </summary>
     public void AddTips()
     {
-        if (Ads is { } ads && ads.IsRewardedAvailable(BoostersAdKind))
+        if (Ads is { } ads && ads.IsRewardedAvailable(TipsAdKind))
         {
-            ads.ShowRewarded(BoostersAdKind, null, null);
+            ads.ShowRewarded(TipsAdKind, TipsByAdvert, null);
         }
     }
 

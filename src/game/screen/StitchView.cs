@@ -23,6 +23,7 @@ public sealed partial class StitchView : Component, IProgressLabel
 {
     public const string MistakesFormat = "Mistakes: {0}";
     public const string BoostersAdKind = "Boosters";
+    public const string TipsAdKind = "Tips";
 
     /// <summary>Aspect (width / height) above which the wide palette container is used.</summary>
     public const float TabletAspect = 0.625f;
@@ -116,6 +117,9 @@ public sealed partial class StitchView : Component, IProgressLabel
 
     /// <summary>The rewarded adverts; none means none are offered.</summary>
     public IRewardedAds? Ads { get; set; }
+
+    /// <summary>Credits the tips of a watched tips video.</summary>
+    public Action? TipsByAdvert { get; set; }
 
     public IBoardModes Modes { get; set; } = new BoardModes();
 

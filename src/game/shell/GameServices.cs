@@ -53,6 +53,13 @@ public sealed class GameServices
     /// <summary>Game events on their way to the backend's store.</summary>
     public required Analytics.AnalyticsManager Analytics { get; init; }
 
+    /// <summary>The advert rules over the desktop's house adverts.</summary>
+    public required Engagement.AdsManager Ads { get; init; }
+
+    public required Config.AdsGameConfig AdsConfig { get; init; }
+
+    public required Engagement.PromoManager Promos { get; init; }
+
     /// <summary>The run's module of that type, from either group, or none.</summary>
     public T? Module<T>() where T : Modules.Module => Root.Find<T>();
 }

@@ -30,6 +30,9 @@ public sealed class GameStart : IAsyncDisposable
     public const string ServerFailedText = "The game's server could not start.";
     public const string MainSceneName = AssetProvider.MenuScene;
 
+    /// <summary>The project's page, where a player rates the game.</summary>
+    public const string RatePage = "https://vostrel.example/stitch";
+
     /// <summary>Written to the standard output when the first lobby frame has been drawn.</summary>
     public const string LobbyDrawnLine = "lobby drawn";
 
@@ -40,6 +43,8 @@ public sealed class GameStart : IAsyncDisposable
     private Task<BackendConnection>? _connecting;
     private BackendConnection? _connection;
     private Stage? _stage;
+    private Action? _unsubscribe;
+    private Engagement.DesktopNotifications? _notifications;
 
     public GameStart(GameStartOptions options)
     {
@@ -58,6 +63,9 @@ public sealed class GameStart : IAsyncDisposable
     public PopUpManager PopUps { get; private set; } = null!;
 
     public LoadingView Loading { get; private set; } = null!;
+
+    /// <summary>Where the house adverts are drawn, above the windows.</summary>
+    public SceneObject AdsLayer { get; private set; } = null!;
 
     public GLOBAL? Root { get; private set; }
 
@@ -169,6 +177,9 @@ public sealed class GameStart : IAsyncDisposable
         }
         (PopUps.infoFieldGO, PopUps.infoText) = PopUpTemplates.BuildInfoField(popUps);
         Files.FileSetAside += Library.ProgressSetAside.TellThrough(PopUps, stage.Tasks);
+        // Adverts cover the windows too: a video played from a window is in front of it.
+        AdsLayer = stage.Root.AddChild("Ads");
+        AdsLayer.Rect.Stretch();
         // The clips are there from the first window on (start-up's own windows included), not only once a game screen exists.
         Audio = new AudioManager(stage.Audio, Settings, _options.AssetsFolder);
         Audio.Init();
@@ -196,6 +207,11 @@ public sealed class GameStart : IAsyncDisposable
         Services?.Analytics.Pause(true);
         Services?.Backend.Shutdown();
         Services?.Account.Disable();
+        _unsubscribe?.Invoke();
+        _unsubscribe = null;
+        // What is still due goes to the desktop's notifier, since the game will not be there to show it.
+        _notifications?.Stop();
+        _notifications = null;
         try
         {
             Settings?.Save();
@@ -319,6 +335,72 @@ public sealed class GameStart : IAsyncDisposable
             onChanged = new EventScriptable("GeneralGameConfigChanged"),
         };
 
+        var opener = new SystemOpener { Log = Log };
+        var adsConfig = new AdsGameConfig("AdsGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, Backend = backend });
+        var houseAds = new Engagement.HouseAdsCatalogue(
+            backend,
+            id => MenuController.instance?.GetAlbum(id),
+            id => account.myInfo.scriptData?.albumsOwned.Contains(id) == true,
+            _options.Time,
+            Log);
+        var ads = new Engagement.AdsManager(new Engagement.HouseAdsService(AdsLayer, stage.Tasks, houseAds.Creatives), () => adsConfig.Value, Settings, _options.Time, Log)
+        {
+            RewardedCanBeReseted = () => account.myInfo.RewardedCanBeReseted(),
+        };
+        account.Account.DetailsChanged += ads.CheckAndDisable;
+        _unsubscribe = () => account.Account.DetailsChanged -= ads.CheckAndDisable;
+        var notifications = new Engagement.DesktopNotifications(_options.Time, Files, PopUps, Log);
+        notifications.Start();
+        _notifications = notifications;
+        stage.Tasks.InvokeRepeating(notifications.Tick, 1, 1, this);
+        var notificationConfig = new LocalNotificationConfig("LocalNotificationConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, Backend = backend });
+        var promos = new Engagement.PromoManager(new Engagement.PromoManagerOptions
+        {
+            Files = Files,
+            Settings = Settings,
+            Time = _options.Time,
+            Log = Log,
+            Ads = ads,
+            Account = () => account.myInfo,
+            AccountChanged = account.AccountDetatilsUpdate,
+            FirstSession = () => UserManager.FirstSession,
+            AlbumCanBeWatched = MenuController.AlbumCanBeWatched,
+            GetAlbumForSale = MenuController.GetAlbumForSale,
+            GetPromos = backend.GetPromos,
+            ClaimDaily = backend.UseDaily,
+            ShowAlert = (kind, key, agree, cancel, promo) => PopUps.Request(kind, key, true, " ", 0, agree, cancel, promo),
+            OpenRatePage = () => opener.Open(new Uri(RatePage)),
+            Version = Core.Config.GeneralConfig.AppVersion,
+            ShowRewardWindow = () => general.Value.ShowRewardWindow,
+            NotificationConfig = () => notificationConfig.Value,
+            Notifications = notifications,
+        });
+
+        // The engagement windows belong to this run: they are handed its promotions, adverts and account.
+        var engagementWindows = new Dictionary<string, Func<SceneObject>>(StringComparer.Ordinal)
+        {
+            [nameof(PopUpType.Daily)] = () => Engagement.DailyView.Build(window =>
+            {
+                window.Promos = promos;
+                window.Ads = ads;
+                window.Account = () => account.myInfo;
+                window.SubscribeAccount = fill => account.Account.DetailsChanged += fill;
+                window.UnsubscribeAccount = fill => account.Account.DetailsChanged -= fill;
+            }),
+            [Engagement.PromoView.TemplateName] = () => Engagement.PromoView.Build(window =>
+            {
+                window.Promos = promos;
+                window.Ads = ads;
+                window.Clock = _options.Time;
+                window.AlbumCanBeWatched = MenuController.AlbumCanBeWatched;
+                window.GetAlbumForSale = MenuController.GetAlbumForSale;
+                window.OpenAlbum = album => MenuController.instance?.OpenAlbum(album);
+            }),
+        };
+        PopUps.FindTemplate = name => assets.GetTemplate(name)
+            ?? (engagementWindows.TryGetValue(name, out var window) ? window : null)
+            ?? PopUpManager.BuiltInTemplate(name);
+
         var session = new PatternSession(Files, Log);
         // Going to the background or closing the window saves the open pattern, and so does the
         // reload after a long pause, before it destroys the game screen.
@@ -330,7 +412,7 @@ public sealed class GameStart : IAsyncDisposable
         root.Scenes = Scenes;
         root.Settings = Settings;
         root.RunLog = Log;
-        root.Opener = new SystemOpener { Log = Log };
+        root.Opener = opener;
         root.PopUps = PopUps;
         root.Provide(PopUps);
         root.currentTime = BuiltInAssets.CurrentTime;
@@ -342,7 +424,19 @@ public sealed class GameStart : IAsyncDisposable
         root.RemoteConfig = remote;
         root.generalModules.AddRange([backend, assets, Audio, analytics, remoteServices]);
         root.PauseChanged += analytics.Pause;
-        root.extraModules.AddRange([account]);
+        root.extraModules.AddRange([account, ads, houseAds, promos]);
+        root.LoginReached = () => promos.CheckPlacement(Engagement.AdsLocations.Login);
+        root.PauseChanged += paused =>
+        {
+            if (paused)
+            {
+                promos.OnPause();
+            }
+            else
+            {
+                promos.OnResume();
+            }
+        };
         root.InternetReachable = () => connection.IsEmbedded || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
         root.PauseChanged += session.Pause;
         Root = root;
@@ -374,6 +468,9 @@ public sealed class GameStart : IAsyncDisposable
             Session = session,
             Audio = Audio,
             Analytics = analytics,
+            Ads = ads,
+            AdsConfig = adsConfig,
+            Promos = promos,
         };
         var services = Services;
         Scenes.Register(GLOBAL.MainSceneIndex, MainSceneName, scene => BuildMainScene(services, scene));

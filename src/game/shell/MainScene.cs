@@ -77,6 +77,15 @@ public static class MainScene
         });
         import.AddComponent<DroppedFileOpener>();
 
+        var account = services.Account.Account;
+        void ConnectBoosterWindow(Engagement.BoosterPurchaseView window)
+        {
+            window.Account = account;
+            window.Ads = services.Ads;
+            window.Config = () => services.GeneralConfig.Value;
+            window.OutOfCoins = windows.ShowOutOfCoins;
+        }
+
         var sounds = services.Audio;
         services.PopUps.Fx = sounds;
         // Loaded with the first game or completion window, once for both.
@@ -90,7 +99,13 @@ public static class MainScene
             RemoteConfig = () => services.Root.RemoteConfig,
             PlayMusic = services.Audio.Music,
             Log = services.Log,
-            GamePlay = parent => BuildGamePlay(parent, services, menu, pictures, sounds, art.Value),
+            CheckPlacement = services.Promos.CheckPlacement,
+            GamePlay = parent =>
+            {
+                var screen = BuildGamePlay(parent, services, menu, pictures, sounds, art.Value);
+                screen.Boosters.WindowFactory = type => Engagement.BoosterPurchaseView.Make(type, ConnectBoosterWindow);
+                return screen;
+            },
             CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, services.Account.Account, () => services.GeneralConfig.Value, art.Value, share.Value),
         });
         SettingsLayout.RegisterTemplate(new SettingsServices
@@ -128,6 +143,9 @@ public static class MainScene
             sounds,
             completionWindow: false);
         screen.Zoom.FollowWindows(services.PopUps);
+        var rewards = new Engagement.AdsRewards(account, () => services.AdsConfig.Value);
+        screen.View.Ads = services.Ads;
+        screen.View.TipsByAdvert = () => rewards.Tips();
         services.Root.Provide(screen.Zoom);
         screen.OpenSettings = SettingsLayout.Open;
         return screen;

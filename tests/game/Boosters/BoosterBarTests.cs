@@ -8,6 +8,7 @@ using Vostrel.Stitch.Core.Boosters;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
+using Vostrel.Stitch.Engagement;
 using Vostrel.Stitch.Screen.Boosters;
 using Vostrel.Stitch.Tests.Backend;
 
@@ -166,6 +167,72 @@ public sealed class BoosterBarTests : IAsyncLifetime
         {
             Templates.Unregister("Boosters/Cleaners");
         }
+    }
+
+    private async Task<(BoosterPurchaseView Window, FakeAds Ads)> OpenBombWindow(int coins)
+    {
+        var change = coins - Wallet.Coins;
+        if (change != 0)
+        {
+            await _service.Host.Store.ApplyDirectChangeAsync(_game.Client.PlayerId!, "Coins", change, "test", "", 0, CancellationToken.None);
+        }
+        _game.Users.UpdateData();
+        await Frames(() => Wallet.Coins == coins, "coins");
+        var ads = new FakeAds();
+        _bar.WindowFactory = type => BoosterPurchaseView.Make(type, w =>
+        {
+            w.Account = _game.Users.Account;
+            w.Ads = ads;
+        });
+        _host.Click("Screen/Bottom/Boosters/Bombs");
+        _host.Step();
+        var window = _host.Root.FindDeep("BoosterBombs")!.GetComponent<BoosterPurchaseView>()!;
+        Assert.True(window.SceneObject.ActiveSelf);
+        return (window, ads);
+    }
+
+    [Fact]
+    public async Task BombsBoughtWithCoinsInTheWindowArriveInTheWalletAndOnTheBar()
+    {
+        var (window, _) = await OpenBombWindow(1000);
+        Assert.Equal("1000", _host.TextOf(window.SceneObject.Path + "/Panel/Buy/Label"));
+
+        window.OnBuy();
+        await Frames(() => Wallet.Bombs == 10, "bombs");
+        _host.Step();
+
+        Assert.Equal(0, Wallet.Coins);
+        Assert.Equal("10", Label("Bombs"));
+        Assert.False(window.SceneObject.ActiveSelf);
+        var ledger = await _service.Host.Store.ReadLedgerAsync(_game.Client.PlayerId!, CancellationToken.None);
+        Assert.Contains(ledger, e => e.Currency == "Bombs" && e.Change == 10);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public async Task ABombVideoWatchedToTheEndFillsTheStockAndOneClosedEarlyGivesNothing(bool watched, int bombs)
+    {
+        var (window, ads) = await OpenBombWindow(0);
+        Assert.True(window._adBtn!.SceneObject.ActiveSelf);
+        ads.Watched = watched;
+
+        window.OnAds();
+        await Frames(() => !window.SceneObject.ActiveSelf, "the window closing");
+        await _game.Loop.For(0.3);
+        _host.Step();
+
+        Assert.Equal(bombs, Wallet.Bombs);
+        Assert.Equal(bombs == 0 ? "+" : "1", Label("Bombs"));
+    }
+
+    private sealed class FakeAds : Vostrel.Stitch.Screen.IRewardedAds
+    {
+        public bool Watched { get; set; } = true;
+
+        public bool IsRewardedAvailable(string kind) => true;
+
+        public void ShowRewarded(string kind, Action? success, Action? failure) => (Watched ? success : failure)?.Invoke();
     }
 
     private sealed class RecordingWindow(List<int> inits) : Component, IBoosterPurchaseWindow

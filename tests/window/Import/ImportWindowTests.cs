@@ -29,6 +29,10 @@ public sealed class ImportWindowTests
             await using var run = new GameRun(Path.Combine(work, "data"), new Shots(Environment.GetEnvironmentVariable(Shots.FolderVariable) is { Length: > 0 } shared ? Path.Combine(shared, "import") : Path.Combine(work, "shots")), content,
                 game => game.Settings.SetInt(LobbyTabView.TutorialKey, 1));
             run.Until(() => run.Game.LobbyShown && Account.UserManager.instance?.myInfo.currencies?.Coins == 5000, "the lobby and the account");
+            // The first start's daily reward comes first; declined here.
+            run.Until(() => run.Game.PopUps.CurrentWindow?.Name == "Daily", "the daily reward", 10);
+            run.Mouse.Key("Escape");
+            run.Until(() => run.Game.PopUps.CurrentWindow is null, "the daily window to close", 5);
             run.Frames(10);
 
             run.Host.DropFiles(photo);

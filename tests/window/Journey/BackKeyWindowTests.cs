@@ -17,7 +17,10 @@ public sealed class BackKeyWindowTests
             run.Until(() => run.Game.LobbyShown && run.Game.PopUps.CurrentWindow?.Name == "Tutorial", "the tutorial on first start");
 
             run.Mouse.Key("Escape");
-            run.Until(() => run.Game.PopUps.CurrentWindow is null, "the tutorial to close", 5);
+            run.Until(() => run.Game.PopUps.CurrentWindow?.Name == "Daily", "the tutorial to close and the daily reward next", 5);
+            run.Frames(5);
+            run.Mouse.Key("Escape");
+            run.Until(() => run.Game.PopUps.CurrentWindow is null, "the daily window to close", 5);
             run.Frames(5);
             Assert.DoesNotContain(QuitQuestion, run.VisibleTexts());
 

@@ -36,7 +36,13 @@ public sealed class JourneyTests
                 first.Frames(30);
                 first.Shot("tutorial-third-page");
                 first.Click(first.Find("Close"));
-                first.Until(() => first.Game.PopUps.CurrentWindow is null, "the tutorial to close", 5);
+                first.Until(() => first.Game.PopUps.CurrentWindow?.Name != "Tutorial", "the tutorial to close", 5);
+                // Then the daily reward of the first day, declined here (claiming is a journey of its own).
+                first.Until(() => first.Game.PopUps.CurrentWindow?.Name == "Daily", "the daily reward on first start", 5);
+                first.Frames(10);
+                first.Shot("daily-first-day");
+                first.Mouse.Key("Escape");
+                first.Until(() => first.Game.PopUps.CurrentWindow is null, "the daily window to close", 5);
                 first.Frames(10);
                 first.Shot("lobby-catalogue");
 
@@ -69,6 +75,12 @@ public sealed class JourneyTests
                     first.Shot($"game-bomb-{x}-{y}");
                 }
                 first.Until(() => UserManager.instance!.myInfo.currencies!.Bombs == bombs - 3, "the bombs to be paid", 10);
+                // The last bomb opens the bombs' purchase window; closed without buying.
+                first.Until(() => first.Stage.Root.FindDeep("BoosterBombs")?.ActiveInHierarchy == true, "the bombs' purchase window", 5);
+                first.Frames(10);
+                first.Shot("game-bombs-window");
+                first.Click(first.Stage.Root.FindDeep("BoosterBombs")!.FindDeep("Close")!);
+                first.Until(() => first.Stage.Root.FindDeep("BoosterBombs")?.ActiveInHierarchy != true, "the purchase window to close", 5);
                 first.Shot("game-after-bombs");
                 bool Done() => first.Screens!.congrats?.SceneObject.ActiveInHierarchy == true;
                 stitcher.StitchAll(Done);

@@ -41,7 +41,10 @@ public sealed class SettingsJourneyTests
                 first.Until(() => first.Game.LobbyShown, "the lobby");
                 first.Until(() => first.Game.PopUps.CurrentWindow?.Name == "Tutorial", "the tutorial on first start", 10);
                 first.Click(first.Steady(() => first.TryTextObject("Let's stitch!"), "the tutorial's close button"));
-                first.Until(() => first.Game.PopUps.CurrentWindow is null, "the tutorial to close", 5);
+                first.Until(() => first.Game.PopUps.CurrentWindow?.Name == "Daily", "the tutorial to close and the daily reward next", 5);
+                first.Frames(5);
+                first.Mouse.Key("Escape");
+                first.Until(() => first.Game.PopUps.CurrentWindow is null, "the daily window to close", 5);
                 first.Click(first.Steady(() => first.TryFind("Settings"), "the settings button"));
                 var sound = first.Steady(() => first.TryFind("Sound"), "the settings window");
                 first.Shot("settings-open");

@@ -73,6 +73,9 @@ public sealed class BoosterController : Component, IBoosterWindows
 
     public void DelayedBomb() => _rules?.DelayedBomb();
 
+    /// <summary>Makes the purchase window of a type for this run; without one (or when it gives none) the template "Boosters/{type}".</summary>
+    public Func<BoosterType, SceneObject?>? WindowFactory { get; set; }
+
     /// <summary>Shows the purchase window of a type, created the first time; a type without a window does nothing.</summary>
     public void OpenBoosterBuyWindow(BoosterType type, int param, Action<BoosterType, bool, int> bought)
     {
@@ -83,7 +86,13 @@ public sealed class BoosterController : Component, IBoosterWindows
         if (!_windows.TryGetValue(type, out var window) || window.IsDestroyed)
         {
             var name = string.Format(CultureInfo.InvariantCulture, WindowTemplateFormat, type);
-            if (!Templates.TryCreate(name, _transformWindowContainer ?? SceneObject, out window))
+            var parent = _transformWindowContainer ?? SceneObject;
+            if (WindowFactory?.Invoke(type) is { } made)
+            {
+                made.SetParent(parent);
+                window = made;
+            }
+            else if (!Templates.TryCreate(name, parent, out window))
             {
                 return;
             }

@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Numerics;
+using Vostrel.Engine.Pictures;
+using Vostrel.Engine.Rendering;
+using Vostrel.Engine.Scene;
+using Vostrel.Engine.UI;
+using Vostrel.Stitch.Core.Boosters;
+using Vostrel.Stitch.Screen.Boosters;
+using Vostrel.Stitch.UI;
+
+namespace Vostrel.Stitch.Engagement;
+
+public sealed partial class BoosterPurchaseView
+{
+    public const string WatchVideoText = "Watch a video";
+    public const string CloseText = "Close";
+
+    private static readonly Color32 PanelColour = Colors.FromHex("#FBF6EE");
+    private static readonly Color32 InkColour = Colors.FromHex("#2E2A26");
+    private static readonly Color32 BuyColour = Colors.FromHex("#E08A2E");
+    private static readonly Color32 UseColour = Colors.FromHex("#4E9A6B");
+    private static readonly Color32 VideoColour = Colors.FromHex("#5B7DB1");
+    private static readonly Color32 CloseColour = Colors.FromHex("#9A918A");
+
+    /// <summary>
+    /// The window of a booster type that has one (shield, cleaners, bombs), handed the run's account,
+    /// adverts and configuration by <paramref name="connect"/>; none for the others.
+    /// </summary>
+    public static SceneObject? Make(BoosterType type, Action<BoosterPurchaseView> connect)
+    {
+        ArgumentNullException.ThrowIfNull(connect);
+        if (type is not (BoosterType.ColorProtection or BoosterType.Cleaners or BoosterType.Bombs))
+        {
+            return null;
+        }
+        var root = Build(type);
+        connect(root.GetComponent<BoosterPurchaseView>()!);
+        return root;
+    }
+
+    /// <summary>The window of one booster type: its texts, price and the buy, use, video and close buttons.</summary>
+    public static SceneObject Build(BoosterType type)
+    {
+        var root = new SceneObject("Booster" + type);
+        root.Rect.Stretch();
+        root.AddComponent<Image>().Color = new Color32(0, 0, 0, 150);
+        var panel = root.AddChild("Panel");
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 1060), Vector2.Zero);
+        panel.AddComponent<Image>().Color = PanelColour;
+
+        var view = new BoosterPurchaseView { _boosterType = type };
+        (view._strTitle, view._strDescriptionNoBoosters, view._strDescriptionWithBoosters, view.BoosterName) = type switch
+        {
+            BoosterType.ColorProtection => ("Shield", "Protect this colour from mistakes for {0} coins.", "Use a shield from your stock on this colour.", "Shields"),
+            BoosterType.Cleaners => ("Clean {0} wrong stitches", "Clean them all for {0} coins.", "Use a cleaner from your stock to clean {2} wrong stitches.", "Cleaners"),
+            _ => ("Bombs", "{1} bombs for {0} coins. A bomb stitches a whole patch at once.", "Your bombs have arrived.", "Bombs"),
+        };
+        view._title = Place(PopUpTemplates.Label(panel, "Title", "", 66, InkColour), new Vector2(0, -70), new Vector2(820, 110), top: true);
+        view._description = Place(PopUpTemplates.Label(panel, "Description", "", 46, InkColour), new Vector2(0, -220), new Vector2(800, 190), top: true);
+        view._description.AutoShrink = true;
+
+        view._btnBuy = Button(panel, "Buy", "", BuyColour, 330);
+        view._price = view._btnBuy.SceneObject.FindChild("Label")!.GetComponent<Text>();
+        view._btnUse = Button(panel, "Use", "", UseColour, 480);
+        view._btnUseText = view._btnUse.SceneObject.FindChild("Label")!.GetComponent<Text>();
+        view._adBtn = Button(panel, "Video", WatchVideoText, VideoColour, 180);
+        var close = Button(panel, "Close", CloseText, CloseColour, 30);
+
+        view._btnBuy.Clicked += view.OnBuy;
+        view._btnUse.Clicked += view.OnUse;
+        view._adBtn.Clicked += view.OnAds;
+        close.Clicked += view.OnClose;
+        root.AddComponent(view);
+        return root;
+    }
+
+    private static Text Place(Text text, Vector2 position, Vector2 size, bool top)
+    {
+        text.SceneObject.Rect.Place(new Vector2(0.5f, top ? 1 : 0), size, position, new Vector2(0.5f, top ? 1 : 0));
+        return text;
+    }
+
+    private static Button Button(SceneObject panel, string name, string label, Color32 colour, float y)
+    {
+        var button = PopUpTemplates.MakeButton(panel, name, label, colour);
+        button.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(560, 130), new Vector2(0, y), new Vector2(0.5f, 0));
+        return button;
+    }
+}

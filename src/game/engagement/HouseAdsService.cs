@@ -1,0 +1,243 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Vostrel.Engine.Pictures;
+using Vostrel.Engine.Rendering;
+using Vostrel.Engine.Scene;
+using Vostrel.Engine.Tasks;
+using Vostrel.Engine.UI;
+using Vostrel.Stitch.UI;
+
+namespace Vostrel.Stitch.Engagement;
+
+/// <summary>
+/// The desktop's advert service: the game's own adverts for its albums, drawn over the game on
+/// <see cref="Layer"/>. A rewarded video is a full-window card with a countdown and a progress bar
+/// that may be closed early (not rewarded); an interstitial is a card whose close button appears
+/// after <see cref="InterstitialCloseDelay"/> seconds; a banner is a strip at the top or bottom.
+/// </summary>
+public sealed class HouseAdsService : AdsServiceBase
+{
+    public const float VideoSeconds = 15f;
+    public const float InterstitialCloseDelay = 3f;
+    public const float BannerHeight = 150f;
+    public const float ResultDelay = 0.2f;
+    public const string CloseText = "Close";
+    public const string RewardText = "Watch to the end for your reward";
+    public const string AdvertText = "Advert";
+
+    private readonly SceneObject _layer;
+    private readonly StepScheduler _tasks;
+    private readonly Func<IReadOnlyList<HouseAdCreative>> _creatives;
+    private readonly Dictionary<string, SceneObject> _banners = [];
+    private readonly Dictionary<string, bool> _bannerIsShown = [];
+    private bool _isInitialized;
+    private bool _interstitialLoaded;
+    private int _next;
+
+    public HouseAdsService(SceneObject layer, StepScheduler tasks, Func<IReadOnlyList<HouseAdCreative>> creatives)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        ArgumentNullException.ThrowIfNull(tasks);
+        ArgumentNullException.ThrowIfNull(creatives);
+        _layer = layer;
+        _tasks = tasks;
+        _creatives = creatives;
+    }
+
+    public SceneObject Layer => _layer;
+
+    /// <summary>The rewarded video on screen, or null.</summary>
+    public SceneObject? Video { get; private set; }
+
+    /// <summary>The interstitial on screen, or null.</summary>
+    public SceneObject? Interstitial { get; private set; }
+
+    /// <summary>Seconds the video on screen has run.</summary>
+    public float VideoElapsed { get; private set; }
+
+    public override void Init(bool testing) => _isInitialized = true;
+
+    public override bool IsInitialized() => _isInitialized;
+
+    // A house advert is always at hand, but only one video plays at a time.
+    public override bool IsRewardedAvailable() => _isInitialized && Video is null;
+
+    public override void FetchRewardedAd()
+    {
+    }
+
+    public override void ShowRewardedAd(Action? onSuccess, Action? onFailure)
+    {
+        if (!IsRewardedAvailable())
+        {
+            return;
+        }
+        var creative = NextCreative();
+        var (root, panel) = Card("RewardedVideo", creative);
+        var bar = panel.AddChild("Progress");
+        bar.Rect.Place(new Vector2(0.5f, 0), new Vector2(760, 30), new Vector2(0, 200), new Vector2(0.5f, 0));
+        bar.AddComponent<Image>().Color = new Color32(220, 210, 200, 255);
+        var fill = bar.AddChild("Fill");
+        fill.Rect.AnchorMin = Vector2.Zero;
+        fill.Rect.AnchorMax = new Vector2(0, 1);
+        fill.Rect.Pivot = Vector2.Zero;
+        fill.Rect.SizeDelta = Vector2.Zero;
+        fill.AddComponent<Image>().Color = Colors.FromHex("#4E9A6B");
+        var countdown = Label(panel, "Countdown", VideoSeconds.ToString("0", CultureInfo.InvariantCulture), 60);
+        countdown.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(760, 80), new Vector2(0, 240), new Vector2(0.5f, 0));
+        Label(panel, "Hint", RewardText, 40).SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(760, 60), new Vector2(0, -40), new Vector2(0.5f, 1));
+        var close = PopUpTemplates.MakeButton(panel, "Close", CloseText, Colors.FromHex("#9A918A"));
+        close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(0, 50), new Vector2(0.5f, 0));
+        Video = root;
+        VideoElapsed = 0;
+        var task = _tasks.Start(PlayVideo(fill, countdown, onSuccess, onFailure), this);
+        close.Clicked += () =>
+        {
+            task.Stop();
+            EndVideo(rewarded: false, onSuccess, onFailure);
+        };
+    }
+
+    public override void FetchInterstetial() => _interstitialLoaded = true;
+
+    public override bool IsIntertetialAvailable()
+    {
+        if (!_interstitialLoaded)
+        {
+            FetchInterstetial();
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Shows the loaded interstitial; without one it starts loading, so the first attempt shows nothing.</summary>
+    public override void ShowInterstetial()
+    {
+        if (!_interstitialLoaded || Interstitial is not null || Video is not null)
+        {
+            _interstitialLoaded = true;
+            return;
+        }
+        _interstitialLoaded = false;
+        var (root, panel) = Card("Interstitial", NextCreative());
+        var close = PopUpTemplates.MakeButton(panel, "Close", CloseText, Colors.FromHex("#9A918A"));
+        close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(0, 50), new Vector2(0.5f, 0));
+        close.SceneObject.SetActive(false);
+        close.Clicked += () =>
+        {
+            root.Destroy();
+            Interstitial = null;
+            _tasks.Invoke(FetchInterstetial, 2, this);
+        };
+        Interstitial = root;
+        _tasks.Invoke(() => close.SceneObject.SetActive(true), InterstitialCloseDelay, this);
+    }
+
+    public override void FetchBanner(string position)
+    {
+        if (position is not (AdsPositions.Top or AdsPositions.Bottom) || _banners.ContainsKey(position))
+        {
+            return;
+        }
+        var creative = NextCreative();
+        var strip = _layer.AddChild("Banner" + position);
+        var edge = position == AdsPositions.Top ? 1f : 0f;
+        strip.Rect.AnchorMin = new Vector2(0, edge);
+        strip.Rect.AnchorMax = new Vector2(1, edge);
+        strip.Rect.Pivot = new Vector2(0.5f, edge);
+        strip.Rect.SizeDelta = new Vector2(0, BannerHeight);
+        strip.Rect.AnchoredPosition = Vector2.Zero;
+        strip.AddComponent<Image>().Color = Colors.FromHex("#5B7DB1");
+        var text = Label(strip, "Text", BannerLine(creative), 44);
+        text.Color = Colors.White;
+        text.SceneObject.Rect.Stretch(30, 0, 30, 0);
+        strip.SetActive(false);
+        _banners[position] = strip;
+        _bannerIsShown[position] = false;
+        RaiseRectChanged();
+    }
+
+    public override void ShowBanner(string position)
+    {
+        FetchBanner(position);
+        if (_banners.TryGetValue(position, out var banner))
+        {
+            banner.SetActive(true);
+            _bannerIsShown[position] = true;
+            RaiseRectChanged();
+        }
+    }
+
+    public override void HideBanner(string position)
+    {
+        if (_banners.TryGetValue(position, out var banner))
+        {
+            banner.SetActive(false);
+            _bannerIsShown[position] = false;
+        }
+        RaiseRectChanged();
+    }
+
+    public override IReadOnlyDictionary<string, float> GetBannerOffset() => AdsPositions.PositionList.ToDictionary(
+        p => p,
+        p => _banners.TryGetValue(p, out var banner) && _bannerIsShown.GetValueOrDefault(p) ? MathF.Floor(banner.Rect.Size.Y + 4) : 0f);
+
+    /// <summary>The next creative in turn; a plain card when the catalogue has none.</summary>
+    public HouseAdCreative NextCreative()
+    {
+        var all = _creatives();
+        if (all.Count == 0)
+        {
+            return new HouseAdCreative { Title = Shell.GameStart.Title, Text = AdvertText };
+        }
+        return all[_next++ % all.Count];
+    }
+
+    private static string BannerLine(HouseAdCreative creative) =>
+        creative.Offer.Length == 0 ? creative.Title : creative.Title + " - " + creative.Offer;
+
+    private IEnumerator PlayVideo(SceneObject fill, Text countdown, Action? onSuccess, Action? onFailure)
+    {
+        var started = _tasks.UnscaledTimeSeconds;
+        while (VideoElapsed < VideoSeconds)
+        {
+            yield return null;
+            VideoElapsed = (float)Math.Min(VideoSeconds, _tasks.UnscaledTimeSeconds - started);
+            fill.Rect.AnchorMax = new Vector2(VideoElapsed / VideoSeconds, 1);
+            countdown.Content = MathF.Ceiling(VideoSeconds - VideoElapsed).ToString("0", CultureInfo.InvariantCulture);
+        }
+        EndVideo(rewarded: true, onSuccess, onFailure);
+    }
+
+    private void EndVideo(bool rewarded, Action? onSuccess, Action? onFailure)
+    {
+        if (Video is not { } video)
+        {
+            return;
+        }
+        video.Destroy();
+        Video = null;
+        _tasks.Invoke(() => (rewarded ? onSuccess : onFailure)?.Invoke(), ResultDelay, this);
+    }
+
+    private (SceneObject Root, SceneObject Panel) Card(string name, HouseAdCreative creative)
+    {
+        var root = _layer.AddChild(name);
+        root.Rect.Stretch();
+        root.AddComponent<Image>().Color = new Color32(0, 0, 0, 190);
+        var panel = root.AddChild("Panel");
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 1200), Vector2.Zero);
+        panel.AddComponent<Image>().Color = Colors.FromHex("#FBF6EE");
+        var cover = panel.AddChild("Creative");
+        cover.Rect.Place(new Vector2(0.5f, 1), new Vector2(760, 560), new Vector2(0, -130), new Vector2(0.5f, 1));
+        cover.AddComponent<Image>().Color = Colors.FromHex("#E08A2E");
+        Label(cover, "Title", creative.Title, 72).Color = Colors.White;
+        Label(panel, "Text", creative.Text, 46).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 120), new Vector2(0, -120));
+        Label(panel, "Offer", creative.Offer, 54).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 90), new Vector2(0, -220));
+        return (root, panel);
+    }
+
+    private static Text Label(SceneObject parent, string name, string content, float size) =>
+        PopUpTemplates.Label(parent, name, content, size, Colors.FromHex("#2E2A26"));
+}
