@@ -231,7 +231,10 @@ internal static class LobbyBench
         return seed;
     }
 
-    private static int UnderXvfb()
+    private static int UnderXvfb() => UnderXvfb("lobby");
+
+    /// <summary>Runs the named benchmark again in a child process on a virtual display.</summary>
+    internal static int UnderXvfb(string benchmark)
     {
         var self = Environment.ProcessPath!;
         var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
@@ -243,7 +246,7 @@ internal static class LobbyBench
         {
             start.ArgumentList.Add(typeof(LobbyBench).Assembly.Location);
         }
-        start.ArgumentList.Add("lobby");
+        start.ArgumentList.Add(benchmark);
         start.ArgumentList.Add("--no-xvfb");
         using var process = Process.Start(start)!;
         process.WaitForExit();

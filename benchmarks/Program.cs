@@ -7,7 +7,9 @@ public static class Program
         ["analysis"] = AnalysisBench.Run,
         ["backend"] = BackendBench.Run,
         ["board"] = BoardBench.Run,
+        ["import"] = ImportBench.Run,
         ["lobby"] = LobbyBench.Run,
+        ["share"] = ShareBench.Run,
         ["start"] = StartBench.Run,
         ["stitch"] = StitchBench.Run,
         // more benchmarks register here, one line each, in alphabetical order

@@ -59,6 +59,9 @@ public sealed class InputFrame
     /// <summary>Characters typed this frame.</summary>
     public string InputString { get; private set; } = "";
 
+    /// <summary>Full paths of the files dropped on the window this frame; empty in most frames.</summary>
+    public IReadOnlyList<string> DroppedFiles { get; private set; } = [];
+
     public long FrameCount { get; private set; }
 
     public Touch GetTouch(int index) => _touches[index];
@@ -104,6 +107,7 @@ public sealed class InputFrame
         }
 
         InputString = new string([.. raw.Characters]);
+        DroppedFiles = raw.DroppedFiles.Count == 0 ? [] : [.. raw.DroppedFiles];
 
         BuildTouches(raw);
         BuildPointers(raw);

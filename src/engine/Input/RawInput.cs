@@ -24,4 +24,7 @@ public sealed class RawInput
 
     /// <summary>Characters typed during the frame, in order.</summary>
     public List<char> Characters { get; } = [];
+
+    /// <summary>Full paths of files dropped on the window during the frame, in the order given.</summary>
+    public List<string> DroppedFiles { get; } = [];
 }

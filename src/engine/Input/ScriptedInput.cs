@@ -14,6 +14,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<Key> _held = [];
     private readonly HashSet<Key> _pressed = [];
     private readonly List<char> _chars = [];
+    private readonly List<string> _dropped = [];
     private Vector2 _mouse;
     private Vector2 _wheel;
 
@@ -132,6 +133,13 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Files dropped on the window, reported in the next frame (as the window system hands over paths).</summary>
+    public ScriptedInput DropFiles(params string[] paths)
+    {
+        _dropped.AddRange(paths);
+        return this;
+    }
+
     public RawInput Poll()
     {
         var raw = new RawInput { MousePosition = _mouse, Wheel = _wheel };
@@ -144,6 +152,8 @@ public sealed class ScriptedInput : IInputSource
         raw.KeysHeld.UnionWith(_held);
         raw.KeysPressed.UnionWith(_pressed);
         raw.Characters.AddRange(_chars);
+        raw.DroppedFiles.AddRange(_dropped);
+        _dropped.Clear();
         _wheel = Vector2.Zero;
         _pressed.Clear();
         _chars.Clear();

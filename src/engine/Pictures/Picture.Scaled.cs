@@ -14,12 +14,26 @@ public sealed partial class Picture
     public static Picture LoadScaled(string path, int longestSide, long maxSourcePixels)
     {
         var length = new FileInfo(path).Length;
+        // Devices and pipes report no length and may never end: they are refused unread, like an empty file.
+        if (length == 0)
+        {
+            throw new PictureFormatException("The picture file is empty.");
+        }
+
         if (length > MaxPixels * 4 + (1 << 20))
         {
             throw new PictureFormatException($"The picture file is too large ({length} bytes).");
         }
 
-        return DecodeScaled(File.ReadAllBytes(path), longestSide, maxSourcePixels);
+        // At most the length seen, so a file that grows while it is read cannot take more memory.
+        var bytes = new byte[length];
+        int read;
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan))
+        {
+            read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        }
+
+        return DecodeScaled(bytes.AsSpan(0, read), longestSide, maxSourcePixels);
     }
 
     /// <inheritdoc cref="LoadScaled"/>

@@ -110,7 +110,7 @@ public sealed class RaylibHost : IWindowHost
         _renderer = new RaylibRenderer();
         _audio = new RaylibAudio();
         var layout = new ScreenLayout(_options.ReferenceSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()), dpiScale);
-        _stage = new Stage(layout, _renderer, _audio) { TargetFrameRate = _options.TargetFrameRate };
+        _stage = new Stage(layout, _renderer, _audio) { TargetFrameRate = _options.TargetFrameRate, Clipboard = new RaylibClipboard() };
     }
 
     /// <summary>Runs one frame: window events, update, draw. False once the window should close.</summary>
@@ -186,6 +186,12 @@ public sealed class RaylibHost : IWindowHost
         {
         }
     }
+
+    /// <summary>
+    /// Reports files as dropped on the window in the next frame, through the same path as the window
+    /// system's drops (for tests and tools: a desktop drag cannot be scripted on every display).
+    /// </summary>
+    public void DropFiles(params string[] paths) => _input.Drop(paths);
 
     /// <summary>Draws one more frame and returns its pixels (row 0 at the top).</summary>
     public Picture Capture()

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vostrel.Engine.Input;
 using RL = Raylib_cs.Raylib;
@@ -11,6 +12,7 @@ namespace Vostrel.Engine.Raylib;
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private readonly List<string> _injected = [];
 
     public RawInput Poll()
     {
@@ -46,6 +48,45 @@ internal sealed class RaylibInput : IInputSource
             }
         }
 
+        if (RL.IsFileDropped())
+        {
+            ReadDroppedFiles(raw.DroppedFiles);
+        }
+
+        lock (_injected)
+        {
+            raw.DroppedFiles.AddRange(_injected);
+            _injected.Clear();
+        }
+
         return raw;
+    }
+
+    private static unsafe void ReadDroppedFiles(List<string> into)
+    {
+        var list = RL.LoadDroppedFiles();
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { Length: > 0 } path)
+                {
+                    into.Add(path);
+                }
+            }
+        }
+        finally
+        {
+            RL.UnloadDroppedFiles(list);
+        }
+    }
+
+    /// <summary>Files reported as dropped in the next frame, as if the window system had handed them over.</summary>
+    public void Drop(IEnumerable<string> paths)
+    {
+        lock (_injected)
+        {
+            _injected.AddRange(paths);
+        }
     }
 }

@@ -8,4 +8,7 @@ public interface ILobbyWindows
 
     /// <summary>The tutorial pages (kind Tutorial, key "Tutorial").</summary>
     void OpenTutorial();
+
+    /// <summary>The photo import (kind Import, key "Import"), showing the file at <paramref name="path"/> when one is given.</summary>
+    void OpenImport(string? path = null);
 }

@@ -42,8 +42,8 @@ public sealed class LobbyTabView : TabViewBase<LobbyTabOpener>
         }
     }
 
-    /// <summary>The import button: the photo import screen over the lobby.</summary>
-    public void ImportNewPattern() => Templates.TryCreate(ImportTemplate, SceneObject, out _);
+    /// <summary>The import button: the photo import window, through the lobby's windows.</summary>
+    public void ImportNewPattern() => Services?.Windows?.OpenImport();
 
     public void OpenTutorial() => Services?.Windows?.OpenTutorial();
 

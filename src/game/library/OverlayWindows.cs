@@ -35,14 +35,23 @@ public sealed class OverlayWindows : ILobbyWindows
 
     public void OpenTutorial() => Show(TutorialLayout.WindowTemplate);
 
-    private void Show(string template)
+    public void OpenImport(string? path = null)
+    {
+        if (Show(LobbyTabView.ImportTemplate) is { } window && path is not null)
+        {
+            window.GetComponent<Import.ImportView>()?.OnImageSelect(path);
+        }
+    }
+
+    private SceneObject? Show(string template)
     {
         if (Shown is not null || !Templates.TryCreate(template, _parent, out var created))
         {
-            return;
+            return null;
         }
         created.SetAsLastSibling();
         _shown = created;
+        return created;
     }
 
     private static SceneObject BuildOutOfCoins()

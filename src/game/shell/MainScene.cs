@@ -3,6 +3,7 @@ using Vostrel.Engine.Scene;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Audio;
 using Vostrel.Stitch.Core.Stitching;
+using Vostrel.Stitch.Import;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Screen;
 using Vostrel.Stitch.Screen.Boosters;
@@ -58,9 +59,22 @@ public static class MainScene
 
         scene.AddChild("BackKey").AddComponent(new InputView { Windows = services.PopUps });
 
+        ImportLayout.Register(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var import = scene.AddChild("ImportServices");
+        import.AddComponent(new ImportServices
+        {
+            Library = menu,
+            Windows = PopUpWindows.Instance,
+            Log = services.Log,
+            Analytics = new LoggedImportAnalytics(services.Log),
+            Prices = () => services.GeneralConfig.Value.ImportPrices,
+        });
+        import.AddComponent<DroppedFileOpener>();
+
         var sounds = new StageSounds(stage);
         // Loaded with the first game or completion window, once for both.
         var art = new Lazy<ScreenArt>(() => ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets")), LazyThreadSafetyMode.None);
+        var share = new Lazy<Sharing.ShareServices>(() => Sharing.ShareServices.ForDesktop(services.DataFolder, stage.Clipboard, services.Log, services.Settings), LazyThreadSafetyMode.None);
         PopUpManager.Fx = sounds;
         PopUpManager.BoardTouch = static allowed => ZoomAndMove.CanTouch = allowed;
         scene.AddComponent(new MenuView
@@ -71,7 +85,7 @@ public static class MainScene
             RemoteConfig = () => services.Root.RemoteConfig,
             Log = services.Log,
             GamePlay = parent => BuildGamePlay(parent, services, menu, pictures, sounds, art.Value),
-            CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, StitchAccount.Instance, () => services.GeneralConfig.Value, art.Value),
+            CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, StitchAccount.Instance, () => services.GeneralConfig.Value, art.Value, share.Value),
         });
     }
 

@@ -4,21 +4,57 @@ using Vostrel.Engine.Diagnostics;
 
 namespace Vostrel.Stitch.Shell;
 
-/// <summary>Opens links and mail addresses with the desktop's own opener.</summary>
+/// <summary>Opens links, mail addresses, local folders and files with the desktop's own opener.</summary>
 public static class SystemOpener
 {
     /// <summary>Replaces the opener (tests record the addresses instead).</summary>
     public static Action<Uri>? Override { get; set; }
 
-    /// <summary>Opens an absolute http, https or mailto address; anything else is refused.</summary>
+    /// <summary>
+    /// Opens an absolute http, https or mailto address, or a file: address of a folder or file that
+    /// exists on this machine; anything else is refused.
+    /// </summary>
     public static bool Open(Uri address)
     {
         ArgumentNullException.ThrowIfNull(address);
-        if (!address.IsAbsoluteUri || address.Scheme is not ("http" or "https" or "mailto"))
+        if (!address.IsAbsoluteUri || address.Scheme is not ("http" or "https" or "mailto" or "file"))
         {
             GLOBAL.Log($"refused to open {address}", LogType.Warning);
             return false;
         }
+        if (address.IsFile)
+        {
+            return OpenPath(address.LocalPath);
+        }
+        return Start(address, address.AbsoluteUri);
+    }
+
+    /// <summary>Opens a local folder or file that exists (a relative path is taken from the working folder).</summary>
+    public static bool OpenPath(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            GLOBAL.Log($"refused to open {path}: {e.Message}", LogType.Warning);
+            return false;
+        }
+        // Remote (UNC) paths and anything that is not there are not opened: the opener would fetch or guess.
+        if (full.StartsWith(@"\\", StringComparison.Ordinal) || !(File.Exists(full) || Directory.Exists(full)))
+        {
+            GLOBAL.Log($"refused to open {full}: no such local file or folder", LogType.Warning);
+            return false;
+        }
+        // A full path starts with the root, never with "-", so the opener cannot read it as an option.
+        return Start(new Uri(full), full);
+    }
+
+    private static bool Start(Uri address, string argument)
+    {
         if (Override is { } recorder)
         {
             recorder(address);
@@ -31,7 +67,7 @@ public static class SystemOpener
                 UseShellExecute = false,
             };
             // One argument, never through a shell, so the address cannot add options or commands.
-            start.ArgumentList.Add(address.AbsoluteUri);
+            start.ArgumentList.Add(argument);
             using var process = Process.Start(start);
             return process is not null;
         }

@@ -71,6 +71,15 @@ public sealed class PictureScaledTests
         Assert.NotEmpty(name);
     }
 
+    [Fact]
+    public void A_device_that_reports_no_length_is_refused_unread()
+    {
+        // Read to its end it would never end; it reads as an empty file.
+        var ex = Assert.Throws<PictureFormatException>(() => Picture.LoadScaled("/dev/zero", 512, 40_000_000));
+
+        Assert.Contains("empty", ex.Message, StringComparison.Ordinal);
+    }
+
     private static Picture Flat(int width, int height)
     {
         var picture = new Picture(width, height);

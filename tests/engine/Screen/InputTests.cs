@@ -87,4 +87,15 @@ public class InputTests
         host.Step();
         Assert.True(input.GetKeyUp(Key.Left));
     }
+
+    [Fact]
+    public void Dropped_files_are_reported_in_the_next_frame_only_in_the_order_given()
+    {
+        var host = new HeadlessHost();
+        host.Input.DropFiles("/tmp/a photo.jpg", "/tmp/b.png");
+        host.Step();
+        Assert.Equal(["/tmp/a photo.jpg", "/tmp/b.png"], host.Stage.Input.DroppedFiles);
+        host.Step();
+        Assert.Empty(host.Stage.Input.DroppedFiles);
+    }
 }

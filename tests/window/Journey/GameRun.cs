@@ -14,16 +14,21 @@ internal sealed class GameRun : IAsyncDisposable
     private readonly Shots _shots;
     private bool _closed;
 
-    public GameRun(string dataFolder, Shots shots)
+    /// <param name="contentFolder">The seed content in place of the shipped one.</param>
+    /// <param name="beforeWindow">Runs once the settings are loaded, before the window opens.</param>
+    public GameRun(string dataFolder, Shots shots, string? contentFolder = null, Action<GameStart>? beforeWindow = null)
     {
         _shots = shots;
         GLOBAL.ResetStatics();
         PopUpManager.ResetStatics();
         // A new process would start with this cleared; the restart here runs in the same one.
         Account.UserManager.FirstSession = false;
-        Game = new GameStart(new GameStartOptions { DataFolder = dataFolder });
+        Game = contentFolder is null
+            ? new GameStart(new GameStartOptions { DataFolder = dataFolder })
+            : new GameStart(new GameStartOptions { DataFolder = dataFolder, ContentFolder = contentFolder });
         Host = new RaylibHost(new HostOptions { Title = GameStart.Title, Width = 600, Height = 960, Audio = false });
         Game.Begin();
+        beforeWindow?.Invoke(Game);
         Host.Open();
         Game.Build(Host.Stage);
         Mouse = new XDo(Host, GameStart.Title);
