@@ -61,6 +61,7 @@ internal static class LobbyBench
         var skipped = new List<double>();
         var textures = new Dictionary<Texture, int>();
         var uploads = 0;
+        var uploadsByName = new Dictionary<string, int>();
         // Empty and scrolling frames alternate in blocks, so a busy machine weighs on both alike; the
         // empty frame is the same window with the lobby switched off.
         var emptyTimes = new List<double>();
@@ -86,7 +87,9 @@ internal static class LobbyBench
                     {
                         if (image.Texture is Texture texture)
                         {
-                            uploads += texture.UploadCount - textures.GetValueOrDefault(texture, texture.UploadCount);
+                            var again = texture.UploadCount - textures.GetValueOrDefault(texture, texture.UploadCount);
+                            uploads += again;
+                            uploadsByName[texture.Name] = uploadsByName.GetValueOrDefault(texture.Name) + again;
                             textures[texture] = texture.UploadCount;
                         }
                     }
@@ -126,7 +129,7 @@ internal static class LobbyBench
         Console.WriteLine($"lobby: 1280x800 window, median of {Frames} frames each, in {Rounds} alternating blocks after {Warmup} warm-up frames per block");
         Console.WriteLine(Line("empty frame", empty));
         Console.WriteLine(Line("scrolling 150 pattern cards", scrolling) + $", at most {shownMax} cards created at once");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  while scrolling: {Median(skipped):0} hidden quads left out a frame, {uploads} uploads of already shown textures, {texturesSeen} textures seen"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  while scrolling: {Median(skipped):0} hidden quads left out a frame, {uploads} uploads of already shown textures ({string.Join(", ", uploadsByName.Where(u => u.Value > 0).Select(u => $"{u.Value} {(u.Key.Length > 0 ? u.Key : "unnamed")}"))}), {texturesSeen} textures seen"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  resident memory after browsing all {seed.Structure.albums.Count} albums (goal under 350 MB):"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lobby memory: {memory:0} MB"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lobby scroll / empty frame: {scrolling / empty:0.00}"));

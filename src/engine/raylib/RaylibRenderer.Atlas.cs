@@ -15,7 +15,7 @@ internal sealed unsafe partial class RaylibRenderer
     /// </summary>
     internal sealed class SpriteAtlas : IDisposable
     {
-        public const int Side = 2048;
+        public const int Side = 3072;
 
         /// <summary>The largest picture side placed in the atlas; bigger ones keep their own texture.</summary>
         public const int MaxPicture = 256;
