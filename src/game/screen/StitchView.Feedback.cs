@@ -146,6 +146,12 @@ public sealed partial class StitchView
         }
 
         var parent = EffectsParent ?? Board.Container;
+        if (ClassicObjectPool.Of(parent) is not { } pool)
+        {
+            DebugLog.Log("effectAbsent", LogType.Log);
+            return;
+        }
+
         foreach (var change in changes)
         {
             if (change.ColorId == -1)
@@ -153,7 +159,7 @@ public sealed partial class StitchView
                 continue;
             }
 
-            var obj = ClassicObjectPool.GetObject(_stitchEffectPath, parent);
+            var obj = pool.Take(_stitchEffectPath, parent);
             if (obj is null)
             {
                 DebugLog.Log("effectAbsent", LogType.Log);
@@ -170,7 +176,7 @@ public sealed partial class StitchView
             obj.SetActive(true);
             effect.SetColor(Controller.GetColorById(change.ColorId));
             var key = _stitchEffectPath;
-            effect.EndAction = () => ClassicObjectPool.PutObject(key, obj, true);
+            effect.EndAction = () => pool.Return(key, obj, true);
             effect.StartAnimation(forward);
         }
     }
