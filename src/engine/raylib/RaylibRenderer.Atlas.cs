@@ -32,9 +32,15 @@ internal sealed unsafe partial class RaylibRenderer
 
         public SpriteAtlas()
         {
-            var image = RL.GenImageColor(Side, Side, new Raylib_cs.Color(0, 0, 0, 0));
-            Texture = RL.LoadTextureFromImage(image);
-            RL.UnloadImage(image);
+            // Left uninitialised: only written slots are ever sampled, padding included.
+            Texture = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, Side, Side, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = Side,
+                Height = Side,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
             RL.SetTextureFilter(Texture, TextureFilter.Bilinear);
             RL.SetTextureWrap(Texture, TextureWrap.Clamp);
             if (TryPlace(WhiteSide, WhiteSide, out var white))
