@@ -61,6 +61,7 @@ internal static class LobbyBench
         var skipped = new List<double>();
         var textures = new Dictionary<Texture, int>();
         var uploads = 0;
+        var uploadsByName = new Dictionary<string, int>();
         // Empty and scrolling frames alternate in blocks, so a busy machine weighs on both alike; the
         // empty frame is the same window with the lobby switched off.
         var emptyTimes = new List<double>();
@@ -69,7 +70,8 @@ internal static class LobbyBench
         for (var round = 0; round < Rounds; round++)
         {
             setup.Lobby.SceneObject.SetActive(false);
-            emptyTimes.AddRange(Measure(host, Frames / Rounds, _ => { }));
+            // Drawn every time: an unchanged frame would otherwise be left out and cost nothing.
+            emptyTimes.AddRange(Measure(host, Frames / Rounds, _ => host.Stage.RequestRedraw()));
             setup.Lobby.SceneObject.SetActive(true);
             host.RunFrames(2);
             scrollTimes.AddRange(Measure(host, Frames / Rounds, i =>
@@ -85,7 +87,9 @@ internal static class LobbyBench
                     {
                         if (image.Texture is Texture texture)
                         {
-                            uploads += texture.UploadCount - textures.GetValueOrDefault(texture, texture.UploadCount);
+                            var again = texture.UploadCount - textures.GetValueOrDefault(texture, texture.UploadCount);
+                            uploads += again;
+                            uploadsByName[texture.Name] = uploadsByName.GetValueOrDefault(texture.Name) + again;
                             textures[texture] = texture.UploadCount;
                         }
                     }
@@ -119,13 +123,15 @@ internal static class LobbyBench
         host.RunFrames(5);
         var memory = Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0);
         var managed = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  managed heap {managed:0} MB, preview textures {setup.Lobby.SceneObject.GetComponent<LobbyServices>()!.Textures.PreviewCount}"));
+        var committed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  managed heap {managed:0} MB ({committed:0} MB committed), preview textures {setup.Lobby.SceneObject.GetComponent<LobbyServices>()!.Textures.PreviewCount}"));
 
         Console.WriteLine($"lobby: 1280x800 window, median of {Frames} frames each, in {Rounds} alternating blocks after {Warmup} warm-up frames per block");
         Console.WriteLine(Line("empty frame", empty));
         Console.WriteLine(Line("scrolling 150 pattern cards", scrolling) + $", at most {shownMax} cards created at once");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  while scrolling: {Median(skipped):0} hidden quads left out a frame, {uploads} uploads of already shown textures, {texturesSeen} textures seen"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory after browsing all {seed.Structure.albums.Count} albums: {memory:0} MB (goal under 400 MB)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  while scrolling: {Median(skipped):0} hidden quads left out a frame, {uploads} uploads of already shown textures ({string.Join(", ", uploadsByName.Where(u => u.Value > 0).Select(u => $"{u.Value} {(u.Key.Length > 0 ? u.Key : "unnamed")}"))}), {texturesSeen} textures seen"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  resident memory after browsing all {seed.Structure.albums.Count} albums (goal under 350 MB):"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lobby memory: {memory:0} MB"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lobby scroll / empty frame: {scrolling / empty:0.00}"));
         return 0;
     }

@@ -17,6 +17,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // As the game does first thing.
+        Vostrel.Engine.Diagnostics.NativeHeap.LimitArenas();
         if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
         {
             Console.Error.WriteLine("usage: ./bench NAME   where NAME is one of: " + string.Join(", ", Benchmarks.Keys.Order()));

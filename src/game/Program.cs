@@ -13,6 +13,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Before any worker starts: decoded pictures must not be kept by one allocator arena per thread.
+        Engine.Diagnostics.NativeHeap.LimitArenas();
         if (args.Length >= 2 && args[0] == "--sandbox" && args[1] == "lobby")
         {
             return Library.LobbySandbox.Run(args[2..], OpenWindow);

@@ -3,6 +3,8 @@ using System.Net.Http.Headers;
 using System.Text;
 using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Core.Protocol;
+using Microsoft.Extensions.Logging;
+using Vostrel.Stitch.Server.Content;
 using Vostrel.Stitch.Server.Files;
 using Vostrel.Stitch.Server.Tests.Support;
 
@@ -222,6 +224,39 @@ public sealed class FilesTests(BackendFixture fixture) : IClassFixture<BackendFi
         var categories = await backend.EventAsync(p, EventKeys.GetCategories);
         Assert.Contains("\"Name\":\"NEW\"", categories.scriptData!.ToJsonString(), StringComparison.Ordinal);
         Assert.Contains(backend.Logs.Lines, l => l.Contains("Structure.json", StringComparison.Ordinal) && l.StartsWith("Warning", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task A_start_seeds_only_when_the_content_folder_changed_or_a_seeded_file_went_missing(string store)
+    {
+        var content = Directory.CreateTempSubdirectory("vostrel-content-").FullName;
+        CopyFolder(TestBackend.FixtureContent, content);
+        var clock = TestBackend.NewClock();
+        await using var backend = await TestBackend.StartAsync(store, clock, content);
+        var files = new FileStore(Path.Combine(backend.Folder, "data", "files"));
+        var seeder = new ContentSeeder(backend.Store, files, clock, backend.Logs.CreateLogger("seeder"));
+        var seeded = (await backend.Store.GetDocumentAsync(DocumentNames.Structure, default))!.Value.Body;
+        const string byHand = "{\"by\":\"hand\"}";
+
+        // Unchanged folder: the store is left as it is.
+        await backend.Store.PutDocumentAsync(DocumentNames.Structure, byHand, 1, default);
+        await seeder.SeedAsync(content, force: false, default);
+        Assert.Equal(byHand, (await backend.Store.GetDocumentAsync(DocumentNames.Structure, default))!.Value.Body);
+
+        // A seeded file gone from the file store: seeded again.
+        Assert.True(files.TryResolve("1", out var picture));
+        File.Delete(picture);
+        await seeder.SeedAsync(content, force: false, default);
+        Assert.True(File.Exists(picture));
+        Assert.Equal(seeded, (await backend.Store.GetDocumentAsync(DocumentNames.Structure, default))!.Value.Body);
+
+        // A changed content file: seeded again.
+        await backend.Store.PutDocumentAsync(DocumentNames.Structure, byHand, 2, default);
+        await File.AppendAllTextAsync(Path.Combine(content, "pictures", "2.jpg"), " and more");
+        await seeder.SeedAsync(content, force: false, default);
+        Assert.Equal(seeded, (await backend.Store.GetDocumentAsync(DocumentNames.Structure, default))!.Value.Body);
+        Assert.EndsWith(" and more", await backend.Http.GetStringAsync(BackendRoutes.FileOf("2")), StringComparison.Ordinal);
     }
 
     private static void CopyFolder(string from, string to)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Rendering;
@@ -42,7 +43,7 @@ internal sealed unsafe partial class RaylibRenderer
         {
             if (loaded.Version == glyphs.Version)
             {
-                return loaded.Font;
+                return loaded.Drawn;
             }
 
             // Quads already batched may still sample the old atlas.
@@ -57,14 +58,53 @@ internal sealed unsafe partial class RaylibRenderer
         {
             EngineLog.Warning($"Font '{font.Path}' could not be loaded at {size} px; using the built-in font.");
             atlas = RL.GetFontDefault();
+            loaded = new LoadedFont(atlas, atlas, glyphs.Version, true, null);
         }
         else
         {
             RL.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
+            loaded = IntoAtlas(atlas, glyphs.Version);
         }
 
-        _fonts[key] = new LoadedFont(atlas, glyphs.Version, fallback);
-        return atlas;
+        _fonts[key] = loaded;
+        return loaded.Drawn;
+    }
+
+    /// <summary>
+    /// Copies a font's glyph atlas into the shared atlas, so text draws in the same batch as the
+    /// pictures around it; the font keeps its own texture when there is no room.
+    /// </summary>
+    private LoadedFont IntoAtlas(Raylib_cs.Font font, int version)
+    {
+        var own = font.Texture;
+        if (!_atlas.IsUsable || own.Width > SpriteAtlas.MaxFont || own.Height > SpriteAtlas.MaxFont
+            || !_atlas.TryPlace(own.Width, own.Height, out var slot))
+        {
+            return new LoadedFont(font, font, version, false, null);
+        }
+
+        var image = RL.LoadImageFromTexture(own);
+        try
+        {
+            var picture = CopyImage(ref image);
+            _atlas.Write(slot, picture.Width, picture.Height, picture.Pixels);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+
+        var recs = (Rectangle*)NativeMemory.Alloc((nuint)font.GlyphCount, (nuint)sizeof(Rectangle));
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var r = font.Recs[i];
+            recs[i] = SpriteAtlas.Source(slot, r.X, r.Y, r.Width, r.Height);
+        }
+
+        var drawn = font;
+        drawn.Texture = _atlas.Texture;
+        drawn.Recs = recs;
+        return new LoadedFont(font, drawn, version, false, slot);
     }
 
     // One atlas per pixel size up to 48, then per 4 pixels: crisp glyphs without an atlas for every fraction.
@@ -74,8 +114,14 @@ internal sealed unsafe partial class RaylibRenderer
         return s <= 48 ? s : Math.Min(256, (s + 2) / 4 * 4);
     }
 
-    private static void Unload(LoadedFont loaded)
+    private void Unload(LoadedFont loaded)
     {
+        if (loaded.Slot is { } slot)
+        {
+            _atlas.Free(slot);
+            NativeMemory.Free(loaded.Drawn.Recs);
+        }
+
         if (!loaded.Fallback)
         {
             RL.UnloadFont(loaded.Font);
@@ -92,7 +138,8 @@ internal sealed unsafe partial class RaylibRenderer
         _fonts.Clear();
     }
 
-    private readonly record struct LoadedFont(Raylib_cs.Font Font, int Version, bool Fallback);
+    /// <summary>A loaded font, and the same glyphs as drawn: from the shared atlas when it has a slot there.</summary>
+    private readonly record struct LoadedFont(Raylib_cs.Font Font, Raylib_cs.Font Drawn, int Version, bool Fallback, Slot? Slot);
 
     /// <summary>The characters one font's atlases hold: printable ASCII, then whatever the texts bring.</summary>
     private sealed class FontGlyphs

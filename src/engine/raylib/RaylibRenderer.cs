@@ -3,6 +3,7 @@ using Raylib_cs;
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using EngineRect = Vostrel.Engine.Scene.Rect;
+using EngineTexture = Vostrel.Engine.Rendering.Texture;
 using RL = Raylib_cs.Raylib;
 
 namespace Vostrel.Engine.Raylib;
@@ -18,6 +19,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
+    private readonly SpriteAtlas _atlas;
     private Texture2D _white;
     private bool _captureRequested;
     private bool _clearPending;
@@ -31,6 +33,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var image = RL.GenImageColor(1, 1, Raylib_cs.Color.White);
         _white = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
+        _atlas = new SpriteAtlas();
     }
 
     /// <summary>Asks for the next frame's pixels; <see cref="TakeCapture"/> returns them after the frame.</summary>
@@ -100,6 +103,13 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         ClearIfPending();
         var dest = new Rectangle(quad.Pixels.X, quad.Pixels.Y, quad.Pixels.Width, quad.Pixels.Height);
+        var color = ToRl(quad.Color);
+        if (quad.Material is null && TryAtlasSource(quad, out var atlasSource))
+        {
+            RL.DrawTexturePro(_atlas.Texture, atlasSource, dest, Vector2.Zero, 0, color);
+            return;
+        }
+
         Texture2D texture = _white;
         Rectangle source = new(0, 0, 1, 1);
         if (quad.Texture is { IsDisposed: false } t && Resolve(t) is { } resolved)
@@ -116,7 +126,6 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
-        var color = ToRl(quad.Color);
         if (quad.Material is { Shader: { } shader } material && Bind(shader, material) is { } rlShader)
         {
             RL.BeginShaderMode(rlShader);
@@ -151,7 +160,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var image = RL.LoadImageFromTexture(rt.Texture);
         try
         {
-            var picture = CopyImage(image);
+            var picture = CopyImage(ref image);
 
             // Render targets are stored bottom-up.
             picture.FlipVertical();
@@ -172,6 +181,29 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         UnloadFonts();
         UnloadShaders();
         RL.UnloadTexture(_white);
+    }
+
+    /// <summary>Where a plain quad's picture (or the flat colour) sits in the shared atlas, when it does.</summary>
+    private bool TryAtlasSource(in QuadDraw quad, out Rectangle source)
+    {
+        source = default;
+        if (!_atlas.IsUsable)
+        {
+            return false;
+        }
+
+        switch (quad.Texture)
+        {
+            case null:
+                source = _atlas.White;
+                return true;
+            case EngineTexture { IsDisposed: false } t when TryAtlas(t, quad.Uv, out var slot):
+                var uv = quad.Uv;
+                source = SpriteAtlas.Source(slot, uv.X * t.Width, (1f - uv.YMax) * t.Height, uv.Width * t.Width, uv.Height * t.Height);
+                return true;
+            default:
+                return false;
+        }
     }
 
     private void ClearIfPending()
@@ -196,7 +228,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var image = RL.LoadImageFromScreen();
         try
         {
-            return CopyImage(image);
+            return CopyImage(ref image);
         }
         finally
         {
@@ -204,7 +236,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private static Picture CopyImage(Image image)
+    // Converting replaces the image's pixels: the caller unloads the converted image.
+    private static Picture CopyImage(ref Image image)
     {
         if (image.Format != PixelFormat.UncompressedR8G8B8A8)
         {

@@ -17,11 +17,12 @@ public sealed class LobbyTextures : IDisposable
     private readonly Dictionary<RuntimeAtlas, (Texture Texture, int Version)> _atlases = [];
 
     /// <summary>
-    /// Preview textures kept alive, more than the cards a page shows at once. Each is at most
-    /// 256 × 256, about half a megabyte with its GPU copy, so a whole page's worth would cost more
-    /// memory than re-creating the ones scrolled far away.
+    /// Preview textures kept alive, by pattern: a whole album page of cards (up to 150) and then
+    /// some, so cards recycled while scrolling find their picture already on the GPU instead of
+    /// shrinking and uploading it again. Each is at most 256 × 256, a quarter of a megabyte and
+    /// its place in the renderer's shared atlas, so the cache stays under about 80 MB.
     /// </summary>
-    public int PreviewCapacity { get; set; } = 40;
+    public int PreviewCapacity { get; set; } = 160;
 
     public int PreviewCount => _previews.Count;
 

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
@@ -21,7 +23,12 @@ public sealed class ContentSeeder(IBackendStore store, FileStore files, TimeProv
 {
     private static readonly string[] PictureExtensions = [".jpg", ".jpeg", ".png"];
 
-    public async Task SeedAsync(string? contentFolder, CancellationToken ct)
+    /// <summary>
+    /// Seeds the folder unless the store already holds this very folder (same files, sizes and
+    /// times as at the last seeding, recorded in the store itself, and every seeded file still in the
+    /// file store); <paramref name="force"/> seeds regardless.
+    /// </summary>
+    public async Task SeedAsync(string? contentFolder, bool force, CancellationToken ct)
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var folder = string.IsNullOrWhiteSpace(contentFolder) ? null : Path.GetFullPath(contentFolder);
@@ -29,6 +36,14 @@ public sealed class ContentSeeder(IBackendStore store, FileStore files, TimeProv
         {
             logger.LogWarning("No content folder at {ContentFolder}; the catalogue stays as stored", folder ?? "(none)");
             folder = null;
+        }
+
+        var stamp = folder is null ? null : Stamp(folder);
+        if (!force && stamp is not null && await store.GetDocumentAsync(DocumentNames.ContentStamp, ct) is { } held
+            && held.Body == stamp && SeededFilesPresent(folder!))
+        {
+            logger.LogInformation("Content in {Folder} unchanged since it was last seeded", folder);
+            return;
         }
 
         await SeedRecordAsync<CategoryAlbumStructure>(folder, Path.Combine("catalogue", "Structure.json"), DocumentNames.Structure, now, ct);
@@ -41,6 +56,57 @@ public sealed class ContentSeeder(IBackendStore store, FileStore files, TimeProv
             await SeedFilesAsync(Path.Combine(folder, "pictures"), PictureExtensions, stripExtension: true, ct);
             await SeedFilesAsync(Path.Combine(folder, "packages"), null, stripExtension: false, ct);
         }
+
+        // Written last: a seeding cut short leaves the old stamp, so the next start seeds again.
+        if (stamp is not null)
+        {
+            await store.PutDocumentAsync(DocumentNames.ContentStamp, stamp, now, ct);
+        }
+    }
+
+    /// <summary>A hash of every file's path, size and last write time under the folder.</summary>
+    internal static string Stamp(string folder)
+    {
+        var lines = new StringBuilder("content-stamp 1\n");
+        foreach (var path in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var info = new FileInfo(path);
+            lines.Append(Path.GetRelativePath(folder, path).Replace('\\', '/'))
+                .Append('\t').Append(info.Length.ToString(CultureInfo.InvariantCulture))
+                .Append('\t').Append(info.LastWriteTimeUtc.Ticks.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        }
+
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(lines.ToString())));
+    }
+
+    // The file store is the backend's own, but a folder wiped by hand must still be filled again.
+    private bool SeededFilesPresent(string folder)
+    {
+        foreach (var (dir, extensions, strip) in new[] { ("pictures", PictureExtensions, true), ("packages", (string[]?)null, false) })
+        {
+            var source = Path.Combine(folder, dir);
+            if (!Directory.Exists(source))
+            {
+                continue;
+            }
+
+            foreach (var path in Directory.EnumerateFiles(source))
+            {
+                var name = Path.GetFileName(path);
+                if (extensions is not null && !extensions.Contains(Path.GetExtension(name).ToLowerInvariant()))
+                {
+                    continue;
+                }
+
+                var code = strip ? Path.GetFileNameWithoutExtension(name) : name;
+                if (ShortCode.IsValid(code) && files.TryResolve(code, out var target) && !File.Exists(target))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     private async Task SeedRecordAsync<T>(string? folder, string relative, string document, long now, CancellationToken ct) where T : new()

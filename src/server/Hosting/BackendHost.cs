@@ -61,7 +61,7 @@ public sealed class BackendHost(BackendOptions options) : IAsyncDisposable
 
             var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<BackendHost>();
             await store.InitializeAsync(ct);
-            await new ContentSeeder(store, files, Options.Clock, logger).SeedAsync(Options.ContentFolder, ct);
+            await new ContentSeeder(store, files, Options.Clock, logger).SeedAsync(Options.ContentFolder, force: false, ct);
             app.Services.GetRequiredService<ContentState>().Current =
                 await ContentSnapshot.LoadAsync(store, w => logger.LogWarning("{Warning}", w), ct);
 
@@ -85,7 +85,7 @@ public sealed class BackendHost(BackendOptions options) : IAsyncDisposable
     {
         var app = _app ?? throw new InvalidOperationException("the host is not started");
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<BackendHost>();
-        await new ContentSeeder(Store, app.Services.GetRequiredService<FileStore>(), Options.Clock, logger).SeedAsync(Options.ContentFolder, ct);
+        await new ContentSeeder(Store, app.Services.GetRequiredService<FileStore>(), Options.Clock, logger).SeedAsync(Options.ContentFolder, force: true, ct);
         Content.Current = await ContentSnapshot.LoadAsync(Store, w => logger.LogWarning("{Warning}", w), ct);
     }
 
