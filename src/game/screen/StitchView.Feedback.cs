@@ -35,7 +35,7 @@ public sealed partial class StitchView
     /// </summary>
     public void OnZoom(float zoom)
     {
-        bool hidden = zoom > zoomStart;
+        bool hidden = zoom > zoomStart || _maxAlpha <= 0f;
         float alpha = Math.Clamp((zoomStart - zoom) / zoomStart, 0f, 1f) * _maxAlpha;
         foreach (var overview in new[] { coloredTexure, coloredTexureStitches })
         {

@@ -38,8 +38,11 @@ public sealed partial class StitchView : Component, IProgressLabel
     /// <summary>Zoom fraction above which the coloured overview is hidden.</summary>
     public float zoomStart { get; set; } = 0.6f;
 
-    /// <summary>Opacity of the coloured overview when fully zoomed out.</summary>
-    public float _maxAlpha { get; set; } = 0.3f;
+    /// <summary>
+    /// Opacity of the coloured overview when fully zoomed out; 0 (the default) shows none, as the
+    /// board draws the pattern's own colours and a photo over them would only blur the picture.
+    /// </summary>
+    public float _maxAlpha { get; set; }
 
     /// <summary>Folder (under the assets) of the palette's number pictures, one per colour id in name order.</summary>
     public string digitsSpritesPath { get; set; } = "Numbers/Light";

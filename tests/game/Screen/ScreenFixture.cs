@@ -68,7 +68,7 @@ internal sealed class ScreenFixture
         Controller.SetData(meta, pattern, progress ?? new ProgressData(pattern.Width, pattern.Height));
         var layers = Screen.Layers;
         Assert.True(Host.StepUntil(() => Controller.taskCompleted && layers.Progress.currentTexture is not null && !layers.Progress.IsBuilding
-            && !layers.Grey.IsBuilding && !layers.Numbers.IsBuilding && !layers.Color.IsBuilding, 300));
+            && !layers.Color.IsBuilding && !layers.Numbers.IsBuilding && !layers.Color.IsBuilding, 300));
         Host.Step();
     }
 

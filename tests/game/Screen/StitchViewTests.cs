@@ -82,6 +82,12 @@ public class StitchViewTests
         var overview = f.View.coloredTexure!;
         overview.Texture = new Texture(new Picture(8, 8));
 
+        // By default nothing lies over the board's own colours.
+        f.View.OnZoom(zoom);
+        Assert.False(overview.SceneObject.ActiveSelf);
+        Assert.Equal(0f, f.Screen.Layers.Material.GetColor("_Overlay").W);
+
+        f.View._maxAlpha = 0.3f;
         f.View.OnZoom(zoom);
 
         Assert.Equal(shown, overview.SceneObject.ActiveSelf);
