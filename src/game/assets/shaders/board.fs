@@ -90,8 +90,8 @@ void main()
             : floor(gl_FragCoord.xy / 2.0);
         float edge = min(min(local.x, 1.0 - local.x), min(local.y, 1.0 - local.y));
 
-        // A large cell keeps its middle plain for the number and carries the checker as a frame.
-        bool framed = pixelsPerCell >= 40.0 && edge > 0.2;
+        // A cell zoomed in keeps its middle plain for the number and carries the checker as a frame.
+        bool framed = detail > 0.6 && pixelsPerCell >= 10.0 && edge > 0.17;
         bool dark = mod(square.x + square.y, 2.0) >= 1.0;
         unstitched = !framed && dark ? contrast : own;
     }
