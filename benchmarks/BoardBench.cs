@@ -35,7 +35,7 @@ internal static class BoardBench
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            return UnderXvfb(args);
+            return UnderXvfb("board", args);
         }
 
         using var host = new RaylibHost(new HostOptions { Title = "board bench", Width = 1280, Height = 1024, Audio = false });
@@ -195,10 +195,11 @@ internal static class BoardBench
     }
 
     /// <summary>Runs this benchmark again inside a fresh X server at 1280 x 1024.</summary>
-    private static int UnderXvfb(string[] args)
+    /// <summary>Runs the benchmark <paramref name="name"/> again in this program, on a display of Xvfb's.</summary>
+    internal static int UnderXvfb(string name, string[] args)
     {
         var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", Environment.ProcessPath!, Environment.GetCommandLineArgs()[0], "board" }.Concat(args))
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", Environment.ProcessPath!, Environment.GetCommandLineArgs()[0], name }.Concat(args))
         {
             start.ArgumentList.Add(a);
         }

@@ -9,6 +9,7 @@ public static class Program
         ["board"] = BoardBench.Run,
         ["import"] = ImportBench.Run,
         ["lobby"] = LobbyBench.Run,
+        ["share"] = ShareBench.Run,
         ["start"] = StartBench.Run,
         ["stitch"] = StitchBench.Run,
         // more benchmarks register here, one line each, in alphabetical order

@@ -30,9 +30,14 @@ public static class Program
 
     private static int RunSandbox(string screen, string[] args)
     {
+        if (screen == "replay")
+        {
+            return ReplaySandbox.Run(args, OpenWindow, ConsoleLog.Out, ConsoleLog.Error);
+        }
+
         if (screen != "stitch")
         {
-            ConsoleLog.Error($"unknown sandbox \"{screen}\"; the sandboxes are: lobby, stitch");
+            ConsoleLog.Error($"unknown sandbox \"{screen}\"; the sandboxes are: lobby, stitch, replay");
             return 2;
         }
 
@@ -52,7 +57,8 @@ public static class Program
         var store = new WorkFileStore(folder);
         using var host = OpenWindow(new HostOptions { Title = "Vostrel Stitch", Width = 1100, Height = 900 });
         host.Open();
-        var game = StitchSandbox.Start(host.Stage, options, store);
+        var share = Sharing.ShareServices.ForDesktop(store.DataFolder, host.Stage.Clipboard);
+        var game = StitchSandbox.Start(host.Stage, options, store, share: share);
         game.Finished += host.Stage.Quit;
         host.RunUntilClosed();
         game.Session.Save();

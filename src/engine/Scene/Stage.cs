@@ -5,6 +5,7 @@ using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Input;
 using Vostrel.Engine.Jobs;
 using Vostrel.Engine.Pictures;
+using Vostrel.Engine.Platform;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Tasks;
 using Vostrel.Engine.Time;
@@ -59,6 +60,9 @@ public sealed class Stage
     public TweenRunner Tweens { get; } = new();
 
     public AudioPlayer Audio { get; }
+
+    /// <summary>The clipboard: the window system's in a window, one kept in memory otherwise.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     public Color32 ClearColor { get; set; } = Colors.Black;
 

@@ -13,6 +13,7 @@ using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Screen;
+using Vostrel.Stitch.Sharing;
 using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Sandbox;
@@ -53,7 +54,7 @@ public sealed class StitchSandbox
     public event Action? Finished;
 
     /// <summary>Builds the screen on the stage and starts the game (after an analysis when nothing is stored).</summary>
-    public static StitchSandbox Start(Stage stage, SandboxOptions options, WorkFileStore store, IAppLog? log = null, string? assetsFolder = null, IBoardModes? modes = null)
+    public static StitchSandbox Start(Stage stage, SandboxOptions options, WorkFileStore store, IAppLog? log = null, string? assetsFolder = null, IBoardModes? modes = null, ShareServices? share = null)
     {
         ArgumentNullException.ThrowIfNull(stage);
         ArgumentNullException.ThrowIfNull(options);
@@ -73,7 +74,7 @@ public sealed class StitchSandbox
             store.FileSetAside -= Noted;
         }
         var sandbox = new StitchSandbox(stage, session, log);
-        sandbox.Build(assetsFolder, modes ?? new BoardModes());
+        sandbox.Build(assetsFolder, modes ?? new BoardModes(), share);
         if (stitchesLost)
         {
             stage.Tasks.Start(Library.ProgressSetAside.Tell(sandbox.Screen.InfoField, () => sandbox.IsReady), sandbox);
@@ -81,7 +82,7 @@ public sealed class StitchSandbox
         return sandbox;
     }
 
-    private void Build(string? assetsFolder, IBoardModes modes)
+    private void Build(string? assetsFolder, IBoardModes modes, ShareServices? share)
     {
         var art = ScreenArt.Load(assetsFolder);
         _stage.Audio.RegisterFolder(Path.Combine(art.Folder, "sounds"));
@@ -98,7 +99,7 @@ public sealed class StitchSandbox
         var pictures = new SandboxPictureSource(Session.Options, Session.Meta.PatternId, _log);
         _preview = pictures.Preview;
         Analysis = new PatternTexture(pictures, Session, Session, _stage.Tasks, _log, _log);
-        Screen = StitchScreen.Build(_stage.Root, Controller, art, modes, account, meta => _preview, _log, () => general, sounds: sounds);
+        Screen = StitchScreen.Build(_stage.Root, Controller, art, modes, account, meta => _preview, _log, () => general, sounds: sounds, share: share);
 
         Controller.OnCellDrawn += Session.Record;
         Controller.OnGameComplete += Completed;

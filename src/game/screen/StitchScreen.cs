@@ -15,6 +15,7 @@ using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen.Boosters;
 using Vostrel.Stitch.Screen.Replay;
+using Vostrel.Stitch.Sharing;
 using Vostrel.Stitch.UI;
 using Vostrel.Stitch.Core.Config;
 
@@ -49,6 +50,9 @@ public sealed class StitchScreen
 
     public SceneObject Root { get; }
 
+    /// <summary>The artwork the screen was built with.</summary>
+    public ScreenArt Art { get; private set; } = null!;
+
     public StitchView View { get; private set; } = null!;
 
     public ZoomAndMove Zoom { get; private set; } = null!;
@@ -59,6 +63,7 @@ public sealed class StitchScreen
     public Congratulations? Congratulations { get; private set; }
 
     public BoosterController Boosters { get; private set; } = null!;
+
 
     public InfoFieldView InfoField { get; private set; } = null!;
 
@@ -80,7 +85,8 @@ public sealed class StitchScreen
         Func<GeneralConfig>? generalConfig = null,
         IBoosterAccount? boosterAccount = null,
         IFxPlayer? sounds = null,
-        bool completionWindow = true)
+        bool completionWindow = true,
+        ShareServices? share = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(controller);
@@ -94,7 +100,7 @@ public sealed class StitchScreen
         var root = parent.AddChild("GamePlay");
         root.Rect.Stretch();
         root.AddComponent<Image>().Color = Backdrop;
-        var screen = new StitchScreen(root);
+        var screen = new StitchScreen(root) { Art = art };
 
         var pool = root.AddChild("Pool");
         pool.Rect.Stretch();
@@ -132,7 +138,7 @@ public sealed class StitchScreen
         screen.BuildMinimap(root, view, art);
         if (completionWindow)
         {
-            screen.Congratulations = BuildCompletionWindow(root, account, generalConfig, art);
+            screen.Congratulations = BuildCompletionWindow(root, account, generalConfig, art, share);
         }
 
         view.Init();
@@ -305,22 +311,29 @@ public sealed class StitchScreen
         view.miniMap = image;
     }
 
-    private void BuildInfoField(SceneObject root)
+    private void BuildInfoField(SceneObject root) => InfoField = CreateInfoField(root);
+
+    /// <summary>A hidden info field (a short text over the middle) under <paramref name="parent"/>.</summary>
+    internal static InfoFieldView CreateInfoField(SceneObject parent)
     {
-        var field = root.AddChild("InfoField");
+        var field = parent.AddChild("InfoField");
         field.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 110), Vector2.Zero, new Vector2(0.5f));
         var background = field.AddComponent<Image>();
         background.Color = new Color32(40, 36, 34, 220);
         background.RaycastTarget = false;
         var text = Label(field, "Text", "", 40, Colors.White);
         text.RaycastTarget = false;
-        InfoField = field.AddComponent<InfoFieldView>();
-        InfoField.Label = text;
+        var info = field.AddComponent<InfoFieldView>();
+        info.Label = text;
         field.SetActive(false);
+        return info;
     }
 
-    /// <summary>The completion window ("Congrats"), hidden, under <paramref name="parent"/>.</summary>
-    public static Congratulations BuildCompletionWindow(SceneObject parent, IStitchAccount account, Func<GeneralConfig>? generalConfig, ScreenArt art)
+    /// <summary>
+    /// The completion window ("Congrats"), hidden, under <paramref name="parent"/>; with share
+    /// services it has the share buttons too.
+    /// </summary>
+    public static Congratulations BuildCompletionWindow(SceneObject parent, IStitchAccount account, Func<GeneralConfig>? generalConfig, ScreenArt art, ShareServices? share = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(art);
@@ -386,6 +399,11 @@ public sealed class StitchScreen
 
         skip.GetComponent<Button>()!.Clicked += congratulations.Skip;
         close.GetComponent<Button>()!.Clicked += congratulations.Close;
+        if (share is not null)
+        {
+            ShareView.Build(window, panel, origin, replay, art, share, CreateInfoField(window), congratulations.GeneralConfig, account.Refresh);
+        }
+
         window.SetActive(false);
         return congratulations;
     }
@@ -469,7 +487,7 @@ public sealed class StitchScreen
         return image;
     }
 
-    private static Text Label(SceneObject parent, string name, string content, float size, Color32 color)
+    internal static Text Label(SceneObject parent, string name, string content, float size, Color32 color)
     {
         var obj = parent.AddChild(name);
         obj.Rect.Stretch();
@@ -481,7 +499,7 @@ public sealed class StitchScreen
         return text;
     }
 
-    private static SceneObject TextButton(SceneObject parent, string name, string caption, ScreenArt? art, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
+    internal static SceneObject TextButton(SceneObject parent, string name, string caption, ScreenArt? art, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
     {
         var obj = parent.AddChild(name);
         obj.Rect.Place(anchor, size, position, pivot);

@@ -23,10 +23,16 @@ public static partial class TextLinks
     public static IReadOnlyList<string> Find(string text) =>
         [.. Address().Matches(text ?? string.Empty).Select(m => m.Value)];
 
-    public static string LinkForm(string url)
+    /// <summary>How an address is shown: whole up to 28 characters, else its first 9, "..." and its last 16.</summary>
+    public static string Shown(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
-        var shown = url.Length <= ShownWhole ? url : string.Concat(url.AsSpan(0, 9), "...", url.AsSpan(url.Length - 16));
+        return url.Length <= ShownWhole ? url : string.Concat(url.AsSpan(0, 9), "...", url.AsSpan(url.Length - 16));
+    }
+
+    public static string LinkForm(string url)
+    {
+        var shown = Shown(url);
         return string.Format(CultureInfo.InvariantCulture, "<#7f7fe5><u><link=\"{0}\">{1}</link></u></color>", url, shown);
     }
 

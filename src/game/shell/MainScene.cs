@@ -74,6 +74,7 @@ public static class MainScene
         var sounds = new StageSounds(stage);
         // Loaded with the first game or completion window, once for both.
         var art = new Lazy<ScreenArt>(() => ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets")), LazyThreadSafetyMode.None);
+        var share = new Lazy<Sharing.ShareServices>(() => Sharing.ShareServices.ForDesktop(services.DataFolder, stage.Clipboard, services.Log, services.Settings), LazyThreadSafetyMode.None);
         PopUpManager.Fx = sounds;
         PopUpManager.BoardTouch = static allowed => ZoomAndMove.CanTouch = allowed;
         scene.AddComponent(new MenuView
@@ -84,7 +85,7 @@ public static class MainScene
             RemoteConfig = () => services.Root.RemoteConfig,
             Log = services.Log,
             GamePlay = parent => BuildGamePlay(parent, services, menu, pictures, sounds, art.Value),
-            CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, StitchAccount.Instance, () => services.GeneralConfig.Value, art.Value),
+            CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, StitchAccount.Instance, () => services.GeneralConfig.Value, art.Value, share.Value),
         });
     }
 

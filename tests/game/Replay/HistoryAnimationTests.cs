@@ -214,7 +214,7 @@ public sealed class HistoryAnimationTests
             _host.Step();
         }
 
-        Assert.Equal((2, 1.5f), (capture.Type, capture.Length));
+        Assert.Equal((2, 0.5f), (capture.Type, capture.Length));
         Assert.Equal(video ? 1 : 0, capture.Resumed);
         Assert.Equal(!video, replay._skipToEnd);
     }

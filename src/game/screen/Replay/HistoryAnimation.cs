@@ -70,8 +70,11 @@ public sealed class HistoryAnimation : Component
     /// <summary>Longest replay, in seconds at <see cref="PlannedFramesPerSecond"/>.</summary>
     public float _historyAnimationDuration { get; set; } = 3f;
 
-    /// <summary>Video length handed to the capture, in seconds.</summary>
-    public float _additionalDelay { get; set; } = 1.5f;
+    /// <summary>
+    /// Seconds of the finished picture a shared video holds after the replay (before the watermark's
+    /// second): a whole replay of up to 3 s then makes a video of 4 to 5 s.
+    /// </summary>
+    public float _additionalDelay { get; set; } = 0.5f;
 
     /// <summary>Runs the replay; the stage's scheduler when not set.</summary>
     public StepScheduler? Scheduler { get; set; }
@@ -162,6 +165,24 @@ public sealed class HistoryAnimation : Component
         SceneObject.SetActive(true);
         Restart();
     }
+
+    /// <summary>
+    /// Replays what <paramref name="original"/> replays, from the start and claiming nothing: the
+    /// copy a capture makes of the completion window's replay.
+    /// </summary>
+    public void StartCopyOf(HistoryAnimation original)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        _patternData = original._patternData;
+        _history = original._history;
+        _historyAnimationDuration = original._historyAnimationDuration;
+        _skipToEnd = false;
+        SceneObject.SetActive(true);
+        Restart();
+    }
+
+    /// <summary>The pattern being replayed, or none.</summary>
+    public PatternData? Pattern => _patternData;
 
     /// <summary>Lets the running replay draw the rest at once.</summary>
     public void CompleteHistoryAnimation() => _skipToEnd = true;
