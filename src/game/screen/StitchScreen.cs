@@ -59,6 +59,9 @@ public sealed class StitchScreen
 
     public BoardLayers Layers { get; private set; } = null!;
 
+    /// <summary>The mark that blinks over the cell a tip moved to.</summary>
+    public CellFlash TipFlash { get; private set; } = null!;
+
     /// <summary>The screen's own completion window; none when the screen was built without one.</summary>
     public Congratulations? Congratulations { get; private set; }
 
@@ -131,6 +134,7 @@ public sealed class StitchScreen
         view.TabletContainer = tablet;
         view.EffectsParent = screen.Zoom.Container!.FindChild("Effects");
         view.coloredTexure = screen.Zoom.Container.FindChild("Overview")?.GetComponent<Image>();
+        view.TipFlash = screen.TipFlash;
         view.EntryFactory = p => Entry(p, art, null);
 
         screen.BuildInfoField(root);
@@ -177,6 +181,16 @@ public sealed class StitchScreen
         // as a second board-sized quad: the board reads the stitch tile anyway.
         var effects = container.AddChild("Effects");
         effects.Rect.Stretch();
+
+        // The mark a tip leaves on the cell it moved to, sized like a stitch effect (placed the same way).
+        var flash = container.AddChild("TipFlash");
+        flash.Rect.SizeDelta = new Vector2(StitchEffect.Size);
+        var mark = flash.AddComponent<Image>();
+        mark.Texture = art.Rounded;
+        mark.RaycastTarget = false;
+        TipFlash = flash.AddComponent<CellFlash>();
+        TipFlash.Mark = mark;
+        flash.SetActive(false);
 
         Zoom = Viewport.AddComponent<ZoomAndMove>();
         Zoom.Viewport = Viewport;

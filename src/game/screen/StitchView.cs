@@ -78,6 +78,9 @@ public sealed partial class StitchView : Component, IProgressLabel
     /// <summary>Tint of the overview's stitches when the board draws them; the opacity follows the zoom like the overview's.</summary>
     public Color32 OverviewStitchTint { get; set; } = new(120, 110, 100, 255);
 
+    /// <summary>The mark that blinks over the cell a tip moved to, or none.</summary>
+    public CellFlash? TipFlash { get; set; }
+
     /// <summary>The minimap's picture.</summary>
     public Image? miniMap { get; set; }
 
@@ -292,13 +295,27 @@ public sealed partial class StitchView : Component, IProgressLabel
             return;
         }
 
+        // In restricted mode a drag stitches only the cells of the current colour, so it never makes a
+        // mistake; the eraser is not restricted.
+        var data = Modes.Restricted && Controller.CurrentColorId >= 0 ? Controller.CurrentData : null;
         Span<Vector2> positions = cells.Count <= 256 ? stackalloc Vector2[cells.Count] : new Vector2[cells.Count];
-        for (int i = 0; i < cells.Count; i++)
+        int count = 0;
+        foreach (var cell in cells)
         {
-            positions[i] = cells[i];
+            if (data is null || IsOfColour(data, cell, Controller.CurrentColorId))
+            {
+                positions[count++] = cell;
+            }
         }
 
-        Controller.DragingPixels(positions);
+        Controller.DragingPixels(positions[..count]);
+    }
+
+    private static bool IsOfColour(PatternData data, Vector2 cell, int colorId)
+    {
+        float x = MathF.Floor(cell.X);
+        float y = MathF.Floor(cell.Y);
+        return x >= 0 && y >= 0 && x < data.Width && y < data.Height && data.Pixels[(int)x + ((int)y * data.Width)] == colorId;
     }
 
     /// <summary>Pattern arrived: palette, board layout, board size and minimap.</summary>

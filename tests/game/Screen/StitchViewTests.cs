@@ -57,6 +57,42 @@ public class StitchViewTests
     }
 
     [Fact]
+    public void In_restricted_mode_a_drag_stitches_only_the_current_colour_and_the_eraser_still_clears()
+    {
+        var f = new ScreenFixture(ScreenFixture.Halves(8, 8));
+        f.Modes.Restricted = true;
+
+        // The slow stroke that otherwise puts four mistakes down stitches the own colour's half only.
+        f.Host.Drag(f.ScreenOfCell(0, 5), f.ScreenOfCell(7, 5), frames: 28);
+        Assert.Equal([0, 0, 0, 0, -1, -1, -1, -1], f.Progress.pixels[40..48]);
+        Assert.Equal(0, f.Controller.TotalMistakes);
+
+        f.Host.Click(f.Host.CenterOf(f.View.Eraser!.SceneObject));
+        f.Host.Drag(f.ScreenOfCell(0, 5), f.ScreenOfCell(7, 5), frames: 28);
+        Assert.All(f.Progress.pixels[40..48], p => Assert.Equal(-1, p));
+    }
+
+    [Fact]
+    public void A_tip_blinks_a_mark_over_the_cell_it_moved_to_and_the_mark_goes_away()
+    {
+        var f = new ScreenFixture(ScreenFixture.Halves(8, 8));
+        f.Controller.SetCurrentColor(1);
+        var flash = f.View.TipFlash!;
+        Assert.False(flash.SceneObject.ActiveSelf);
+
+        f.View.SnapToCell();
+
+        Assert.True(flash.Playing);
+        var cellWidth = f.Zoom.Container!.Rect.Size.X / 8;
+        var column = (int)MathF.Floor(flash.SceneObject.Rect.AnchoredPosition.X / cellWidth);
+        Assert.True(column >= 4, $"the mark lies on column {column}, not on a cell of colour 1");
+        f.Host.StepSeconds(0.4f);
+        Assert.True(flash.Mark!.Color.a > 0);
+        f.Host.StepSeconds(2f);
+        Assert.False(flash.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Batches_above_twelve_changes_play_no_effects()
     {
         var f = new ScreenFixture(ScreenFixture.Halves(8, 8));
