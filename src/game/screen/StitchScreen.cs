@@ -307,7 +307,14 @@ public sealed class StitchScreen
         var picture = pictures.AddChild("Picture");
         picture.Rect.Stretch(6, 6, 6, 6);
         var image = picture.AddComponent<Image>();
-        image.RaycastTarget = false;
+
+        // The pattern's picture faded, the stitches so far over it in their own colours.
+        image.Color = new Color32(255, 255, 255, 120);
+        var stitches = picture.AddChild("Stitches");
+        stitches.Rect.Stretch();
+        var stitchesImage = stitches.AddComponent<Image>();
+        stitchesImage.RaycastTarget = false;
+        Layers.Progress.TargetRawImage = stitchesImage;
         var marker = pictures.AddChild("Marker");
         marker.Rect.Place(new Vector2(0.5f), new Vector2(50, 50), Vector2.Zero, new Vector2(0.5f));
         var markerImage = marker.AddComponent<Image>();
@@ -320,6 +327,7 @@ public sealed class StitchScreen
         minimap.Board = Zoom;
         minimap.Pictures = pictures;
         minimap._transformScreen = marker;
+        minimap.Picture = picture;
         minimap._baseSize = new Vector2(280, 280);
         view.Minimap = minimap;
         view.miniMap = image;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vostrel.Engine.Pictures;
+using Vostrel.Engine.UI;
 using Vostrel.Engine.Rendering;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Screen;
@@ -90,6 +91,31 @@ public class StitchViewTests
         Assert.True(flash.Mark!.Color.a > 0);
         f.Host.StepSeconds(2f);
         Assert.False(flash.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_minimap_shows_the_stitches_and_a_click_on_it_moves_the_board_there()
+    {
+        var f = new ScreenFixture(ScreenFixture.Halves(100, 100));
+        f.Host.Click(f.View.Entries[0].SceneObject);
+        f.Controller.DrawPixel(new Vector2(3.5f, 3.5f));
+        f.View.ToggleMinimap();
+        f.Host.Step();
+        var minimap = f.View.Minimap!;
+        Assert.Same(f.Screen.Layers.Progress.currentTexture, minimap.Picture!.FindChild("Stitches")!.GetComponent<Image>()!.Texture);
+
+        // A click near the picture's top-right corner brings the board's top-right cells into view.
+        var before = (Centre: f.Zoom.GetRelativeTouch(f.Zoom.Viewport!.Rect.WorldRect.Center), Scale: f.Zoom.CurrentScale);
+        Assert.InRange(before.Centre.X, 40f, 60f);
+        var area = minimap.Picture.Rect.WorldRect;
+        var point = new Vector2(area.XMin + (area.Width * 0.9f), area.YMin + (area.Height * 0.9f));
+        f.Host.Click(f.Host.Stage.WorldToScreen(point));
+        f.Host.StepSeconds(2f);
+
+        var centre = f.Zoom.GetRelativeTouch(f.Zoom.Viewport!.Rect.WorldRect.Center);
+        Assert.InRange(centre.X, 70f, 100f);
+        Assert.InRange(centre.Y, 70f, 100f);
+        Assert.True(f.Zoom.CurrentScale > before.Scale, "the board zoomed in to show the cell");
     }
 
     [Fact]
