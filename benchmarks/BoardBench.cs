@@ -220,7 +220,7 @@ internal static class BoardBench
         {
             Size = size;
             _controller = new StitchController(stage.Tasks, NullAppLog.Instance);
-            Screen = StitchScreen.Build(stage.Root, _controller, art, new BoardModes(), UserManagerAccount.Instance);
+            Screen = StitchScreen.Build(stage.Root, _controller, art, new BoardModes(), new Vostrel.Stitch.Account.OfflineAccount());
             var pattern = MakePattern(size);
             var progress = new ProgressData(size, size);
             for (int i = 0; i < progress.pixels.Length / 2; i++)

@@ -64,8 +64,6 @@ internal static class ImportBench
 
     private static Timing Once(string photo, string content, string data, bool uncapped)
     {
-        GLOBAL.ResetStatics();
-        Stitch.UI.PopUpManager.ResetStatics();
         var game = new GameStart(new GameStartOptions { DataFolder = data, ContentFolder = content });
         using var host = new RaylibHost(new HostOptions { Title = "import bench", Width = 600, Height = 960, Audio = false });
         try

@@ -1,3 +1,4 @@
+using Vostrel.Stitch.Account;
 using System.Diagnostics;
 using System.Globalization;
 using Vostrel.Engine.Hosting;
@@ -39,7 +40,7 @@ internal static class ShareBench
         host.Open();
         var stage = host.Stage;
         var controller = new StitchController(stage.Tasks, NullAppLog.Instance);
-        var screen = StitchScreen.Build(stage.Root, controller, ScreenArt.Load(), new BoardModes(), UserManagerAccount.Instance);
+        var screen = StitchScreen.Build(stage.Root, controller, ScreenArt.Load(), new BoardModes(), new OfflineAccount());
         var pattern = MakePattern();
         var history = new PatternHistory(Size, Size);
         var order = 0;

@@ -1,26 +1,19 @@
 using Vostrel.Engine.Files;
 using Vostrel.Engine.Hosting;
-using Vostrel.Engine.Rendering;
 using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Shell;
-using Vostrel.Stitch.Tests.Shell;
 using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Tests;
 
-/// <summary>The whole game's start, headless: the root, its statics and the account's run one at a time.</summary>
-[Collection(RootCollection.Name)]
+/// <summary>The whole game's start, headless.</summary>
 public sealed class SmokeTests
 {
     [Fact]
     public async Task A_fresh_start_reaches_its_first_lobby_frame_headless()
     {
         using var data = new TempFolder("vostrel-smoke-");
-        GLOBAL.ResetStatics();
-        PopUpManager.ResetStatics();
-        UserManager.FirstSession = false;
-        var font = Font.Default;
         var host = new HeadlessHost(600, 960);
         await using var game = new GameStart(new GameStartOptions { DataFolder = data.Path });
         try
@@ -40,8 +33,6 @@ public sealed class SmokeTests
         finally
         {
             game.Close();
-            // The start loads the game's font as everyone's default; the tests after this one keep theirs.
-            Font.Default = font;
         }
     }
 

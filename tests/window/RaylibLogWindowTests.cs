@@ -8,7 +8,7 @@ using Vostrel.Engine.UI;
 
 namespace Vostrel.Stitch.Window.Tests;
 
-[Collection("window")]
+[Collection(WindowCollection.Name)]
 public sealed class RaylibLogWindowTests
 {
     [Fact]

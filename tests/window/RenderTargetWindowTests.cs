@@ -7,7 +7,7 @@ using Vostrel.Engine.UI;
 
 namespace Vostrel.Stitch.Window.Tests;
 
-[Collection("window")]
+[Collection(WindowCollection.Name)]
 public class RenderTargetWindowTests
 {
     [Fact]

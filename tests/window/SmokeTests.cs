@@ -7,7 +7,7 @@ namespace Vostrel.Stitch.Window.Tests;
 /// The game as a program, in real windows on this display. In the window collection, since the
 /// mouse-driven tests must not have these windows appear over theirs.
 /// </summary>
-[Collection("window")]
+[Collection(WindowCollection.Name)]
 public sealed class SmokeTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);

@@ -2,12 +2,11 @@ using System.Numerics;
 using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Raylib;
 using Vostrel.Engine.Rendering;
-using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 
 namespace Vostrel.Stitch.Window.Tests;
 
-[Collection("window")]
+[Collection(WindowCollection.Name)]
 public class WindowScreenTests
 {
     private const string GreenShader = """

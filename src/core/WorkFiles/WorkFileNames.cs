@@ -29,6 +29,12 @@ public static class WorkFileNames
     /// <summary>One record per promotion, named by its id.</summary>
     public const string PromosFolder = "Promos";
 
+    /// <summary>Local copies of downloaded content packages, named by short code without an extension.</summary>
+    public const string PackagesFolder = "Data/Promos/";
+
+    /// <summary>"PatternsData/{code}/": the folder of the pattern whose picture has that short code (its id in decimal).</summary>
+    public static string PatternFolder(string shortCode) => PatternsFolder + shortCode + "/";
+
     /// <summary>"PatternsData/{id}/", the id in decimal without leading zeros.</summary>
     public static string PatternFolder(int patternId) =>
         string.Format(CultureInfo.InvariantCulture, "PatternsData/{0}/", patternId);

@@ -2,77 +2,90 @@ using Vostrel.Engine.Diagnostics;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Core.Account;
 using Vostrel.Stitch.Core.Logging;
-using Vostrel.Stitch.Core.Records;
-using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Modules;
 
 namespace Vostrel.Stitch.Account;
 
 /// <summary>
-/// The logged-in player's account and wallet. The backend decides every balance: operations send
-/// an event and take over the balance its answer carries. Main thread only.
+/// The logged-in player's account: the module that fetches it at every login and data update and
+/// announces each change. The wallet operations are on <see cref="Account"/>; the static names
+/// forward to the current run's module. Main thread only.
 /// </summary>
 public sealed class UserManager : Module
 {
-    private static bool _firstSession;
-    private static bool? _firstSessionUnlogged;
+    private readonly BackendServer _backend;
     private readonly IAppLog _log;
-    private readonly TimeProvider _time;
-    private readonly IAccountAnalytics? _analytics;
+    private bool _firstSession;
     private bool _subscribed;
 
-    public UserManager(IAppLog? log = null, TimeProvider? time = null, IAccountAnalytics? analytics = null)
+    public UserManager(BackendServer backend, IAppLog? log = null, TimeProvider? time = null, IAccountAnalytics? analytics = null)
     {
+        ArgumentNullException.ThrowIfNull(backend);
+        _backend = backend;
         _log = log ?? NullAppLog.Instance;
-        _time = time ?? TimeProvider.System;
-        _analytics = analytics;
+        Account = new PlayerAccount(this, backend, time ?? TimeProvider.System, analytics);
     }
 
-    public static UserManager? instance { get; private set; }
+    /// <summary>The current run's account module.</summary>
+    public static UserManager? instance => RunRoot.Find<UserManager>();
+
+    /// <summary>
+    /// Raised after the current run's account details or balances were taken over (its module's
+    /// <see cref="DetailsChanged"/>); a listener added while no run has an account is not kept.
+    /// </summary>
+    public static event Action? onDetailsChanged
+    {
+        add => instance?.DetailsChanged += value;
+        remove => instance?.DetailsChanged -= value;
+    }
+
+    /// <summary>Raised with the album id when an album of the current run's player became owned or its advert progress changed.</summary>
+    public static event Action<int>? onAlbumBought
+    {
+        add => instance?.AlbumBought += value;
+        remove => instance?.AlbumBought -= value;
+    }
+
+    /// <summary>The current run created the player at the backend.</summary>
+    public static bool FirstSession
+    {
+        get => instance?.IsFirstSession ?? false;
+        set => instance?.IsFirstSession = value;
+    }
 
     /// <summary>Raised after account details or balances were taken over.</summary>
-    public static event Action? onDetailsChanged;
+    public event Action? DetailsChanged;
 
     /// <summary>Raised with the album id when an album became owned or its advert progress changed.</summary>
-    public static event Action<int>? onAlbumBought;
+    public event Action<int>? AlbumBought;
 
-    /// <summary>This run created the player at the backend.</summary>
-    public static bool FirstSession
+    public UserInfo myInfo { get; } = new();
+
+    /// <summary>The account's one port: the wallet operations and what the screens read.</summary>
+    public PlayerAccount Account { get; }
+
+    /// <summary>This run created the player at the backend; storing it is recorded in the log.</summary>
+    public bool IsFirstSession
     {
         get => _firstSession;
         set
         {
             _firstSession = value;
-            if (instance is { } account)
-            {
-                account.LogFirstSession(value);
-            }
-            else
-            {
-                // A new player's login is answered before the account module starts; its Init logs it.
-                _firstSessionUnlogged = value;
-            }
+            _log.Log($"first session changed: {(value ? "True" : "False")}", LogType.Log);
         }
     }
-
-    public UserInfo myInfo { get; } = new();
 
     public override void Init()
     {
         if (!_subscribed)
         {
             _subscribed = true;
-            BackendServer.OnLoginSuccesfull += OnLogin;
+            _backend.OnLoginSuccesfull += OnLogin;
         }
-        instance = this;
-        if (_firstSessionUnlogged is { } firstSession)
-        {
-            _firstSessionUnlogged = null;
-            LogFirstSession(firstSession);
-        }
+        // The first login usually ends before this module starts, in the first group.
+        TakeNewPlayer();
         Initialized = true;
     }
-
-    private void LogFirstSession(bool value) => _log.Log($"first session changed: {(value ? "True" : "False")}", LogType.Log);
 
     /// <summary>Stops following logins; the module is disabled.</summary>
     public void Disable()
@@ -80,11 +93,7 @@ public sealed class UserManager : Module
         if (_subscribed)
         {
             _subscribed = false;
-            BackendServer.OnLoginSuccesfull -= OnLogin;
-        }
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
+            _backend.OnLoginSuccesfull -= OnLogin;
         }
     }
 
@@ -92,7 +101,7 @@ public sealed class UserManager : Module
     public override string? UpdateData()
     {
         IsDone = false;
-        BackendServer.instance?.GetUserInfo(myInfo, AccountDetatilsUpdate);
+        _backend.GetUserInfo(myInfo, AccountDetatilsUpdate);
         return "CountingCoins";
     }
 
@@ -100,7 +109,7 @@ public sealed class UserManager : Module
     {
         try
         {
-            onDetailsChanged?.Invoke();
+            DetailsChanged?.Invoke();
         }
         catch (Exception e)
         {
@@ -109,193 +118,41 @@ public sealed class UserManager : Module
         IsDone = true;
     }
 
-    /// <summary>Spends (positive amount) or grants (negative amount) a currency.</summary>
-    public static void UseCurrency(string currency, int amount, string reason, Action? success, Action? faild)
-    {
-        if (Ready() is not { } manager)
-        {
-            return;
-        }
-        BackendServer.UseCurrency(currency, amount, reason, (balance, ok) => manager.Finish(balance, ok, success, faild));
-    }
+    /// <summary>Spends (positive amount) or grants (negative amount) a currency of the current run's player.</summary>
+    public static void UseCurrency(string currency, int amount, string reason, Action? success, Action? faild) =>
+        instance?.Account.UseCurrency(currency, amount, reason, success, faild);
 
     public static void UseBooster(string currency, int amount, Action? success, Action? faild) =>
-        UseCurrency(currency, amount, "booster", success, faild);
+        instance?.Account.UseBooster(currency, amount, success, faild);
 
-    /// <summary>Pays for turning a photo into a pattern.</summary>
-    public static void ImportAprove(int amount, Action? success, Action? faild) =>
-        UseCurrency(Wallet.CoinsKey, amount, "import", success, faild);
+    public static void ImportAprove(int amount, Action? success, Action? faild) => instance?.Account.ImportAprove(amount, success, faild);
 
-    public static void BuyBombs(Action? success, Action? faild)
+    public static void BuyBombs(Action? success, Action? faild) => instance?.Account.BuyBombs(success, faild);
+
+    public static void UseShield(int patternId, int colorId, Action? success, Action? faild) =>
+        instance?.Account.UseShield(patternId, colorId, success, faild);
+
+    public static void BuyAlbum(int albumId) => instance?.Account.BuyAlbum(albumId);
+
+    public static void PatternComplete(int patternId, Action? success, Action? faild) => instance?.Account.PatternComplete(patternId, success, faild);
+
+    public static void ShareComplete(Action? success, Action? faild) => instance?.Account.ShareComplete(success, faild);
+
+    public static void AdForAlbumWatched(int albumId, string albumName, int cost) => instance?.Account.AdForAlbumWatched(albumId, albumName, cost);
+
+    internal void RaiseAlbumBought(int albumId) => AlbumBought?.Invoke(albumId);
+
+    private void TakeNewPlayer()
     {
-        if (Ready() is not { } manager)
+        if (_backend.NewPlayer && !_firstSession)
         {
-            return;
-        }
-        BackendServer.BuyBombs((balance, ok) => manager.Finish(balance, ok, success, faild));
-    }
-
-    public static void UseShield(int patternId, int colorId, Action? success, Action? faild)
-    {
-        if (Ready() is not { } manager)
-        {
-            return;
-        }
-        BackendServer.UseShield(patternId, colorId,
-            (balance, data) =>
-            {
-                manager.TakeOver(balance);
-                if (data is not null)
-                {
-                    manager.myInfo.scriptData.patternExtraList = data.patternExtraList;
-                }
-                manager.AccountDetatilsUpdate();
-                success?.Invoke();
-            },
-            balance =>
-            {
-                if (manager.TakeOver(balance))
-                {
-                    manager.AccountDetatilsUpdate();
-                }
-                faild?.Invoke();
-            });
-    }
-
-    public static void BuyAlbum(int albumId)
-    {
-        if (Ready() is not { } manager || manager.myInfo.scriptData.albumsOwned.Contains(albumId))
-        {
-            return;
-        }
-        BackendServer.BuyAlbum(albumId,
-            (id, coins) =>
-            {
-                var info = manager.myInfo;
-                info.currencies ??= new Wallet();
-                info.currencies.Coins = coins;
-                if (!info.scriptData.albumsOwned.Contains(id))
-                {
-                    info.scriptData.albumsOwned.Add(id);
-                }
-                onAlbumBought?.Invoke(id);
-                manager.AccountDetatilsUpdate();
-            },
-            null);
-    }
-
-    public static void PatternComplete(int patternId, Action? success, Action? faild)
-    {
-        if (Ready() is not { } manager)
-        {
-            return;
-        }
-        BackendServer.PatternCompletted(patternId, (ok, balance) =>
-        {
-            manager.TakeOver(balance);
-            var list = manager.myInfo.scriptData.patternExtraList ??= [];
-            var state = list.Find(p => p.id == patternId);
-            if (state is null)
-            {
-                state = new PatternExtraState { id = patternId };
-                list.Add(state);
-            }
-            if (ok)
-            {
-                state.completed = true;
-                success?.Invoke();
-            }
-            else
-            {
-                faild?.Invoke();
-            }
-        });
-    }
-
-    public static void ShareComplete(Action? success, Action? faild)
-    {
-        if (Ready() is not { } manager)
-        {
-            return;
-        }
-        BackendServer.ShareDone((ok, balance) =>
-        {
-            manager.TakeOver(balance);
-            if (ok)
-            {
-                manager.myInfo.scriptData.shareRewardGiven = true;
-                success?.Invoke();
-            }
-            else
-            {
-                faild?.Invoke();
-            }
-        });
-    }
-
-    /// <summary>Reports a watched advert for an album and takes over the progress the backend counts.</summary>
-    public static void AdForAlbumWatched(int albumId, string albumName, int cost)
-    {
-        if (instance is not { } manager)
-        {
-            return;
-        }
-        manager._analytics?.AlbumAdWatched(albumName);
-        manager._analytics?.CoinEvent("rewarded_video_album", cost);
-        BackendServer.AdsAlbumWatched(albumId, (owned, amount) =>
-        {
-            var data = manager.myInfo.scriptData;
-            if (owned)
-            {
-                if (!data.albumsOwned.Contains(albumId))
-                {
-                    data.albumsOwned.Add(albumId);
-                }
-                manager._analytics?.AlbumUnlocked(albumName);
-            }
-            else
-            {
-                var part = data.albumsParts.Find(p => p._id == albumId);
-                if (part is null)
-                {
-                    part = new AlbumPart { _id = albumId };
-                    data.albumsParts.Add(part);
-                }
-                part.pieces = amount;
-                part.lastWatched = (int)manager._time.GetUtcNow().ToUnixTimeSeconds();
-            }
-            onAlbumBought?.Invoke(albumId);
-        });
-    }
-
-    private static UserManager? Ready() => instance is { Initialized: true } manager ? manager : null;
-
-    private void Finish(Wallet? balance, bool ok, Action? success, Action? faild)
-    {
-        if (TakeOver(balance))
-        {
-            AccountDetatilsUpdate();
-        }
-        if (ok)
-        {
-            success?.Invoke();
-        }
-        else
-        {
-            faild?.Invoke();
+            IsFirstSession = true;
         }
     }
 
-    // An answer without a wallet leaves the balances as they were.
-    private bool TakeOver(Wallet? balance)
+    private void OnLogin()
     {
-        if (balance is null)
-        {
-            return false;
-        }
-        myInfo.currencies = balance;
-        return true;
+        TakeNewPlayer();
+        UpdateData();
     }
-
-    private void OnLogin() => UpdateData();
 }

@@ -1,5 +1,5 @@
 using Vostrel.Engine.Settings;
-using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Modules;
 
 namespace Vostrel.Stitch.Backend;
 
@@ -12,25 +12,30 @@ public sealed class AssetProvider(ITemplateCatalog catalog, SettingsStore? setti
     public const string StyleKey = "currentStyle";
     public const string MenuScene = "MenuScene";
 
-    private static string? _currentStyle;
+    private string? _currentStyle;
 
-    public static AssetProvider? instance { get; private set; }
+    /// <summary>The current run's provider.</summary>
+    public static AssetProvider? instance => RunRoot.Find<AssetProvider>();
+
+    /// <summary>The current run's style (see <see cref="Style"/>).</summary>
+    public static string? CurrentStyle
+    {
+        get => instance?.Style;
+        set => instance?.Style = value;
+    }
 
     /// <summary>
     /// The optional style. Setting it stores it under "currentStyle" and reloads the menu scene in
     /// that style ("{style}_MenuScene").
     /// </summary>
-    public static string? CurrentStyle
+    public string? Style
     {
         get => _currentStyle;
-        set => SetStyle(value, null);
+        set => ApplyStyle(value, null);
     }
 
-    public override void Init()
-    {
-        instance = this;
-        Initialized = true;
-    }
+    /// <summary>Sets the current run's style (see <see cref="ApplyStyle"/>).</summary>
+    public static void SetStyle(string? style, Action? done) => instance?.ApplyStyle(style, done);
 
     /// <summary>The template "{style}/{name}" when a style is set and has one, else "{name}", else null.</summary>
     public object? GetTemplate(string templateName, Action? callback = null)
@@ -43,23 +48,19 @@ public sealed class AssetProvider(ITemplateCatalog catalog, SettingsStore? setti
     }
 
     /// <summary>Sets the style and reloads the menu scene; <paramref name="done"/> runs once it is active.</summary>
-    public static void SetStyle(string? style, Action? done)
+    public void ApplyStyle(string? style, Action? done)
     {
         _currentStyle = string.IsNullOrEmpty(style) ? null : style;
-        if (instance is not { } provider)
-        {
-            return;
-        }
         if (_currentStyle is null)
         {
-            provider._settings?.DeleteKey(StyleKey);
-            if (!provider._catalog.IsSceneLoaded(MenuScene))
+            _settings?.DeleteKey(StyleKey);
+            if (!_catalog.IsSceneLoaded(MenuScene))
             {
-                provider._catalog.LoadScene(MenuScene, done);
+                _catalog.LoadScene(MenuScene, done);
             }
             return;
         }
-        provider._settings?.SetString(StyleKey, _currentStyle);
-        provider._catalog.LoadScene($"{_currentStyle}_{MenuScene}", done);
+        _settings?.SetString(StyleKey, _currentStyle);
+        _catalog.LoadScene($"{_currentStyle}_{MenuScene}", done);
     }
 }

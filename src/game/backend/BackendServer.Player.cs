@@ -30,87 +30,87 @@ public sealed partial class BackendServer
             });
     }
 
-    public static void PatternCompletted(int patternId, Action<bool, Wallet?>? callback) =>
-        Send(new LogEventRequest { eventKey = EventKeys.PatternCompleted }.SetInt("patternId", patternId), (server, response) =>
+    public void PatternCompletted(int patternId, Action<bool, Wallet?>? callback) =>
+        Send(new LogEventRequest { eventKey = EventKeys.PatternCompleted }.SetInt("patternId", patternId), response =>
         {
             var balance = ReadBalance(response);
-            server._log.Log(response.HasErrors ? $"patternCompleted failed:{response.ErrorsJson}" : "patternCompleted ok", LogType.Log);
+            _log.Log(response.HasErrors ? $"patternCompleted failed:{response.ErrorsJson}" : "patternCompleted ok", LogType.Log);
             callback?.Invoke(!response.HasErrors, balance);
         });
 
-    public static void ShareDone(Action<bool, Wallet?>? callback) =>
-        Send(new LogEventRequest { eventKey = EventKeys.ShareReward }, (server, response) =>
+    public void ShareDone(Action<bool, Wallet?>? callback) =>
+        Send(new LogEventRequest { eventKey = EventKeys.ShareReward }, response =>
         {
             var balance = response.ScriptData is null ? null : ReadBalance(response);
-            server._log.Log(response.HasErrors ? $"ShareReward failed:{response.ErrorsJson}" : "ShareReward ok", LogType.Log);
+            _log.Log(response.HasErrors ? $"ShareReward failed:{response.ErrorsJson}" : "ShareReward ok", LogType.Log);
             callback?.Invoke(!response.HasErrors, balance);
         });
 
-    public static void BuyAlbum(int albumId, Action<int, int>? success, Action? faild) =>
+    public void BuyAlbum(int albumId, Action<int, int>? success, Action? faild) =>
         Send(new LogEventRequest { eventKey = EventKeys.BuyAlbum }.SetInt("albumId", albumId),
-            (_, response) =>
+            response =>
             {
                 if (!TryReadInt(response.ScriptData, "balance", out var coins))
                 {
                     // Without the new balance the purchase cannot be shown; treat it as failed
                     // rather than setting the coins to zero.
-                    instance?._log.Log($"BuyAlbum:{response.RequestId} answer without balance", LogType.Log);
+                    _log.Log($"BuyAlbum:{response.RequestId} answer without balance", LogType.Log);
                     faild?.Invoke();
                     return;
                 }
                 success?.Invoke(albumId, coins);
             },
-            (server, response) =>
+            response =>
             {
-                server.ShowConnectionProblem();
+                ShowConnectionProblem();
                 faild?.Invoke();
-                server._log.Log($"BuyAlbum:{response.ErrorsJson}", LogType.Log);
+                _log.Log($"BuyAlbum:{response.ErrorsJson}", LogType.Log);
             });
 
     /// <summary>Spends (positive) or grants (negative) an amount of a currency.</summary>
-    public static void UseCurrency(string currencyId, int amount, string reason, Action<Wallet?, bool>? callback) =>
+    public void UseCurrency(string currencyId, int amount, string reason, Action<Wallet?, bool>? callback) =>
         Send(new LogEventRequest { eventKey = EventKeys.UseCurrency }
                 .SetString("currencyId", currencyId).SetInt("amount", amount).SetString("reason", reason),
-            (server, response) =>
+            response =>
             {
                 var balance = ReadBalance(response);
                 if (response.HasErrors)
                 {
-                    server._log.Log($"UseCurrency:{response.ErrorsJson}", LogType.Log);
+                    _log.Log($"UseCurrency:{response.ErrorsJson}", LogType.Log);
                 }
                 callback?.Invoke(balance, !response.HasErrors);
             });
 
-    public static void UseShield(int patternId, int colorId, Action<Wallet?, PlayerScriptData?>? success, Action<Wallet?>? faild) =>
+    public void UseShield(int patternId, int colorId, Action<Wallet?, PlayerScriptData?>? success, Action<Wallet?>? faild) =>
         Send(new LogEventRequest { eventKey = EventKeys.ShieldColor }.SetInt("patternId", patternId).SetInt("colorId", colorId),
-            (server, response) =>
+            response =>
             {
                 var balance = ReadBalance(response);
                 if (response.HasErrors)
                 {
-                    server.ShowConnectionProblem();
-                    server._log.Log($"UseShield:{response.ErrorsJson}", LogType.Log);
+                    ShowConnectionProblem();
+                    _log.Log($"UseShield:{response.ErrorsJson}", LogType.Log);
                     faild?.Invoke(balance);
                     return;
                 }
                 success?.Invoke(balance, ReadMember<PlayerScriptData>(response.ScriptData, "data"));
             });
 
-    public static void BuyBombs(Action<Wallet?, bool>? callback) =>
-        Send(new LogEventRequest { eventKey = EventKeys.GetBombs }, (server, response) =>
+    public void BuyBombs(Action<Wallet?, bool>? callback) =>
+        Send(new LogEventRequest { eventKey = EventKeys.GetBombs }, response =>
         {
             var balance = ReadBalance(response);
             if (response.HasErrors)
             {
-                server._log.Log(response.ErrorsJson, LogType.Log);
+                _log.Log(response.ErrorsJson, LogType.Log);
             }
             callback?.Invoke(balance, !response.HasErrors);
         });
 
     /// <summary>Counts a watched advert for an album: (true, 0) once owned, else (false, adverts counted).</summary>
-    public static void AdsAlbumWatched(int albumId, Action<bool, int>? callback) =>
+    public void AdsAlbumWatched(int albumId, Action<bool, int>? callback) =>
         Send(new LogEventRequest { eventKey = EventKeys.AdsForAlbumWatched }.SetInt("albumId", albumId),
-            (_, response) =>
+            response =>
             {
                 var data = response.ScriptData;
                 if (data is not null && data.ContainsKey("Success"))
@@ -122,12 +122,12 @@ public sealed partial class BackendServer
                     callback?.Invoke(false, TryReadInt(data, "amount", out var amount) ? amount : 0);
                 }
             },
-            (server, response) => server._log.Log($"FailedToBuy: {response.JSONString}", LogType.Log));
+            response => _log.Log($"FailedToBuy: {response.JSONString}", LogType.Log));
 
     /// <summary>Claims the daily reward: (result, balance, last daily, days in a row).</summary>
-    public static void UseDaily(Action<bool, Wallet?, int, int>? callback) =>
+    public void UseDaily(Action<bool, Wallet?, int, int>? callback) =>
         Send(new LogEventRequest { eventKey = EventKeys.GetDaily },
-            (_, response) =>
+            response =>
             {
                 if (response.ScriptData is not { } data)
                 {
@@ -140,10 +140,10 @@ public sealed partial class BackendServer
                     TryReadInt(data, "LastDaily", out var lastDaily) ? lastDaily : 0,
                     TryReadInt(data, "DaysInRow", out var daysInRow) ? daysInRow : 0);
             },
-            (server, _) => server.ShowConnectionProblem());
+            _ => ShowConnectionProblem());
 
     /// <summary>Claims an invite link; <paramref name="extraData"/> is a JSON object as text.</summary>
-    public static void UseLink(string type, string id, string extraData, Action? success)
+    public void UseLink(string type, string id, string extraData, Action? success)
     {
         JsonObject data;
         try
@@ -152,38 +152,32 @@ public sealed partial class BackendServer
         }
         catch (JsonException e)
         {
-            instance?._log.Log($"UseLink: extra data is not JSON: {e.Message}", LogType.Log);
+            _log.Log($"UseLink: extra data is not JSON: {e.Message}", LogType.Log);
             return;
         }
         Send(new LogEventRequest { eventKey = EventKeys.UseLink }.SetString("id", id).SetString("type", type).SetObject("data", data),
-            (server, response) =>
+            response =>
             {
-                server._log.Log(response.ScriptData?.ToJsonString() ?? "{}", LogType.Log);
+                _log.Log(response.ScriptData?.ToJsonString() ?? "{}", LogType.Log);
                 if (BackendClient.ReadString(response.ScriptData, "Status") == "Success")
                 {
                     success?.Invoke();
                 }
                 OnLoginSuccesfull?.Invoke();
             },
-            (server, response) =>
+            response =>
             {
-                server._log.Log(response.JSONString, LogType.Log);
-                server._infoField.ShowInfoField(response.JSONString, ConnectionProblemsSeconds);
+                _log.Log(response.JSONString, LogType.Log);
+                _infoField.ShowInfoField(response.JSONString, ConnectionProblemsSeconds);
             });
     }
 
     // One handler, called for success and error alike.
-    private static void Send(LogEventRequest request, Action<BackendServer, BackendResponse> handler) =>
+    private void Send(LogEventRequest request, Action<BackendResponse> handler) =>
         Send(request, handler, handler);
 
-    private static void Send(LogEventRequest request, Action<BackendServer, BackendResponse> success, Action<BackendServer, BackendResponse> error)
-    {
-        if (instance is not { } server)
-        {
-            return;
-        }
-        server._client.Deliver(server._client.LogEventAsync(request), r => success(server, r), r => error(server, r));
-    }
+    private void Send(LogEventRequest request, Action<BackendResponse> success, Action<BackendResponse> error) =>
+        _client.Deliver(_client.LogEventAsync(request), success, error);
 
     private static Wallet? ReadBalance(BackendResponse response) => ReadMember<Wallet>(response.ScriptData, "balance");
 

@@ -1,20 +1,19 @@
 using System.Collections;
-using System.Text.Json.Nodes;
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Tasks;
-using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Protocol;
-using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Core.WorkFiles;
+using Vostrel.Stitch.Modules;
 
 namespace Vostrel.Stitch.Backend;
 
 /// <summary>
-/// The game's only client of the backend service: login, the property set cache, catalogue and
-/// player requests, content packages and pattern pictures. One instance, a module of the root.
-/// Everything here runs on the main thread.
+/// The game's only client of the backend service: login, catalogue and player requests, and the
+/// property sets, content packages and pattern pictures through their caches. One per run, a
+/// module of the root. Everything here runs on the main thread.
 /// </summary>
 public sealed partial class BackendServer : Module, IBackendPropertySource, IPatternPictureSource
 {
@@ -28,11 +27,9 @@ public sealed partial class BackendServer : Module, IBackendPropertySource, IPat
     private readonly TimeProvider _time;
     private readonly IAppLog _log;
     private readonly IInfoField _infoField;
-    private readonly string _dataFolder;
     private readonly string _deviceId;
     private readonly string _pushServiceCode;
-    private Dictionary<string, JsonObject?> _configs = [];
-    private Dictionary<string, Dictionary<string, Action>> _onConfigLoaded = [];
+    private readonly PropertySets _properties;
     private bool _loginInFlight;
     private bool _subscribed;
 
@@ -44,19 +41,34 @@ public sealed partial class BackendServer : Module, IBackendPropertySource, IPat
         _time = options.Time;
         _log = options.Log;
         _infoField = options.InfoField;
-        _dataFolder = options.DataFolder;
         _deviceId = options.DeviceId;
         _pushServiceCode = options.PushServiceCode;
+        var files = options.Files ?? new WorkFileStore(options.DataFolder, _log);
+        _properties = new PropertySets(_client, _log);
+        Packages = new PackageCache(_client, files, _time, _log);
+        Pictures = new PictureCache(_client, _scheduler, files, _time, _log);
     }
 
-    /// <summary>The live client, set by <see cref="Init"/>.</summary>
-    public static BackendServer? instance { get; private set; }
+    /// <summary>The current run's client.</summary>
+    public static BackendServer? instance => RunRoot.Find<BackendServer>();
 
     /// <summary>Raised after every successful login and after an invite-link answer.</summary>
-    public static event Action? OnLoginSuccesfull;
+    public event Action? OnLoginSuccesfull;
 
     /// <summary>Raised with the errors text when a login fails.</summary>
-    public static event Action<string>? OnLoginFailed;
+    public event Action<string>? OnLoginFailed;
+
+    /// <summary>A login of this run created the player at the backend.</summary>
+    public bool NewPlayer { get; private set; }
+
+    /// <summary>The player's id at the backend, for the name of an uploaded log; the device's id until the account arrives.</summary>
+    public Func<string?>? PlayerId { get; set; }
+
+    /// <summary>The content packages fetched in this run.</summary>
+    public PackageCache Packages { get; }
+
+    /// <summary>The pattern pictures and their cache on disk.</summary>
+    public PictureCache Pictures { get; }
 
     /// <summary>Raised when the property set cache is dropped.</summary>
     public EventScriptable? configsReseted;
@@ -66,7 +78,6 @@ public sealed partial class BackendServer : Module, IBackendPropertySource, IPat
 
     public override void Init()
     {
-        instance = this;
         if (!_subscribed)
         {
             _subscribed = true;
@@ -74,8 +85,7 @@ public sealed partial class BackendServer : Module, IBackendPropertySource, IPat
             _client.Authenticated += OnAuthenticated;
             _client.ScriptMessageReceived += ScriptMessageReceived;
         }
-        _configs = [];
-        _onConfigLoaded = [];
+        _properties.Clear();
         _client.Start();
     }
 
@@ -87,8 +97,7 @@ public sealed partial class BackendServer : Module, IBackendPropertySource, IPat
         string? status = null;
         if (_client.IsAvailable)
         {
-            _configs = [];
-            _onConfigLoaded = [];
+            _properties.Clear();
             configsReseted?.Raise();
             status = "Getting configs";
         }
@@ -109,10 +118,6 @@ public sealed partial class BackendServer : Module, IBackendPropertySource, IPat
             _client.AvailabilityChanged -= OnAvailabilityChanged;
             _client.Authenticated -= OnAuthenticated;
             _client.ScriptMessageReceived -= ScriptMessageReceived;
-        }
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
         }
     }
 
@@ -144,7 +149,7 @@ public sealed partial class BackendServer : Module, IBackendPropertySource, IPat
         if (response?.NewPlayer == true)
         {
             _log.Log("FirstSession", LogType.Log);
-            UserManager.FirstSession = true;
+            NewPlayer = true;
         }
         OnLoginSuccesfull?.Invoke();
     }
@@ -169,33 +174,27 @@ public sealed partial class BackendServer : Module, IBackendPropertySource, IPat
     }
 
     /// <summary>Registers the push token with the service once logged in.</summary>
-    public static void PushNotificationKey(string token)
+    public void PushNotificationKey(string token)
     {
-        if (instance is not { } server || string.IsNullOrEmpty(token))
+        if (!string.IsNullOrEmpty(token))
         {
-            return;
+            _scheduler.Start(RegisterPush(token), this);
         }
-        server._scheduler.Start(server.RegisterPush(token), server);
     }
 
     /// <summary>Uploads the application log's text for support; the outcome is not reported.</summary>
-    public static void SendLog(Func<string> buildText)
+    public void SendLog(Func<string> buildText)
     {
         ArgumentNullException.ThrowIfNull(buildText);
-        if (instance is not { } server)
-        {
-            return;
-        }
-        var client = server._client;
-        client.Deliver(client.UploadAddressAsync(), address =>
+        _client.Deliver(_client.UploadAddressAsync(), address =>
         {
             if (address.Url is not { Length: > 0 } url)
             {
                 return;
             }
-            var userId = UserManager.instance?.myInfo.userId is { Length: > 0 } id ? id : server._deviceId;
+            var userId = PlayerId?.Invoke() is { Length: > 0 } id ? id : _deviceId;
             var bytes = System.Text.Encoding.UTF8.GetBytes(buildText());
-            client.Deliver(client.UploadAsync(url, "someData", userId + ".txt", "text/txt", bytes), null);
+            _client.Deliver(_client.UploadAsync(url, "someData", userId + ".txt", "text/txt", bytes), null);
         }, null);
     }
 
@@ -230,6 +229,20 @@ public sealed partial class BackendServer : Module, IBackendPropertySource, IPat
         SuccesfullLogin(null);
     }
 
-    T? IBackendPropertySource.GetProperty<T>(string propertySetName, string propertyName, Action? onResponse) where T : class =>
-        GetProperty<T>(propertySetName, propertyName, onResponse);
+    /// <summary>
+    /// A property of a backend property set as a record, or null while the set is on its way (see
+    /// <see cref="PropertySets.Get{T}"/>); null as well before the login or while the service is away.
+    /// </summary>
+    public T? GetProperty<T>(string propertySetName, string propertyName, Action? onResponse) where T : class, new() =>
+        Initialized && _client.IsAvailable ? _properties.Get<T>(propertySetName, propertyName, onResponse) : null;
+
+    internal bool HasCachedSet(string name) => _properties.IsCached(name);
+
+    /// <summary>A template from a content package, or null while it is on its way (see <see cref="PackageCache"/>).</summary>
+    public PackageTemplate? GetPackageTemplate(string shortCode, string AssetName, Action? delayedResponse) =>
+        Packages.GetPackageTemplate(shortCode, AssetName, delayedResponse);
+
+    /// <summary>A pattern picture by short code, filled when it has been read or downloaded (see <see cref="PictureCache"/>).</summary>
+    public PatternPicture? GetImage(string imageShortCode, int preferWidth, int preferHeight) =>
+        Pictures.GetImage(imageShortCode, preferWidth, preferHeight);
 }

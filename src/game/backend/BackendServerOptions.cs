@@ -1,5 +1,6 @@
 using Vostrel.Engine.Tasks;
 using Vostrel.Stitch.Core.Logging;
+using Vostrel.Stitch.Core.WorkFiles;
 
 namespace Vostrel.Stitch.Backend;
 
@@ -13,6 +14,9 @@ public sealed class BackendServerOptions
 
     /// <summary>The persistent data folder ("PatternsData", "Data/Promos" live in it).</summary>
     public required string DataFolder { get; init; }
+
+    /// <summary>The work files of <see cref="DataFolder"/>; the caches of pictures and packages write through it.</summary>
+    public WorkFileStore? Files { get; init; }
 
     /// <summary>The device's unique identifier; also the display name of a new player.</summary>
     public required string DeviceId { get; init; }

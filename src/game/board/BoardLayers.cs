@@ -3,6 +3,7 @@ using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
+using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 
@@ -39,8 +40,11 @@ public sealed class BoardLayers : IDisposable
 
     public ProgressTexture Progress { get; }
 
-    /// <summary>Adds the board image and its layers to <paramref name="board"/>, which gives the board its rectangle.</summary>
-    public static BoardLayers Create(SceneObject board, BoardArtwork artwork)
+    /// <summary>
+    /// Adds the board image and its layers to <paramref name="board"/>, which gives the board its
+    /// rectangle; a layer whose build fails writes to <paramref name="log"/>.
+    /// </summary>
+    public static BoardLayers Create(SceneObject board, BoardArtwork artwork, IAppLog? log = null)
     {
         ArgumentNullException.ThrowIfNull(board);
         var image = board.AddComponent<Image>();
@@ -50,6 +54,10 @@ public sealed class BoardLayers : IDisposable
         var color = board.AddComponent<ColorTexture>();
         color.Targets.Add(image);
         var progress = board.AddComponent<ProgressTexture>();
+        log ??= NullAppLog.Instance;
+        numbers.Log = log;
+        color.Log = log;
+        progress.Log = log;
         return new BoardLayers(image, numbers, color, progress);
     }
 

@@ -6,7 +6,7 @@ using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Tasks;
 using Vostrel.Stitch.Core.Records;
-using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Core.Logging;
 
 namespace Vostrel.Stitch.Board;
 
@@ -30,6 +30,9 @@ public abstract class LayeredTexture : Component
 
     /// <summary>The running build's job has filled its colours.</summary>
     public bool numericComplete => _build?.Complete ?? false;
+
+    /// <summary>Where a failed build is written down for support.</summary>
+    public IAppLog Log { get; set; } = NullAppLog.Instance;
 
     /// <summary>True while a build is running or waiting for the layer to be enabled.</summary>
     public bool IsBuilding => _waiting is { IsDone: false } || _requiresUpdate;
@@ -118,7 +121,7 @@ public abstract class LayeredTexture : Component
                 // The layer keeps its previous picture; the failure is written down for support.
                 if (error is not OperationCanceledException)
                 {
-                    GLOBAL.Log($"{GetType().Name}: building the layer failed: {error}", LogType.Error);
+                    Log.Log($"{GetType().Name}: building the layer failed: {error}", LogType.Error);
                 }
 
                 yield break;

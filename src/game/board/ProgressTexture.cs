@@ -7,7 +7,7 @@ using Vostrel.Engine.Scene;
 using Vostrel.Engine.Tasks;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Core.Records;
-using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Core.Logging;
 
 namespace Vostrel.Stitch.Board;
 
@@ -38,6 +38,9 @@ public sealed class ProgressTexture : Component
 
     /// <summary>The picture, kept and reused across games; none before the first build.</summary>
     public Texture? currentTexture { get; private set; }
+
+    /// <summary>Where a failed build is written down for support.</summary>
+    public IAppLog Log { get; set; } = NullAppLog.Instance;
 
     /// <summary>True while a build is running or waiting for the layer to be enabled.</summary>
     public bool IsBuilding => _waiting is { IsDone: false } || _requiresUpdate;
@@ -145,7 +148,7 @@ public sealed class ProgressTexture : Component
             {
                 if (error is not OperationCanceledException)
                 {
-                    GLOBAL.Log($"{nameof(ProgressTexture)}: building the layer failed: {error}", LogType.Error);
+                    Log.Log($"{nameof(ProgressTexture)}: building the layer failed: {error}", LogType.Error);
                 }
 
                 _build = null;

@@ -10,7 +10,7 @@ public sealed class ConfigSources
 
     public IRemoteConfigSource? RemoteConfig { get; init; }
 
-    /// <summary>The backend client; when null the live one (if any) is asked.</summary>
+    /// <summary>The run's backend client; without one a backend asset keeps its default record.</summary>
     public IBackendPropertySource? Backend { get; init; }
 
     public IAppLog Log { get; init; } = NullAppLog.Instance;

@@ -1,7 +1,6 @@
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Files;
 using Vostrel.Engine.Serialization;
-using Vostrel.Stitch.Backend;
 
 namespace Vostrel.Stitch.Config;
 
@@ -81,7 +80,7 @@ public class ScriptableDI<T> where T : class, new()
                 LoadRemote();
                 break;
             case ScriptableSaveOption.ConfigBackend:
-                var backend = _sources.Backend ?? BackendServer.instance;
+                var backend = _sources.Backend;
                 // Never marked loaded: every read asks again, so a reconnection's fresh set is picked up.
                 if (backend?.GetProperty<T>(BackendConfigSetName, Name, Load) is { } record)
                 {

@@ -1,6 +1,7 @@
 using Vostrel.Engine.Scene;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Library;
+using Vostrel.Stitch.Account;
 
 namespace Vostrel.Stitch.Import;
 
@@ -12,7 +13,7 @@ public sealed class ImportServices : Component
 {
     public MenuController? Library { get; set; }
 
-    public IImportAccount Account { get; set; } = UserManagerImportAccount.Instance;
+    public IImportAccount Account { get; set; } = new OfflineAccount();
 
     public IImportAnalytics? Analytics { get; set; }
 

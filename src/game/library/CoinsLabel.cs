@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
+using Vostrel.Stitch.Account;
 
 namespace Vostrel.Stitch.Library;
 

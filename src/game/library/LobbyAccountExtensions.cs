@@ -1,4 +1,5 @@
 using Vostrel.Stitch.Core.Records;
+using Vostrel.Stitch.Account;
 
 namespace Vostrel.Stitch.Library;
 

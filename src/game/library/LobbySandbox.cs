@@ -21,7 +21,7 @@ public static class LobbySandbox
     /// <summary>Builds the lobby on a stage; used by the sandbox, the window test and the benchmark.</summary>
     public static Setup Build(Stage stage, SeedCatalogue seed, string? dataFolder, int coins)
     {
-        if (ClassicObjectPool.Instance is null || ClassicObjectPool.Instance.SceneObject.Stage != stage)
+        if (ClassicObjectPool.Of(stage.Root) is null)
         {
             stage.Root.AddChild("Pool").AddComponent<ClassicObjectPool>();
         }

@@ -1,5 +1,6 @@
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Settings;
+using Vostrel.Stitch.Account;
 
 namespace Vostrel.Stitch.Library;
 

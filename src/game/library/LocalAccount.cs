@@ -1,3 +1,5 @@
+using Vostrel.Stitch.Account;
+
 namespace Vostrel.Stitch.Library;
 
 /// <summary>An account kept in memory; a purchase is answered at once. For the sandbox and the tests.</summary>

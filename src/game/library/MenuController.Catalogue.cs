@@ -1,6 +1,5 @@
 using System.Collections;
 using Vostrel.Stitch.Account;
-using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 
@@ -38,7 +37,7 @@ public sealed partial class MenuController
 
         OnLogin?.Invoke();
         // A failed request leaves the stored catalogue in use.
-        BackendServer.LoadData<CategoryAlbumStructure>(GetCategoriesKey, CatalogueArrived, null);
+        _options.Backend?.LoadData<CategoryAlbumStructure>(GetCategoriesKey, CatalogueArrived, null);
     }
 
     private void CatalogueArrived(CategoryAlbumStructure structure)
@@ -90,7 +89,7 @@ public sealed partial class MenuController
             _options.Analytics?.LogApplicationFullReady();
             return;
         }
-        BackendServer.LoadMissingMeta<PatternsList>(GetActivePatternsKey, ids, TakeInMissingMeta, null);
+        _options.Backend?.LoadMissingMeta<PatternsList>(GetActivePatternsKey, ids, TakeInMissingMeta, null);
     }
 
     /// <summary>Takes in the entries the backend delivered for missing patterns.</summary>
@@ -101,7 +100,7 @@ public sealed partial class MenuController
         {
             return;
         }
-        var info = UserManager.instance?.myInfo;
+        var info = _options.Account?.myInfo;
         foreach (var meta in metas)
         {
             var id = meta.PatternId;

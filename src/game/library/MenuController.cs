@@ -1,13 +1,12 @@
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Tasks;
-using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Core.Account;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Core.WorkFiles;
-using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Modules;
 
 namespace Vostrel.Stitch.Library;
 
@@ -56,11 +55,10 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
         _files = options.Files ?? WorkFileWork.Store;
         _session = options.Session ?? new PatternSession(_files, options.Log);
         _session.Completed += SessionCompleted;
-        instance = this;
     }
 
-    /// <summary>The live controller: the one created last.</summary>
-    public static MenuController? instance { get; private set; }
+    /// <summary>The current run's controller.</summary>
+    public static MenuController? instance => RunRoot.Find<MenuController>();
 
     public event Action? OnCategoryUpdated;
 
@@ -100,7 +98,7 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
         set => _session.SaveFrequency = value;
     }
 
-    /// <summary>The analysis service; the application's one when not set.</summary>
+    /// <summary>The analysis service; without one a pattern without stored records cannot open.</summary>
     public PatternTexture? Analysis { get; set; }
 
     /// <summary>The open pattern: its records, their recording and saving.</summary>
@@ -122,18 +120,18 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
 
     int IStitchLibrary.CurrentPatternId => _session.CurrentPatternId;
 
-    private PatternTexture? AnalysisService => Analysis ?? PatternTexture.Instance;
+    private PatternTexture? AnalysisService => Analysis;
 
     private StepScheduler Scheduler => _options.Scheduler ?? Stage.Tasks;
 
-    private static PlayerScriptData? ScriptData => UserManager.instance?.myInfo.scriptData;
+    private PlayerScriptData? ScriptData => _options.Account?.myInfo.scriptData;
 
     protected override void Awake()
     {
-        if (!_subscribed)
+        if (!_subscribed && _options.Account is { } account)
         {
             _subscribed = true;
-            UserManager.onAlbumBought += AlbumBought;
+            account.AlbumBought += AlbumBought;
         }
     }
 
@@ -141,19 +139,15 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
 
     protected override void OnDestroy()
     {
-        if (_subscribed)
+        if (_subscribed && _options.Account is { } account)
         {
             _subscribed = false;
-            UserManager.onAlbumBought -= AlbumBought;
+            account.AlbumBought -= AlbumBought;
         }
         Scheduler.StopAll(this);
         // The scene is going (a reload after a long pause, or the run's end): nothing open is lost.
         _session.End();
         _session.Completed -= SessionCompleted;
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
     }
 
     public IReadOnlyDictionary<int, Category> GetCategories() => _categoriesDictionary;
@@ -220,14 +214,16 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
 
     public PatternHistory? GetHistoryData(int id) => Cached(_historyDictionary, id, WorkFileNames.History);
 
+    /// <summary>The first album of the category "NEW" that the player does not own and may unlock by adverts, of the current run's controller.</summary>
+    public static Album? AlbumCanBeWatched() => instance?.AlbumForAds();
+
+    /// <summary>The first album not owned, by category order, whose discount is running, of the current run's controller.</summary>
+    public static Album? GetAlbumForSale() => instance?.AlbumOnSale();
+
     /// <summary>The first album of the category "NEW" that the player does not own and may unlock by adverts.</summary>
-    public static Album? AlbumCanBeWatched()
+    public Album? AlbumForAds()
     {
-        if (instance is not { } controller)
-        {
-            return null;
-        }
-        var category = controller._categoriesDictionary.Values.FirstOrDefault(c => c.Name == "NEW");
+        var category = _categoriesDictionary.Values.FirstOrDefault(c => c.Name == "NEW");
         if (category?.Albums is not { } ids)
         {
             return null;
@@ -239,9 +235,9 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
             {
                 continue;
             }
-            if (!controller._albumDictionary.TryGetValue(id, out var album))
+            if (!_albumDictionary.TryGetValue(id, out var album))
             {
-                controller.AppLog("Album absent " + id, LogType.Log);
+                AppLog("Album absent " + id, LogType.Log);
                 continue;
             }
             if (album.AdsAvailable)
@@ -253,22 +249,18 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
     }
 
     /// <summary>The first album not owned, by category order, whose discount is running.</summary>
-    public static Album? GetAlbumForSale()
+    public Album? AlbumOnSale()
     {
-        if (instance is not { } controller)
-        {
-            return null;
-        }
         var owned = ScriptData?.albumsOwned;
-        foreach (var category in controller._categoriesDictionary.Values.OrderBy(c => c.OrderId))
+        foreach (var category in _categoriesDictionary.Values.OrderBy(c => c.OrderId))
         {
             foreach (var id in category.Albums ?? [])
             {
-                if (owned?.Contains(id) == true || !controller._albumDictionary.TryGetValue(id, out var album))
+                if (owned?.Contains(id) == true || !_albumDictionary.TryGetValue(id, out var album))
                 {
                     continue;
                 }
-                if (album.DiscountAvailable(controller._options.Time))
+                if (album.DiscountAvailable(_options.Time))
                 {
                     return album;
                 }
@@ -355,15 +347,5 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
 
     private void AlbumBought(int albumId) => OnAlbumUpdated?.Invoke(albumId);
 
-    private void AppLog(string message, LogType type)
-    {
-        if (_options.Log is { } log)
-        {
-            log.Log(message, type);
-        }
-        else
-        {
-            GLOBAL.Log(message, type);
-        }
-    }
+    private void AppLog(string message, LogType type) => _options.Log?.Log(message, type);
 }

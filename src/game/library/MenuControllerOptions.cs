@@ -1,5 +1,7 @@
 using Vostrel.Engine.Settings;
 using Vostrel.Engine.Tasks;
+using Vostrel.Stitch.Account;
+using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.WorkFiles;
 
@@ -20,8 +22,14 @@ public sealed class MenuControllerOptions
     /// <summary>The run's pattern session; one of the controller's own when not set.</summary>
     public PatternSession? Session { get; init; }
 
-    /// <summary>The application log; the root's log when not set.</summary>
+    /// <summary>The application log; nothing is recorded when not set.</summary>
     public IAppLog? Log { get; init; }
+
+    /// <summary>The run's backend client, for the catalogue; without one the stored catalogue stays in use.</summary>
+    public BackendServer? Backend { get; init; }
+
+    /// <summary>The run's account module (owned albums, rewards); without one nothing is owned.</summary>
+    public UserManager? Account { get; init; }
 
     /// <summary>The developer console.</summary>
     public IAppLog DebugLog { get; init; } = NullAppLog.Instance;

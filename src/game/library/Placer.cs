@@ -16,6 +16,7 @@ public abstract class Placer : Component
 {
     private readonly Dictionary<int, SceneObject> _elementsShown = [];
     private ScrollView? _boundScroll;
+    private ClassicObjectPool? _pool;
 
     /// <summary>Gap between columns (x) and between elements of a column (y), canvas units.</summary>
     public Vector2 spacing = new(5, 5);
@@ -59,12 +60,15 @@ public abstract class Placer : Component
 
     public void Scrolled(Vector2 position) => _updateRequired = true;
 
+    // Looked up once: the elements come and go on every scroll.
+    private ClassicObjectPool? Pool => _pool is { IsDestroyed: false } ? _pool : _pool = ClassicObjectPool.Of(SceneObject);
+
     /// <summary>Returns every shown element to the pool.</summary>
     public void Clear()
     {
         foreach (var element in _elementsShown.Values)
         {
-            ClassicObjectPool.PutObject(ElementTemplate, element, false);
+            Pool?.Return(ElementTemplate, element, false);
         }
         _elementsShown.Clear();
         _updateRequired = true;
@@ -91,7 +95,7 @@ public abstract class Placer : Component
         }
         foreach (var element in _elementsShown.Values)
         {
-            ClassicObjectPool.PutObject(ElementTemplate, element, true);
+            Pool?.Return(ElementTemplate, element, true);
         }
         _elementsShown.Clear();
     }
@@ -130,7 +134,7 @@ public abstract class Placer : Component
             var shown = _elementsShown.TryGetValue(i, out var element);
             if (overlaps && !shown)
             {
-                var created = ClassicObjectPool.GetObject(ElementTemplate, SceneObject);
+                var created = Pool?.Take(ElementTemplate, SceneObject);
                 if (created is null)
                 {
                     continue;
@@ -148,7 +152,7 @@ public abstract class Placer : Component
             }
             else if (!overlaps && shown)
             {
-                ClassicObjectPool.PutObject(ElementTemplate, element, false);
+                Pool?.Return(ElementTemplate, element, false);
                 _elementsShown.Remove(i);
             }
         }

@@ -32,6 +32,8 @@ public sealed class TabManager : Component
 
     public int currentTab;
 
+    private ClassicObjectPool? Pool => ClassicObjectPool.Of(SceneObject);
+
     public int CurrentScrollerPos => currentTab == 0 ? 0 : currentTab == tabsGOs.Count - 1 ? 2 : 1;
 
     public void CreateTabs(IReadOnlyList<string> names, Action<int, SceneObject> onSetElement)
@@ -39,14 +41,14 @@ public sealed class TabManager : Component
         var n = names.Count;
         while (tabsGOs.Count > n)
         {
-            ClassicObjectPool.PutObject(ButtonTemplate, tabsButtons[n].SceneObject, false);
-            ClassicObjectPool.PutObject(PageTemplate, tabsGOs[n], false);
+            Pool?.Return(ButtonTemplate, tabsButtons[n].SceneObject, false);
+            Pool?.Return(PageTemplate, tabsGOs[n], false);
             tabsButtons.RemoveAt(n);
             tabsGOs.RemoveAt(n);
         }
         while (tabsGOs.Count < n)
         {
-            var page = ClassicObjectPool.GetObject(PageTemplate, tabsGOsParent);
+            var page = Pool?.Take(PageTemplate, tabsGOsParent);
             if (page is null)
             {
                 return;
@@ -57,7 +59,7 @@ public sealed class TabManager : Component
             page.Rect.AnchorMax = Vector2.Zero;
             page.Rect.Pivot = Vector2.Zero;
             page.Rect.SizeDelta = tabsGOsParent?.Rect.Size ?? page.Rect.SizeDelta;
-            var button = ClassicObjectPool.GetObject(ButtonTemplate, tabsButtonsParent);
+            var button = Pool?.Take(ButtonTemplate, tabsButtonsParent);
             var tab = button?.GetComponent<Tab>();
             if (button is null || tab is null)
             {

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Pictures;
-using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
-using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Account;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Audio;
@@ -15,6 +13,7 @@ using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Screen;
 using Vostrel.Stitch.Sharing;
 using Vostrel.Stitch.Core.Config;
+using Vostrel.Stitch.Account;
 
 namespace Vostrel.Stitch.Sandbox;
 
@@ -87,7 +86,7 @@ public sealed class StitchSandbox
         var art = ScreenArt.Load(assetsFolder);
         _stage.Audio.RegisterFolder(Path.Combine(art.Folder, "sounds"));
         _stage.ClearColor = new Color32(243, 238, 230, 255);
-        var account = UserManagerAccount.Instance;
+        var account = new OfflineAccount();
         var general = new GeneralConfig();
         var sounds = new StageSounds(_stage);
         Controller = new StitchController(_stage.Tasks, _log, sounds, new AccountScriptData(account))

@@ -1,9 +1,9 @@
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
-using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Screen.Replay;
 using Vostrel.Stitch.Core.Config;
+using Vostrel.Stitch.Account;
 using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Screen;
@@ -25,7 +25,7 @@ public sealed class Congratulations : Component
 
     public Func<GeneralConfig> GeneralConfig { get; set; } = () => new GeneralConfig();
 
-    public IStitchAccount Account { get; set; } = UserManagerAccount.Instance;
+    public IStitchAccount Account { get; set; } = new OfflineAccount();
 
     /// <summary>The window closed; the library returns to the lobby.</summary>
     public event Action? onClose;

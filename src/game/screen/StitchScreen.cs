@@ -4,9 +4,7 @@ using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
-using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Board;
-using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Audio;
 using Vostrel.Stitch.Core.Boosters;
@@ -18,6 +16,7 @@ using Vostrel.Stitch.Screen.Replay;
 using Vostrel.Stitch.Sharing;
 using Vostrel.Stitch.UI;
 using Vostrel.Stitch.Core.Config;
+using Vostrel.Stitch.Account;
 
 namespace Vostrel.Stitch.Screen;
 
@@ -74,8 +73,8 @@ public sealed class StitchScreen
 
     /// <summary>
     /// Builds the screen under <paramref name="parent"/> and connects it to the controller. The
-    /// boosters bar spends through <paramref name="boosterAccount"/>, the running account when not
-    /// given (without one it shows no stock and spends nothing).
+    /// boosters bar spends through <paramref name="boosterAccount"/>, or through <paramref name="account"/>
+    /// when that is one (otherwise it shows no stock and spends nothing).
     /// </summary>
     public static StitchScreen Build(
         SceneObject parent,
@@ -113,7 +112,7 @@ public sealed class StitchScreen
 
         var main = root.AddChild("Main");
         main.Rect.Stretch();
-        screen.BuildBoard(main, art);
+        screen.BuildBoard(main, art, debugLog);
         var phone = Panel(main, "PhonePalette");
         var tablet = Panel(main, "TabletPalette");
 
@@ -138,7 +137,7 @@ public sealed class StitchScreen
         view.EntryFactory = p => Entry(p, art, null);
 
         screen.BuildInfoField(root);
-        screen.BuildTopBar(root, view, controller, modes, art, boosterAccount ?? new BoosterAccount(), sounds);
+        screen.BuildTopBar(root, view, controller, modes, art, boosterAccount ?? account as IBoosterAccount ?? new OfflineAccount(), sounds);
         screen.BuildMinimap(root, view, art);
         if (completionWindow)
         {
@@ -159,7 +158,7 @@ public sealed class StitchScreen
         return screen;
     }
 
-    private void BuildBoard(SceneObject main, ScreenArt art)
+    private void BuildBoard(SceneObject main, ScreenArt art, IAppLog? log)
     {
         Viewport = main.AddChild("Board");
         Viewport.Rect.Stretch(0, 300, 0, TopBarHeight);
@@ -168,7 +167,7 @@ public sealed class StitchScreen
 
         var container = Viewport.AddChild("Container");
         container.Rect.Place(new Vector2(0.5f), new Vector2(100, 100), Vector2.Zero, new Vector2(0.5f));
-        Layers = BoardLayers.Create(container, art.Board);
+        Layers = BoardLayers.Create(container, art.Board, log);
         Layers.Image.RaycastTarget = false;
 
         var overview = container.AddChild("Overview");
@@ -407,6 +406,7 @@ public sealed class StitchScreen
         replay._objPatternAward = award;
         replay.CoinsLabel = coinsValue;
         replay.CoinsRow = coins;
+        replay.Account = account;
         award.SetActive(false);
 
         var congratulations = window.AddComponent<Congratulations>();

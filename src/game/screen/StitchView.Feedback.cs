@@ -154,6 +154,12 @@ public sealed partial class StitchView
         }
 
         var parent = EffectsParent ?? Board.Container;
+        if (ClassicObjectPool.Of(parent) is not { } pool)
+        {
+            DebugLog.Log("effectAbsent", LogType.Log);
+            return;
+        }
+
         foreach (var change in changes)
         {
             if (change.ColorId == -1)
@@ -161,7 +167,7 @@ public sealed partial class StitchView
                 continue;
             }
 
-            var obj = ClassicObjectPool.GetObject(_stitchEffectPath, parent);
+            var obj = pool.Take(_stitchEffectPath, parent);
             if (obj is null)
             {
                 DebugLog.Log("effectAbsent", LogType.Log);
@@ -178,7 +184,7 @@ public sealed partial class StitchView
             obj.SetActive(true);
             effect.SetColor(Controller.GetColorById(change.ColorId));
             var key = _stitchEffectPath;
-            effect.EndAction = () => ClassicObjectPool.PutObject(key, obj, true);
+            effect.EndAction = () => pool.Return(key, obj, true);
             effect.StartAnimation(forward);
         }
     }

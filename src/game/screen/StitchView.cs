@@ -4,12 +4,12 @@ using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
-using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Board;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
+using Vostrel.Stitch.Account;
 using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Screen;
@@ -118,7 +118,7 @@ public sealed partial class StitchView : Component, IProgressLabel
     /// <summary>Where the stitch effects are placed; they follow the board.</summary>
     public SceneObject? EffectsParent { get; set; }
 
-    public IStitchAccount Account { get; set; } = UserManagerAccount.Instance;
+    public IStitchAccount Account { get; set; } = new OfflineAccount();
 
     /// <summary>The rewarded adverts; none means none are offered.</summary>
     public IRewardedAds? Ads { get; set; }
@@ -216,7 +216,7 @@ public sealed partial class StitchView : Component, IProgressLabel
 
     protected override void Update()
     {
-        if (LeavesOnBackKey && ZoomAndMove.CanTouch && Board is not { Guard: true } && BackKey.Take(Stage))
+        if (LeavesOnBackKey && Board is { TakesInput: true } && BackKey.Take(Stage))
         {
             OnExit();
         }
@@ -347,7 +347,7 @@ public sealed partial class StitchView : Component, IProgressLabel
             _preview.Changed += ShowPreview;
         }
 
-        ZoomAndMove.CanTouch = true;
+        Board?.SetRunning(true);
         ShowPreview(_preview);
         if (coloredTexureStitches is not null && Controller?.CurrentData is { } data)
         {
@@ -360,7 +360,7 @@ public sealed partial class StitchView : Component, IProgressLabel
     /// <summary>Closes the screen and raises the exit event.</summary>
     public void OnExit()
     {
-        ZoomAndMove.CanTouch = false;
+        Board?.SetRunning(false);
         OnExitEvent?.Invoke();
     }
 

@@ -13,7 +13,7 @@ public sealed partial class ZoomAndMove
 
     protected override void Update()
     {
-        if (_currentTouches is null || _guard > 0 || !CanTouch || Viewport is null || Container is null)
+        if (_currentTouches is null || !TakesInput || Viewport is null || Container is null)
         {
             return;
         }

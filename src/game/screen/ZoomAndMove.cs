@@ -3,6 +3,8 @@ using Vostrel.Engine.Animation;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Core.Records;
+using Vostrel.Stitch.Modules;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Screen;
 
@@ -35,11 +37,13 @@ public sealed partial class ZoomAndMove : Component
     private Vector2[] _corners = [];
     private int _previousTouchCount;
     private int _guard;
+    private bool _running;
+    private PopUpManager? _windows;
     private Tween? _scaleTween;
     private Tween? _positionTween;
 
-    /// <summary>Whether the board takes input at all; one flag for the whole program, false at start.</summary>
-    public static bool CanTouch { get; set; }
+    /// <summary>Whether the current run's board takes input.</summary>
+    public static bool CanTouch => RunRoot.Find<ZoomAndMove>() is { TakesInput: true };
 
     /// <summary>The viewport: the fixed rectangle inside which the board is seen and touched.</summary>
     public SceneObject? Viewport { get; set; }
@@ -80,6 +84,12 @@ public sealed partial class ZoomAndMove : Component
     public bool Guard => _guard > 0;
 
     public int GuardCount => _guard;
+
+    /// <summary>A game runs on the board (<see cref="SetRunning"/>); false until the first one starts.</summary>
+    public bool Running => _running;
+
+    /// <summary>The board takes input: a game runs on it and nothing guards it (an overlay, a window of the queue).</summary>
+    public bool TakesInput => _running && _guard == 0;
 
     /// <summary>The board's uniform scale (1 = the board just fits the viewport).</summary>
     public float CurrentScale => Container?.Rect.Scale.X ?? 1f;
@@ -123,8 +133,36 @@ public sealed partial class ZoomAndMove : Component
     /// <summary>An overlay opened (true) or closed (false); closing more than was opened leaves the count at 0.</summary>
     public void SetGuard(bool status) => _guard = status ? _guard + 1 : Math.Max(0, _guard - 1);
 
+    /// <summary>Guards the board while <paramref name="windows"/> has a window open, from now until the board goes.</summary>
+    public void FollowWindows(PopUpManager windows)
+    {
+        ArgumentNullException.ThrowIfNull(windows);
+        if (_windows is not null)
+        {
+            return;
+        }
+        _windows = windows;
+        windows.BoardBlockedChanged += SetGuard;
+        if (windows.BlocksBoard)
+        {
+            SetGuard(true);
+        }
+    }
+
+    /// <summary>A game started on the board (true) or the player left it (false).</summary>
+    public void SetRunning(bool running) => _running = running;
+
     /// <summary>Re-clamps the board where it is.</summary>
     public void FixGridPosition() => MoveGrid(_prevPosition, true);
+
+    protected override void OnDestroy()
+    {
+        if (_windows is not null)
+        {
+            _windows.BoardBlockedChanged -= SetGuard;
+            _windows = null;
+        }
+    }
 
     protected override void OnDisable()
     {

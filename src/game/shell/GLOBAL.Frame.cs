@@ -20,7 +20,7 @@ public sealed partial class GLOBAL
     private bool _paused;
 
     /// <summary>Raised with true when the app goes to the background (and before the window closes), false when it returns.</summary>
-    public static event Action<bool>? Paused;
+    public event Action<bool>? Paused;
 
     /// <summary>This root's pause and resume, as <see cref="Paused"/>: true going to the background or closing, false on return.</summary>
     public event Action<bool>? PauseChanged;
@@ -38,7 +38,7 @@ public sealed partial class GLOBAL
 
         try
         {
-            AppLog?.SaveWhenDue();
+            RunLog?.SaveWhenDue();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -60,7 +60,7 @@ public sealed partial class GLOBAL
             _paused = true;
             try
             {
-                AppLog?.Pause();
+                RunLog?.Pause();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -75,7 +75,7 @@ public sealed partial class GLOBAL
         _paused = false;
         PauseChanged?.Invoke(false);
         Paused?.Invoke(false);
-        if (modulesInitted && Clock.GetLocalNow() - timeOut > ReconnectAfterPause)
+        if (ModulesInitted && Clock.GetLocalNow() - timeOut > ReconnectAfterPause)
         {
             needReconnect = true;
         }

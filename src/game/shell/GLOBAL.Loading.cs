@@ -1,4 +1,5 @@
 using Vostrel.Engine.Diagnostics;
+using Vostrel.Stitch.Modules;
 
 namespace Vostrel.Stitch.Shell;
 
@@ -77,7 +78,7 @@ public sealed partial class GLOBAL
         {
             return;
         }
-        Log("data update retried", LogType.Log);
+        Record("data update retried", LogType.Log);
         Reconnect(_updateAction);
     }
 

@@ -4,6 +4,8 @@ using Vostrel.Engine.Scene;
 using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Config;
+using Vostrel.Stitch.Logging;
+using Vostrel.Stitch.Modules;
 using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Shell;
@@ -13,7 +15,7 @@ namespace Vostrel.Stitch.Shell;
 /// services up in their two groups, loads the main scene, runs the data update of every module
 /// with a progress value, ticks the shared clock once a second and handles pause and resume.
 /// </summary>
-public sealed partial class GLOBAL : Component, Screen.IBoardModes
+public sealed partial class GLOBAL : Component, Screen.IBoardModes, IRunRoot
 {
     public const int MainSceneIndex = 1;
 
@@ -31,10 +33,19 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes
     public const string Connection2Key = "connection2";
     public const string Connection2Text = "Connection problem. Would you like to contact support?";
 
-    public static GLOBAL? instance { get; private set; }
+    /// <summary>The current run's root.</summary>
+    public static GLOBAL? instance => RunRoot.Current as GLOBAL;
+
+    /// <summary>The current run has initialised both module groups.</summary>
+    public static bool modulesInitted => instance?.ModulesInitted ?? false;
+
+    private readonly List<object> _provided = [];
 
     /// <summary>Both module groups have been initialised; never returns to false.</summary>
-    public static bool modulesInitted { get; private set; }
+    public bool ModulesInitted { get; private set; }
+
+    /// <summary>The run's application log: the root saves it every frame it is due and on pause.</summary>
+    public AppLog? RunLog { get; set; }
 
     /// <summary>First group: initialised and awaited before the main scene loads.</summary>
     public List<Module> generalModules = [];
@@ -79,13 +90,16 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes
 
     public SettingsStore? Settings { get; set; }
 
+    /// <summary>The run's window queue: the start-up and version windows go through it.</summary>
+    public PopUpManager? PopUps { get; set; }
+
     public IRemoteConfigSource? RemoteConfig { get; set; }
 
     /// <summary>Local and UTC time for the clock value and the pause time; the stage's by default.</summary>
     public TimeProvider? Time { get; set; }
 
-    /// <summary>Sends one audience segment (name, value, answered); the backend client by default.</summary>
-    public Action<string, string, Action?> SetSegment { get; set; } = BackendServer.SetSegment;
+    /// <summary>Sends one audience segment (name, value, answered); the backend client of the first group by default.</summary>
+    public Action<string, string, Action?>? SetSegment { get; set; }
 
     /// <summary>Whether the device can reach the network at start.</summary>
     public Func<bool> InternetReachable { get; set; } = () => true;
@@ -120,9 +134,37 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes
         Stage.Tasks.Start(InitTask(), this);
     }
 
+    /// <summary>Makes an object of the run (the pop-up queue, the library controller) findable by its type.</summary>
+    public void Provide(object service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        _provided.RemoveAll(s => ReferenceEquals(s, service) || s is Component { IsDestroyed: true });
+        _provided.Insert(0, service);
+    }
+
+    /// <summary>Withdraws an object that <see cref="Provide"/> made findable, when it goes away.</summary>
+    public void Withdraw(object service) => _provided.Remove(service);
+
+    public T? Find<T>() where T : class
+    {
+        if (this is T self)
+        {
+            return self;
+        }
+        foreach (var service in _provided)
+        {
+            // A scene object of the main scene goes with a reload; the new one provides itself again.
+            if (service is T found && service is not Component { IsDestroyed: true })
+            {
+                return found;
+            }
+        }
+        return generalModules.OfType<T>().FirstOrDefault() ?? extraModules.OfType<T>().FirstOrDefault();
+    }
+
     protected override void Awake()
     {
-        instance = this;
+        RunRoot.Enter(this);
         Stage.TargetFrameRate = StartupFrameRate;
         SubscribeToWindow();
     }
@@ -131,8 +173,8 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes
     {
         if (!InternetReachable())
         {
-            Log(NoInternetText, LogType.Log);
-            PopUpManager.ShowAlert(PopUpType.SystemMessage, ConnectionKey, true, NoInternetText, 0);
+            Record(NoInternetText, LogType.Log);
+            PopUps?.Request(PopUpType.SystemMessage, ConnectionKey, true, NoInternetText, 0);
         }
         ShowSplash(true);
         StartInit();
@@ -141,18 +183,7 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes
     protected override void OnDestroy()
     {
         UnsubscribeFromWindow();
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
-
-    /// <summary>Forgets the run's static state, so tests can start another root in the same process.</summary>
-    internal static void ResetStatics()
-    {
-        modulesInitted = false;
-        instance = null;
-        Paused = null;
+        RunRoot.Leave(this);
     }
 
     private IEnumerator InitTask()
@@ -171,7 +202,7 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes
                     if (Stage.RealTime - started > SupportAfterSeconds)
                     {
                         Phase = StartupPhase.WaitingForSupport;
-                        PopUpManager.ShowAlert(PopUpType.SystemMessage, Connection2Key, true, Connection2Text, 0, SendSupportMail, StartInit);
+                        PopUps?.Request(PopUpType.SystemMessage, Connection2Key, true, Connection2Text, 0, SendSupportMail, StartInit);
                         yield break;
                     }
                     yield return null;
@@ -183,7 +214,7 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes
         _ = generalGameConfig?.Value;
         yield return null;
 
-        Log("segments fetch", LogType.Log);
+        Record("segments fetch", LogType.Log);
         var segments = RemoteConfig?.GetString("Segments");
         if (!string.IsNullOrEmpty(segments))
         {
@@ -202,7 +233,7 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes
                     continue;
                 }
                 pending[0]++;
-                SetSegment(name, value, () => pending[0]--);
+                Segment(name, value, () => pending[0]--);
             }
             while (Stage.RealTime - segmentsStarted < SegmentsMinimumSeconds || pending[0] > 0)
             {
@@ -216,7 +247,7 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes
         {
             module.Init();
         }
-        modulesInitted = true;
+        ModulesInitted = true;
         yield return null;
 
         ShowSplash(false);
@@ -225,6 +256,22 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes
         Phase = StartupPhase.DataUpdate;
         Reconnect(() => LoginReached?.Invoke());
         Stage.TargetFrameRate = RunningFrameRate;
+    }
+
+    private void Segment(string name, string value, Action answered)
+    {
+        if (SetSegment is { } send)
+        {
+            send(name, value, answered);
+        }
+        else if (generalModules.OfType<BackendServer>().FirstOrDefault() is { } backend)
+        {
+            backend.SetSegment(name, value, answered);
+        }
+        else
+        {
+            answered();
+        }
     }
 
     private IEnumerator DataUpdate(Action? action)

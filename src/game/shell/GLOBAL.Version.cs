@@ -19,6 +19,12 @@ public sealed partial class GLOBAL
     /// <summary>The app's identifier on the store page.</summary>
     public string AppIdentifier { get; set; } = "vostrel.stitch";
 
+    /// <summary>The running app's version, compared with the configured limits.</summary>
+    public string AppVersion { get; set; } = GeneralConfig.AppVersion;
+
+    /// <summary>Opens the store page and the support mail.</summary>
+    public SystemOpener Opener { get; set; } = new();
+
     /// <summary>The store's app-details page; none when the game is not sold through a store.</summary>
     public Uri? StorePage { get; set; }
 
@@ -29,10 +35,10 @@ public sealed partial class GLOBAL
         {
             return;
         }
-        var current = GeneralConfig.AppVersion;
+        var current = AppVersion;
         if (config.AvailableVersion == BannedVersion)
         {
-            PopUpManager.ShowAlert(PopUpType.SystemMessage, BlockedKey, false, BlockedText, 0,
+            PopUps?.Request(PopUpType.SystemMessage, BlockedKey, false, BlockedText, 0,
                 () =>
                 {
                     SendSupportMail();
@@ -41,10 +47,10 @@ public sealed partial class GLOBAL
                 Stage.Quit);
             return;
         }
-        if (GeneralConfig.OurLesssThan(config.MinVersion))
+        if (GeneralConfig.OurLesssThan(current, config.MinVersion))
         {
-            Log(string.Format(CultureInfo.InvariantCulture, "MinVersion: {0} and current: {1}", config.MinVersion, current), LogType.Warning);
-            PopUpManager.ShowAlert(PopUpType.SystemMessage, UpdateKey, false, UpdateText, 0,
+            Record(string.Format(CultureInfo.InvariantCulture, "MinVersion: {0} and current: {1}", config.MinVersion, current), LogType.Warning);
+            PopUps?.Request(PopUpType.SystemMessage, UpdateKey, false, UpdateText, 0,
                 () =>
                 {
                     GoToStore();
@@ -52,10 +58,10 @@ public sealed partial class GLOBAL
                 });
             return;
         }
-        if (GeneralConfig.OurLesssThan(config.AvailableVersion))
+        if (GeneralConfig.OurLesssThan(current, config.AvailableVersion))
         {
-            Log(string.Format(CultureInfo.InvariantCulture, "Available Version: {0} and current: {1}", config.AvailableVersion, current), LogType.Warning);
-            PopUpManager.ShowAlert(PopUpType.SystemMessage, UpdateKey, false, UpdateText, 0, GoToStore);
+            Record(string.Format(CultureInfo.InvariantCulture, "Available Version: {0} and current: {1}", config.AvailableVersion, current), LogType.Warning);
+            PopUps?.Request(PopUpType.SystemMessage, UpdateKey, false, UpdateText, 0, GoToStore);
         }
     }
 
@@ -64,11 +70,11 @@ public sealed partial class GLOBAL
     {
         if (StorePage is not { } page)
         {
-            Log("no store page configured", LogType.Log);
+            Record("no store page configured", LogType.Log);
             return;
         }
         var link = new UriBuilder(page) { Query = "id=" + Uri.EscapeDataString(AppIdentifier) };
-        SystemOpener.Open(link.Uri);
+        Opener.Open(link.Uri);
     }
 
     /// <summary>The support mail: subject "Support", the player's id at the end of the body.</summary>
@@ -77,14 +83,14 @@ public sealed partial class GLOBAL
         var address = generalGameConfig?.Value.SupportEmail;
         if (string.IsNullOrWhiteSpace(address))
         {
-            Log("no support address configured", LogType.Warning);
+            Record("no support address configured", LogType.Warning);
             return;
         }
-        var body = string.Format(CultureInfo.InvariantCulture, " \n \n #{0}", UserManager.instance?.myInfo.userId ?? "");
+        var body = string.Format(CultureInfo.InvariantCulture, " \n \n #{0}", Find<UserManager>()?.myInfo.userId ?? "");
         var link = $"mailto:{Uri.EscapeDataString(address.Trim()).Replace("%40", "@", StringComparison.Ordinal)}?subject={Uri.EscapeDataString("Support")}&body={Uri.EscapeDataString(body)}";
         if (Uri.TryCreate(link, UriKind.Absolute, out var uri))
         {
-            SystemOpener.Open(uri);
+            Opener.Open(uri);
         }
     }
 }

@@ -4,23 +4,19 @@ using Vostrel.Stitch.Logging;
 namespace Vostrel.Stitch.Shell;
 
 /// <summary>
-/// The application root. This part holds the application log that every module appends to; until
-/// the root has loaded it, appends and saves do nothing.
+/// The application root. This part holds the application log of the run in progress for the fixed
+/// static names (<see cref="Log"/>, <see cref="logger"/>); the game's own classes are handed the
+/// log instead. Until the run has loaded it, appends and saves do nothing.
 /// </summary>
 public sealed partial class GLOBAL
 {
-    private static volatile AppLog? _appLog;
+    /// <summary>The current run's log record (read by the support upload), or none before its root exists.</summary>
+    public static LogsData? logger => instance?.RunLog?.Data;
 
-    /// <summary>The log record itself (read by the support upload), or none before the root exists.</summary>
-    public static LogsData? logger => _appLog?.Data;
+    /// <summary>Appends to the current run's log.</summary>
+    public static void Log(string newMessage, LogType type) => instance?.RunLog?.Log(newMessage, type);
 
-    /// <summary>The loaded log, for the root's per-frame save and pause handling.</summary>
-    public static AppLog? AppLog => _appLog;
+    public static void SaveLog() => instance?.RunLog?.SaveLog();
 
-    public static void Log(string newMessage, LogType type) => _appLog?.Log(newMessage, type);
-
-    public static void SaveLog() => _appLog?.SaveLog();
-
-    /// <summary>Makes <paramref name="log"/> the application log (the root's first step); none detaches it.</summary>
-    public static void UseLog(AppLog? log) => _appLog = log;
+    private void Record(string text, LogType type) => RunLog?.Log(text, type);
 }

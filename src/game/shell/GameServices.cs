@@ -7,7 +7,6 @@ using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Logging;
 using Vostrel.Stitch.UI;
-using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Shell;
 
@@ -46,4 +45,7 @@ public sealed class GameServices
 
     /// <summary>The open pattern: saved on pause, before a scene reload and when the run ends.</summary>
     public required PatternSession Session { get; init; }
+
+    /// <summary>The run's module of that type, from either group, or none.</summary>
+    public T? Module<T>() where T : Modules.Module => Root.Find<T>();
 }

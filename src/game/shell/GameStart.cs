@@ -12,7 +12,6 @@ using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Logging;
 using Vostrel.Stitch.UI;
-using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Shell;
 
@@ -107,7 +106,6 @@ public sealed class GameStart : IAsyncDisposable
         Directory.CreateDirectory(_options.DataFolder);
         Files = new WorkFileStore(_options.DataFolder);
         Log = AppLog.Load(Files, _options.Time, DeviceInfo.Model(), DeviceInfo.OperatingSystem());
-        GLOBAL.UseLog(Log);
         // The engine's own reports (the window library's messages among them) belong in the same log.
         EngineLog.Written += WriteEngineLog;
         Settings = new SettingsStore(_options.DataFolder);
@@ -150,13 +148,14 @@ public sealed class GameStart : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(stage);
         _stage = stage;
         var font = Path.Combine(_options.AssetsFolder, "fonts", "DejaVuSans.ttf");
-        if (File.Exists(font))
+        // The process's default font: loaded once, so a second run in the process (a test's) changes no one's text.
+        if (Font.Default is null && File.Exists(font))
         {
             Font.Default = Font.Load(font);
         }
         stage.ClearColor = Engine.Rendering.Colors.FromHex("#F4ECE0");
         stage.TargetFrameRate = GLOBAL.StartupFrameRate;
-        stage.Tasks.TaskFailed += (task, e) => GLOBAL.Log(e.ToString(), LogType.Exception);
+        stage.Tasks.TaskFailed += (task, e) => Log?.Log(e.ToString(), LogType.Exception);
         PopUpTemplates.Register();
 
         var scenes = stage.Root.AddChild("Scenes");
@@ -166,11 +165,15 @@ public sealed class GameStart : IAsyncDisposable
         var popUps = stage.Root.AddChild("PopUps");
         popUps.Rect.Stretch();
         PopUps = popUps.AddComponent<PopUpManager>();
+        if (Log is not null)
+        {
+            PopUps.Log = Log;
+        }
         (PopUps.infoFieldGO, PopUps.infoText) = PopUpTemplates.BuildInfoField(popUps);
         Files.FileSetAside += Library.ProgressSetAside.TellThrough(PopUps, stage.Tasks);
         // The clips are there from the first window on (start-up's own windows included), not only once a game screen exists.
         stage.Audio.RegisterFolder(Path.Combine(_options.AssetsFolder, "sounds"));
-        PopUpManager.Fx = new MainScene.StageSounds(stage);
+        PopUps.Fx = new MainScene.StageSounds(stage);
 
         Loading = LoadingView.Build(stage.Root);
         Loading.PendingStatus = StartingServerText;
@@ -225,7 +228,6 @@ public sealed class GameStart : IAsyncDisposable
             await connection.DisposeAsync().ConfigureAwait(false);
         }
         EngineLog.Written -= WriteEngineLog;
-        GLOBAL.UseLog(null);
     }
 
     private void WriteEngineLog(LogType type, string message) => Log.Log(message, type);
@@ -272,7 +274,7 @@ public sealed class GameStart : IAsyncDisposable
         if (!connecting.IsCompletedSuccessfully)
         {
             var reason = connecting.Exception?.GetBaseException().Message ?? "cancelled";
-            GLOBAL.Log("backend start failed: " + reason, LogType.Error);
+            Log?.Log("backend start failed: " + reason, LogType.Error);
             Loading.ShowFailure(ServerFailedText + " " + BackendServer.ConnectionProblemsText, () =>
             {
                 StartBackend();
@@ -294,14 +296,18 @@ public sealed class GameStart : IAsyncDisposable
             Client = client,
             Scheduler = stage.Tasks,
             DataFolder = folder,
+            Files = Files,
             DeviceId = DeviceIdentity.LoadOrCreate(folder),
             Time = _options.Time,
             Log = Log,
             InfoField = PopUps,
         });
-        var account = new UserManager(Log, _options.Time);
+        var account = new UserManager(backend, Log, _options.Time);
+        backend.PlayerId = () => account.myInfo.userId;
         var assets = new AssetProvider(Scenes, Settings);
-        var general = new GeneralGameConfig("GeneralGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log })
+        PopUps.FindTemplate = name => assets.GetTemplate(name) ?? PopUpManager.BuiltInTemplate(name);
+        PopUps.FindPackageTemplate = backend.GetPackageTemplate;
+        var general = new GeneralGameConfig("GeneralGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, Backend = backend })
         {
             onChanged = new EventScriptable("GeneralGameConfigChanged"),
         };
@@ -316,12 +322,18 @@ public sealed class GameStart : IAsyncDisposable
         root.Time = _options.Time;
         root.Scenes = Scenes;
         root.Settings = Settings;
+        root.RunLog = Log;
+        root.Opener = new SystemOpener { Log = Log };
+        root.PopUps = PopUps;
+        root.Provide(PopUps);
         root.currentTime = BuiltInAssets.CurrentTime;
         root.generalGameConfig = general;
         root.splashScreen = Loading.Panel;
-        // The login is what the 20-second support window guards, so the backend client leads the first group.
+        // The module groups: a module is one line here, made with what it uses; the rest of the run
+        // finds it by its type (GameServices.Module). The login is what the 20-second support window
+        // guards, so the backend client leads the first group.
         root.generalModules.AddRange([backend, assets]);
-        root.extraModules.Add(account);
+        root.extraModules.AddRange([account]);
         root.InternetReachable = () => connection.IsEmbedded || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
         root.PauseChanged += session.Pause;
         Root = root;

@@ -1,4 +1,3 @@
-using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Scene;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Audio;
@@ -6,8 +5,6 @@ using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Import;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Screen;
-using Vostrel.Stitch.Screen.Boosters;
-using StitchAccount = Vostrel.Stitch.Screen.UserManagerAccount;
 using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Shell;
@@ -30,15 +27,19 @@ public static class MainScene
         parked.SetActive(false);
         pool.AddComponent<ClassicObjectPool>().HidenGO = parked;
         TutorialLayout.RegisterTemplates();
+        var windows = new PopUpWindows(services.PopUps);
+        var root = services.Root;
         var menu = new MenuController(new MenuControllerOptions
         {
             Settings = services.Settings,
             Files = services.Files,
             Time = services.Time,
             Log = services.Log,
+            Backend = services.Backend,
+            Account = services.Account,
             Session = services.Session,
-            PopUps = PopUpWindows.Instance,
-            ModulesInitted = static () => GLOBAL.modulesInitted,
+            PopUps = windows,
+            ModulesInitted = () => root.ModulesInitted,
             Scheduler = stage.Tasks,
             // Quitting from the game closes like the window's close button, which saves first.
             Quit = stage.Close,
@@ -46,13 +47,14 @@ public static class MainScene
         var pictures = new PatternTexture(services.Backend, menu, menu, stage.Tasks, services.Log);
         menu.Analysis = pictures;
         scene.AddComponent(menu);
+        root.Provide(menu);
 
         var lobby = LobbyLayout.BuildLobby(scene, lobbyServices =>
         {
             lobbyServices.Library = menu;
-            lobbyServices.Account = new Library.UserManagerAccount();
+            lobbyServices.Account = services.Account.Account;
             lobbyServices.Pictures = new PatternTexturePictures(pictures);
-            lobbyServices.Windows = PopUpWindows.Instance;
+            lobbyServices.Windows = windows;
             lobbyServices.Settings = services.Settings;
             lobbyServices.Clock = services.Time;
         });
@@ -64,7 +66,8 @@ public static class MainScene
         import.AddComponent(new ImportServices
         {
             Library = menu,
-            Windows = PopUpWindows.Instance,
+            Account = services.Account.Account,
+            Windows = windows,
             Log = services.Log,
             Analytics = new LoggedImportAnalytics(services.Log),
             Prices = () => services.GeneralConfig.Value.ImportPrices,
@@ -72,11 +75,10 @@ public static class MainScene
         import.AddComponent<DroppedFileOpener>();
 
         var sounds = new StageSounds(stage);
+        services.PopUps.Fx = sounds;
         // Loaded with the first game or completion window, once for both.
         var art = new Lazy<ScreenArt>(() => ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets")), LazyThreadSafetyMode.None);
         var share = new Lazy<Sharing.ShareServices>(() => Sharing.ShareServices.ForDesktop(services.DataFolder, stage.Clipboard, services.Log, services.Settings), LazyThreadSafetyMode.None);
-        PopUpManager.Fx = sounds;
-        PopUpManager.BoardTouch = static allowed => ZoomAndMove.CanTouch = allowed;
         scene.AddComponent(new MenuView
         {
             lobby = lobby.SceneObject,
@@ -85,7 +87,7 @@ public static class MainScene
             RemoteConfig = () => services.Root.RemoteConfig,
             Log = services.Log,
             GamePlay = parent => BuildGamePlay(parent, services, menu, pictures, sounds, art.Value),
-            CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, StitchAccount.Instance, () => services.GeneralConfig.Value, art.Value, share.Value),
+            CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, services.Account.Account, () => services.GeneralConfig.Value, art.Value, share.Value),
         });
     }
 
@@ -93,23 +95,27 @@ public static class MainScene
     private static StitchScreen BuildGamePlay(SceneObject parent, GameServices services, MenuController menu, PatternTexture pictures, StageSounds sounds, ScreenArt art)
     {
         var stage = services.Stage;
-        var controller = new StitchController(stage.Tasks, services.Log, sounds, new AccountScriptData())
+        var account = services.Account.Account;
+        var controller = new StitchController(stage.Tasks, services.Log, sounds, account)
         {
             MenuController = menu,
         };
         IBoardModes modes = services.Root;
-        return StitchScreen.Build(
+        var screen = StitchScreen.Build(
             parent,
             controller,
             art,
             modes,
-            StitchAccount.Instance,
+            account,
             m => pictures.GetPreview(m, canBeHidden: true),
             services.Log,
             () => services.GeneralConfig.Value,
-            new BoosterAccount(),
+            account,
             sounds,
             completionWindow: false);
+        screen.Zoom.FollowWindows(services.PopUps);
+        services.Root.Provide(screen.Zoom);
+        return screen;
     }
 
     /// <summary>Plays the built-in sound clips through the stage's audio.</summary>

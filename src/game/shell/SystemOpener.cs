@@ -1,25 +1,29 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Vostrel.Engine.Diagnostics;
+using Vostrel.Stitch.Core.Logging;
 
 namespace Vostrel.Stitch.Shell;
 
 /// <summary>Opens links, mail addresses, local folders and files with the desktop's own opener.</summary>
-public static class SystemOpener
+public sealed class SystemOpener
 {
+    /// <summary>Where refused addresses and a missing opener are written down.</summary>
+    public IAppLog Log { get; set; } = NullAppLog.Instance;
+
     /// <summary>Replaces the opener (tests record the addresses instead).</summary>
-    public static Action<Uri>? Override { get; set; }
+    public Action<Uri>? Override { get; set; }
 
     /// <summary>
     /// Opens an absolute http, https or mailto address, or a file: address of a folder or file that
     /// exists on this machine; anything else is refused.
     /// </summary>
-    public static bool Open(Uri address)
+    public bool Open(Uri address)
     {
         ArgumentNullException.ThrowIfNull(address);
         if (!address.IsAbsoluteUri || address.Scheme is not ("http" or "https" or "mailto" or "file"))
         {
-            GLOBAL.Log($"refused to open {address}", LogType.Warning);
+            Log.Log($"refused to open {address}", LogType.Warning);
             return false;
         }
         if (address.IsFile)
@@ -30,7 +34,7 @@ public static class SystemOpener
     }
 
     /// <summary>Opens a local folder or file that exists (a relative path is taken from the working folder).</summary>
-    public static bool OpenPath(string path)
+    public bool OpenPath(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string full;
@@ -40,20 +44,20 @@ public static class SystemOpener
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            GLOBAL.Log($"refused to open {path}: {e.Message}", LogType.Warning);
+            Log.Log($"refused to open {path}: {e.Message}", LogType.Warning);
             return false;
         }
         // Remote (UNC) paths and anything that is not there are not opened: the opener would fetch or guess.
         if (full.StartsWith(@"\\", StringComparison.Ordinal) || !(File.Exists(full) || Directory.Exists(full)))
         {
-            GLOBAL.Log($"refused to open {full}: no such local file or folder", LogType.Warning);
+            Log.Log($"refused to open {full}: no such local file or folder", LogType.Warning);
             return false;
         }
         // A full path starts with the root, never with "-", so the opener cannot read it as an option.
         return Start(new Uri(full), full);
     }
 
-    private static bool Start(Uri address, string argument)
+    private bool Start(Uri address, string argument)
     {
         if (Override is { } recorder)
         {
@@ -73,7 +77,7 @@ public static class SystemOpener
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
-            GLOBAL.Log($"no opener for {address.Scheme}: {e.Message}", LogType.Warning);
+            Log.Log($"no opener for {address.Scheme}: {e.Message}", LogType.Warning);
             return false;
         }
     }

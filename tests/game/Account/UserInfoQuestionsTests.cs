@@ -5,27 +5,18 @@ using Vostrel.Stitch.Core.Records;
 
 namespace Vostrel.Stitch.Tests.Account;
 
-[Collection(BackendCollection.Name)]
 public sealed class UserInfoQuestionsTests
 {
     [Fact]
     public void DailyIsAvailableAgainJustAfterTheNextUtcMidnight()
     {
         var clock = new ManualTimeProvider(new DateTimeOffset(2025, 6, 10, 23, 59, 0, TimeSpan.Zero));
-        UserInfoQuestions.Clock = clock;
-        try
-        {
-            var info = new UserInfo();
-            info.scriptData.LastDaily = PlayerScriptData.DayNumber(clock.GetUtcNow());
-            Assert.False(info.DailyAvailable());
-            clock.Advance(TimeSpan.FromSeconds(61));
-            Assert.True(info.DailyAvailable());
-            Assert.True(info.RewardedCanBeReseted());
-        }
-        finally
-        {
-            UserInfoQuestions.Clock = TimeProvider.System;
-        }
+        var info = new UserInfo();
+        info.scriptData.LastDaily = PlayerScriptData.DayNumber(clock.GetUtcNow());
+        Assert.False(info.DailyAvailable(clock));
+        clock.Advance(TimeSpan.FromSeconds(61));
+        Assert.True(info.DailyAvailable(clock));
+        Assert.True(info.RewardedCanBeReseted(clock));
     }
 
     [Fact]

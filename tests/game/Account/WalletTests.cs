@@ -7,7 +7,6 @@ using Vostrel.Stitch.Tests.Backend;
 
 namespace Vostrel.Stitch.Tests.Account;
 
-[Collection(BackendCollection.Name)]
 public sealed class WalletTests : IAsyncLifetime
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "wallet-" + Guid.NewGuid().ToString("N"));
@@ -32,30 +31,53 @@ public sealed class WalletTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task TheStaticNamesForwardToTheAccountOfTheCurrentRun()
+    {
+        var host = new Vostrel.Engine.Hosting.HeadlessHost();
+        var rootObject = new Vostrel.Engine.Scene.SceneObject("GLOBAL");
+        var root = rootObject.AddComponent<Vostrel.Stitch.Shell.GLOBAL>();
+        root.generalModules.Add(_game.Server);
+        root.extraModules.Add(_game.Users);
+        rootObject.SetParent(host.Root, 0);
+        Assert.Same(_game.Users, UserManager.instance);
+        Assert.Same(_game.Server, Vostrel.Stitch.Backend.BackendServer.instance);
+
+        var changed = 0;
+        void OnChanged() => changed++;
+        UserManager.onDetailsChanged += OnChanged;
+        var granted = false;
+        UserManager.UseCurrency(Wallet.CoinsKey, -5, "AdsWatched", () => granted = true, null);
+        await _game.Loop.Until(() => granted, "the grant");
+        UserManager.onDetailsChanged -= OnChanged;
+        _game.Users.AccountDetatilsUpdate();
+        Assert.Equal(1, changed);
+    }
+
+    [Fact]
     public async Task BalancesFollowTheAnswersAndDetailsChangedIsRaised()
     {
         var changed = 0;
         void OnChanged() => changed++;
-        UserManager.onDetailsChanged += OnChanged;
+        _game.Users.DetailsChanged += OnChanged;
         try
         {
             var coins = _game.Users.myInfo.currencies!.Coins;
             var done = new List<bool>();
-            UserManager.UseCurrency(Wallet.CoinsKey, -10, "AdsWatched", () => done.Add(true), () => done.Add(false));
+            _game.Account.UseCurrency(Wallet.CoinsKey, -10, "AdsWatched", () => done.Add(true), () => done.Add(false));
             await _game.Loop.Until(() => done.Count > 0, "the grant");
             Assert.Equal([true], done);
             Assert.Equal(coins + 10, _game.Users.myInfo.currencies!.Coins);
             Assert.Equal(1, changed);
 
             var coinsNow = _game.Users.myInfo.currencies.Coins;
-            UserManager.UseCurrency(Wallet.TipsKey, _game.Users.myInfo.currencies.Tips + 1, "tipsUsed", () => done.Add(true), () => done.Add(false));
+            _game.Account.UseCurrency(Wallet.TipsKey, _game.Users.myInfo.currencies.Tips + 1, "tipsUsed", () => done.Add(true), () => done.Add(false));
             await _game.Loop.Until(() => done.Count > 1, "the refused spend");
             Assert.False(done[1]);
             Assert.Equal(coinsNow, _game.Users.myInfo.currencies.Coins);
         }
         finally
         {
-            UserManager.onDetailsChanged -= OnChanged;
+            _game.Users.DetailsChanged -= OnChanged;
         }
     }
 
@@ -63,14 +85,14 @@ public sealed class WalletTests : IAsyncLifetime
     public async Task ARefusedCompletionLeavesTheStateNotCompletedAndCanBeSentAgain()
     {
         var outcome = new List<string>();
-        UserManager.PatternComplete(int.MaxValue, () => outcome.Add("ok"), () => outcome.Add("failed"));
+        _game.Account.PatternComplete(int.MaxValue, () => outcome.Add("ok"), () => outcome.Add("failed"));
         await _game.Loop.Until(() => outcome.Count > 0, "the refusal");
         Assert.Equal(["failed"], outcome);
         var state = _game.Users.myInfo.scriptData.patternExtraList.Single(p => p.id == int.MaxValue);
         Assert.False(state.completed);
         Assert.False(_game.Users.myInfo.RewardForPatternGiven(int.MaxValue));
 
-        UserManager.PatternComplete(int.MaxValue, () => outcome.Add("ok"), () => outcome.Add("failed"));
+        _game.Account.PatternComplete(int.MaxValue, () => outcome.Add("ok"), () => outcome.Add("failed"));
         await _game.Loop.Until(() => outcome.Count > 1, "the second answer");
         Assert.Equal(2, _game.Http.Requests.Count(r => r.Body.Contains(EventKeys.PatternCompleted, StringComparison.Ordinal)));
     }
@@ -81,13 +103,13 @@ public sealed class WalletTests : IAsyncLifetime
         var patternId = await FirstPatternId();
         var coins = _game.Users.myInfo.currencies!.Coins;
         var outcome = new List<string>();
-        UserManager.PatternComplete(patternId, () => outcome.Add("ok"), () => outcome.Add("failed"));
+        _game.Account.PatternComplete(patternId, () => outcome.Add("ok"), () => outcome.Add("failed"));
         await _game.Loop.Until(() => outcome.Count > 0, "the reward");
         Assert.Equal(["ok"], outcome);
         Assert.True(_game.Users.myInfo.RewardForPatternGiven(patternId));
         Assert.True(_game.Users.myInfo.currencies!.Coins > coins);
 
-        UserManager.PatternComplete(patternId, () => outcome.Add("ok"), () => outcome.Add("failed"));
+        _game.Account.PatternComplete(patternId, () => outcome.Add("ok"), () => outcome.Add("failed"));
         await _game.Loop.Until(() => outcome.Count > 1, "the second answer");
         Assert.Equal("failed", outcome[1]);
     }
@@ -96,7 +118,7 @@ public sealed class WalletTests : IAsyncLifetime
     public async Task BuyingAnOwnedAlbumSendsNothing()
     {
         _game.Users.myInfo.scriptData.albumsOwned.Add(5);
-        UserManager.BuyAlbum(5);
+        _game.Account.BuyAlbum(5);
         await _game.Loop.For(0.2);
         Assert.DoesNotContain(_game.Http.Requests, r => r.Body.Contains(EventKeys.BuyAlbum, StringComparison.Ordinal));
     }
@@ -117,10 +139,10 @@ public sealed class WalletTests : IAsyncLifetime
         var albumId = await AdvertAlbumId();
         var bought = new List<int>();
         void OnBought(int id) => bought.Add(id);
-        UserManager.onAlbumBought += OnBought;
+        _game.Users.AlbumBought += OnBought;
         try
         {
-            UserManager.AdForAlbumWatched(albumId, "album", 0);
+            _game.Account.AdForAlbumWatched(albumId, "album", 0);
             await _game.Loop.Until(() => bought.Count > 0, "the advert count");
             var part = _game.Users.myInfo.scriptData.albumsParts.Single(p => p._id == albumId);
             Assert.Equal(1, part.pieces);
@@ -128,16 +150,17 @@ public sealed class WalletTests : IAsyncLifetime
         }
         finally
         {
-            UserManager.onAlbumBought -= OnBought;
+            _game.Users.AlbumBought -= OnBought;
         }
     }
 
     [Fact]
     public async Task OperationsBeforeInitDoNothing()
     {
-        _game.Users.Disable();
+        var idle = new UserManager(_game.Server, _game.Log);
         var called = false;
-        UserManager.UseCurrency(Wallet.CoinsKey, 1, "booster", () => called = true, () => called = true);
+        idle.Account.UseCurrency(Wallet.CoinsKey, 1, "booster", () => called = true, () => called = true);
+        idle.Account.PatternComplete(101, () => called = true, () => called = true);
         await _game.Loop.For(0.2);
         Assert.False(called);
         Assert.DoesNotContain(_game.Http.Requests, r => r.Body.Contains(EventKeys.UseCurrency, StringComparison.Ordinal));
@@ -146,7 +169,7 @@ public sealed class WalletTests : IAsyncLifetime
     private async Task<CategoryAlbumStructure> Catalogue()
     {
         CategoryAlbumStructure? structure = null;
-        BackendServer.LoadData<CategoryAlbumStructure>(EventKeys.GetCategories, s => structure = s, null);
+        _game.Server.LoadData<CategoryAlbumStructure>(EventKeys.GetCategories, s => structure = s, null);
         await _game.Loop.Until(() => structure is not null, "the catalogue");
         return structure!;
     }

@@ -5,7 +5,6 @@ using Vostrel.Stitch.Core.Protocol;
 
 namespace Vostrel.Stitch.Tests.Backend;
 
-[Collection(BackendCollection.Name)]
 public sealed class BackendConnectionTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "connection-" + Guid.NewGuid().ToString("N"));
@@ -34,7 +33,7 @@ public sealed class BackendConnectionTests : IDisposable
             await game.StartAsync();
             Assert.Equal(100, game.Users.myInfo.currencies!.Coins);
             CategoryAlbumStructure? structure = null;
-            BackendServer.LoadData<CategoryAlbumStructure>(EventKeys.GetCategories, s => structure = s, null);
+            game.Server.LoadData<CategoryAlbumStructure>(EventKeys.GetCategories, s => structure = s, null);
             await game.Loop.Until(() => structure is not null, "the seeded catalogue");
             Assert.Equal(2, structure!.albums.Count);
         }

@@ -35,9 +35,9 @@ public sealed class GameSide : IAsyncDisposable
             Log = Log,
             InfoField = InfoField,
         });
-        Users = new UserManager(Log, Time);
+        Users = new UserManager(Server, Log, Time);
         _onLogin = () => Logins++;
-        BackendServer.OnLoginSuccesfull += _onLogin;
+        Server.OnLoginSuccesfull += _onLogin;
     }
 
     public string DataFolder { get; }
@@ -58,12 +58,14 @@ public sealed class GameSide : IAsyncDisposable
 
     public UserManager Users { get; }
 
+    /// <summary>The account's port: the wallet operations.</summary>
+    public PlayerAccount Account => Users.Account;
+
     public int Logins { get; private set; }
 
     /// <summary>Starts both modules and waits for the login and the first account details.</summary>
     public async Task StartAsync()
     {
-        UserManager.FirstSession = false;
         Users.Init();
         Server.Init();
         await Loop.Until(() => Server.Initialized, "login");
@@ -77,7 +79,7 @@ public sealed class GameSide : IAsyncDisposable
             return;
         }
         _disposed = true;
-        BackendServer.OnLoginSuccesfull -= _onLogin;
+        Server.OnLoginSuccesfull -= _onLogin;
         Users.Disable();
         Server.Shutdown();
         await Client.DisposeAsync();

@@ -1,4 +1,3 @@
-using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Protocol;
@@ -7,9 +6,23 @@ using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Tests.Backend;
 
-[Collection(BackendCollection.Name)]
 public sealed class LoginAndPropertyTests() : ServiceTestBase("backend-")
 {
+    [Fact]
+    public async Task ANewPlayerIsRecordedWhenTheAccountModuleStartsAfterTheLogin()
+    {
+        // As in the game: the backend client leads the first group, the account is in the second.
+        await using var game = new GameSide(_service.Address, Path.Combine(_folder, "game"), "device-late-account");
+        game.Server.Init();
+        await game.Loop.Until(() => game.Server.Initialized, "login");
+        Assert.False(game.Log.Has("first session changed"));
+
+        game.Users.Init();
+
+        Assert.True(game.Users.IsFirstSession);
+        Assert.True(game.Log.Has("first session changed: True"));
+    }
+
     [Fact]
     public async Task FirstLoginMakesANewPlayerAndALaterRunResumesItsSession()
     {
@@ -18,8 +31,10 @@ public sealed class LoginAndPropertyTests() : ServiceTestBase("backend-")
         await using (var game = new GameSide(_service.Address, data, "device-resume-1"))
         {
             await game.StartAsync();
-            Assert.True(UserManager.FirstSession);
+            Assert.True(game.Users.IsFirstSession);
             Assert.True(game.Log.Has("FirstSession"));
+            // The login ends before the account module starts; the account still records it.
+            Assert.True(game.Log.Has("first session changed: True"));
             Assert.True(File.Exists(new SessionStore(data).FilePath));
             Assert.Equal(1, game.Http.Count(BackendRoutes.DeviceLogin));
             await game.Loop.For(0.3);
@@ -31,7 +46,7 @@ public sealed class LoginAndPropertyTests() : ServiceTestBase("backend-")
 
         await using var again = new GameSide(_service.Address, data, "device-resume-1");
         await again.StartAsync();
-        Assert.False(UserManager.FirstSession);
+        Assert.False(again.Users.IsFirstSession);
         Assert.Equal(0, again.Http.Count(BackendRoutes.DeviceLogin));
         Assert.Equal(1, again.Logins);
         Assert.Equal(firstId, again.Users.myInfo.userId);
@@ -76,7 +91,7 @@ public sealed class LoginAndPropertyTests() : ServiceTestBase("backend-")
 
         Assert.Equal(1, game.Http.Count(string.Format(BackendRoutes.PropertySet, "generalset")));
         Assert.NotSame(builtIn, general.Value);
-        Assert.NotNull(BackendServer.GetProperty<GeneralConfig>("generalset", "GeneralGameConfig", null));
+        Assert.NotNull(game.Server.GetProperty<GeneralConfig>("generalset", "GeneralGameConfig", null));
     }
 
     [Fact]
@@ -85,8 +100,8 @@ public sealed class LoginAndPropertyTests() : ServiceTestBase("backend-")
         await using var game = new GameSide(_service.Address, Path.Combine(_folder, "game"));
         await game.StartAsync();
         var calls = new List<string>();
-        Assert.Null(BackendServer.GetProperty<GeneralConfig>("generalset", "GeneralGameConfig", () => calls.Add("first")));
-        Assert.Null(BackendServer.GetProperty<GeneralConfig>("generalset", "GeneralGameConfig", () => calls.Add("second")));
+        Assert.Null(game.Server.GetProperty<GeneralConfig>("generalset", "GeneralGameConfig", () => calls.Add("first")));
+        Assert.Null(game.Server.GetProperty<GeneralConfig>("generalset", "GeneralGameConfig", () => calls.Add("second")));
         await game.Loop.Until(() => calls.Count > 0, "the callback");
         await game.Loop.For(0.2);
         Assert.Equal(["first"], calls);
@@ -98,9 +113,9 @@ public sealed class LoginAndPropertyTests() : ServiceTestBase("backend-")
         await using var game = new GameSide(_service.Address, Path.Combine(_folder, "game"));
         await game.StartAsync();
         var path = string.Format(BackendRoutes.PropertySet, "noSuchSet");
-        Assert.Null(BackendServer.GetProperty<GeneralConfig>("noSuchSet", "x", null));
+        Assert.Null(game.Server.GetProperty<GeneralConfig>("noSuchSet", "x", null));
         await game.Loop.Until(() => game.Log.Entries.Any(e => e.Type == Engine.Diagnostics.LogType.Exception), "the logged failure");
-        Assert.Null(BackendServer.GetProperty<GeneralConfig>("noSuchSet", "x", null));
+        Assert.Null(game.Server.GetProperty<GeneralConfig>("noSuchSet", "x", null));
         await game.Loop.Until(() => game.Http.Count(path) == 2, "a second request");
     }
 
@@ -110,7 +125,7 @@ public sealed class LoginAndPropertyTests() : ServiceTestBase("backend-")
         await using var game = new GameSide(_service.Address, Path.Combine(_folder, "game"));
         await game.StartAsync();
         var arrived = false;
-        BackendServer.GetProperty<GeneralConfig>("generalset", "GeneralGameConfig", () => arrived = true);
+        game.Server.GetProperty<GeneralConfig>("generalset", "GeneralGameConfig", () => arrived = true);
         await game.Loop.Until(() => arrived, "the set");
 
         await _service.StopAsync();
@@ -145,13 +160,13 @@ public sealed class LoginAndPropertyTests() : ServiceTestBase("backend-")
         await using var game = new GameSide(_service.Address, Path.Combine(_folder, "game"));
         await game.StartAsync();
         CategoryAlbumStructure? structure = null;
-        BackendServer.LoadData<CategoryAlbumStructure>(EventKeys.GetCategories, s => structure = s, f => Assert.Fail(f));
+        game.Server.LoadData<CategoryAlbumStructure>(EventKeys.GetCategories, s => structure = s, f => Assert.Fail(f));
         await game.Loop.Until(() => structure is not null, "the catalogue");
         Assert.Contains(structure!.categories, c => c.Name == "NEW");
 
         var ids = structure.albums.SelectMany(a => a.PatternsId).Take(2).Reverse().ToList();
         PatternsList? patterns = null;
-        BackendServer.LoadMissingMeta<PatternsList>(EventKeys.GetActivePatterns, ids, p => patterns = p, f => Assert.Fail(f));
+        game.Server.LoadMissingMeta<PatternsList>(EventKeys.GetActivePatterns, ids, p => patterns = p, f => Assert.Fail(f));
         await game.Loop.Until(() => patterns is not null, "the patterns");
         Assert.Equal(ids, patterns!.patternsMeta.Select(m => m.PatternId));
         var sent = game.Http.Requests.Single(r => r.Body.Contains(EventKeys.GetActivePatterns, StringComparison.Ordinal)).Body;
@@ -164,7 +179,7 @@ public sealed class LoginAndPropertyTests() : ServiceTestBase("backend-")
         await using var game = new GameSide(_service.Address, Path.Combine(_folder, "game"));
         await game.StartAsync();
         var lists = new List<PromoList>();
-        BackendServer.GetPromos(lists.Add, () => Assert.Fail("promos failed"));
+        game.Server.GetPromos(lists.Add, () => Assert.Fail("promos failed"));
         await game.Loop.Until(() => lists.Count > 0, "the promotions");
         await game.Loop.For(0.1);
         Assert.Single(lists);
@@ -176,7 +191,7 @@ public sealed class LoginAndPropertyTests() : ServiceTestBase("backend-")
     {
         await using var game = new GameSide(_service.Address, Path.Combine(_folder, "game"));
         game.Server.Init();
-        BackendServer.PushNotificationKey("push-token-1");
+        game.Server.PushNotificationKey("push-token-1");
         Assert.Equal(0, game.Http.Count(BackendRoutes.PushRegistration));
         await game.Loop.Until(() => game.Log.Has("SSE:"), "the registration answer");
         Assert.Equal(1, game.Http.Count(BackendRoutes.PushRegistration));

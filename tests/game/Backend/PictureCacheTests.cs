@@ -1,12 +1,10 @@
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Time;
-using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Core.Records;
 
 namespace Vostrel.Stitch.Tests.Backend;
 
-[Collection(BackendCollection.Name)]
 public sealed class PictureCacheTests : IAsyncLifetime
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pictures-" + Guid.NewGuid().ToString("N"));
@@ -21,7 +19,7 @@ public sealed class PictureCacheTests : IAsyncLifetime
         _game = new GameSide(_service.Address, Path.Combine(_folder, "game"), time: _clock);
         await _game.StartAsync();
         CategoryAlbumStructure? structure = null;
-        BackendServer.LoadData<CategoryAlbumStructure>(EventKeys.GetCategories, s => structure = s, null);
+        _game.Server.LoadData<CategoryAlbumStructure>(EventKeys.GetCategories, s => structure = s, null);
         await _game.Loop.Until(() => structure is not null, "the catalogue");
         _code = structure!.albums.First(a => a.PatternsId.Count > 0).PatternsId[0].ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -39,14 +37,14 @@ public sealed class PictureCacheTests : IAsyncLifetime
     [Fact]
     public async Task AFirstViewDownloadsIntoThePatternsFolder()
     {
-        var picture = BackendServer.GetImage(_code, 8, 6)!;
+        var picture = _game.Server.GetImage(_code, 8, 6)!;
         Assert.Equal((8, 6), (picture.Current.Width, picture.Current.Height));
         Assert.All(picture.Current.Pixels, p => Assert.Equal(new Color32(0, 0, 0, 0), p));
 
         await _game.Loop.Until(() => picture.IsLoaded || _game.Loop.Scheduler.Count == 0, "the picture");
 
         Assert.True(picture.IsLoaded);
-        var path = _game.Server.PicturePath(_code);
+        var path = _game.Server.Pictures.PicturePath(_code);
         Assert.Equal(Path.Combine(_game.DataFolder, "PatternsData", _code, "Preview.jpg"), path);
         Assert.True(File.Exists(path));
         Assert.True(Picture.TryDecode(File.ReadAllBytes(path), out _));
@@ -57,14 +55,14 @@ public sealed class PictureCacheTests : IAsyncLifetime
     [InlineData(3001, true)]
     public async Task TheCacheAgesAfter3000Hours(int hoursOld, bool downloadsAgain)
     {
-        var path = _game.Server.PicturePath(_code);
+        var path = _game.Server.Pictures.PicturePath(_code);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var cached = new Picture(3, 2);
         cached.Fill(new Color32(200, 10, 10, 255));
         File.WriteAllBytes(path, cached.EncodePng());
         File.SetLastWriteTimeUtc(path, _clock.GetUtcNow().UtcDateTime.AddHours(-hoursOld));
 
-        var picture = BackendServer.GetImage(_code, 4, 4)!;
+        var picture = _game.Server.GetImage(_code, 4, 4)!;
         await _game.Loop.Until(() => picture.IsLoaded || _game.Loop.Scheduler.Count == 0, "the picture");
 
         Assert.True(picture.IsLoaded);
@@ -77,12 +75,12 @@ public sealed class PictureCacheTests : IAsyncLifetime
     [Fact]
     public async Task ACorruptCachedPictureIsReplacedByADownload()
     {
-        var path = _game.Server.PicturePath(_code);
+        var path = _game.Server.Pictures.PicturePath(_code);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, [1, 2, 3, 4, 5]);
         File.SetLastWriteTimeUtc(path, _clock.GetUtcNow().UtcDateTime);
 
-        var picture = BackendServer.GetImage(_code, 4, 4)!;
+        var picture = _game.Server.GetImage(_code, 4, 4)!;
         await _game.Loop.Until(() => picture.IsLoaded || _game.Loop.Scheduler.Count == 0, "the download");
         Assert.True(picture.IsLoaded);
         Assert.True(Picture.TryDecode(File.ReadAllBytes(path), out _));
@@ -94,14 +92,14 @@ public sealed class PictureCacheTests : IAsyncLifetime
         await using var fresh = new GameSide(_service.Address, Path.Combine(_folder, "fresh"), time: _clock);
         // The module is up but its device login goes out a moment later.
         fresh.Server.Init();
-        var picture = BackendServer.GetImage(_code, 4, 4)!;
+        var picture = fresh.Server.GetImage(_code, 4, 4)!;
         Assert.False(fresh.Client.IsAuthenticated);
         fresh.Loop.Frame();
         Assert.False(picture.IsLoaded);
 
         await fresh.Loop.Until(() => picture.IsLoaded, "the picture after the login");
         Assert.True(fresh.Client.IsAuthenticated);
-        Assert.True(File.Exists(fresh.Server.PicturePath(_code)));
+        Assert.True(File.Exists(fresh.Server.Pictures.PicturePath(_code)));
     }
 
     [Theory]
@@ -109,12 +107,12 @@ public sealed class PictureCacheTests : IAsyncLifetime
     [InlineData("../../etc")]
     public async Task AnUnknownOrUnsafeCodeStaysBlankAndWritesNothing(string code)
     {
-        var picture = BackendServer.GetImage(code, 4, 4)!;
+        var picture = _game.Server.GetImage(code, 4, 4)!;
         await _game.Loop.Until(() => picture.IsLoaded || _game.Loop.Scheduler.Count == 0, "the failure");
         Assert.False(picture.IsLoaded);
         Assert.False(Directory.Exists(Path.Combine(_game.DataFolder, "PatternsData")));
     }
 
     [Fact]
-    public void AnEmptyCodeGivesNoPicture() => Assert.Null(BackendServer.GetImage("", 4, 4));
+    public void AnEmptyCodeGivesNoPicture() => Assert.Null(_game.Server.GetImage("", 4, 4));
 }

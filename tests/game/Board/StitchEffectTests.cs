@@ -5,7 +5,6 @@ using Vostrel.Stitch.Board;
 
 namespace Vostrel.Stitch.Tests.Board;
 
-[Collection("classic object pool")]
 public class StitchEffectTests
 {
     private static readonly BoardArtwork Artwork = BoardArtwork.Load();

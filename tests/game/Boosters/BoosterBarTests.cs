@@ -14,7 +14,6 @@ using Vostrel.Stitch.Tests.Backend;
 namespace Vostrel.Stitch.Tests.Boosters;
 
 /// <summary>The boosters bar on a headless stage, spending through the real account and backend.</summary>
-[Collection(BackendCollection.Name)]
 public sealed class BoosterBarTests : IAsyncLifetime
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "boosters-" + Guid.NewGuid().ToString("N"));
@@ -35,7 +34,7 @@ public sealed class BoosterBarTests : IAsyncLifetime
         var pixels = Enumerable.Range(0, 64).Select(i => i % 8 < 4 ? 0 : 1).ToArray();
         var data = new PatternData(pixels, [new Color32(200, 0, 0, 255), new Color32(0, 0, 200, 255)], 8, 8);
         _meta = new PatternMeta(101, "Free", 8, 8, 2);
-        _stitch = new StitchController(_host.Stage.Tasks, NullAppLog.Instance, playerData: new AccountScriptData());
+        _stitch = new StitchController(_host.Stage.Tasks, NullAppLog.Instance, playerData: _game.Account);
         _stitch.SetData(_meta, data, new ProgressData(8, 8));
         await Frames(() => _stitch.taskCompleted, "the initial count");
         var screen = _host.Root.AddChild("Screen");
@@ -43,7 +42,7 @@ public sealed class BoosterBarTests : IAsyncLifetime
         var bottom = screen.AddChild("Bottom");
         bottom.Rect.AnchorMin = Vector2.Zero;
         bottom.Rect.AnchorMax = new Vector2(1, 0.1f);
-        _bar = BoosterController.Build(bottom, _stitch);
+        _bar = BoosterController.Build(bottom, _stitch, account: _game.Account);
         _host.Step();
     }
 
@@ -66,7 +65,7 @@ public sealed class BoosterBarTests : IAsyncLifetime
     private async Task Grant(string currency, int amount)
     {
         var done = false;
-        UserManager.UseCurrency(currency, -amount, "Ad", () => done = true, () => Assert.Fail("grant refused"));
+        _game.Account.UseCurrency(currency, -amount, "Ad", () => done = true, () => Assert.Fail("grant refused"));
         await Frames(() => done, "grant");
     }
 

@@ -5,7 +5,6 @@ using Vostrel.Stitch.Tests.Backend;
 namespace Vostrel.Stitch.Tests.Import;
 
 /// <summary>Paying for a photo pattern through the real backend service on loopback.</summary>
-[Collection(BackendCollection.Name)]
 public sealed class ImportBackendTests() : ServiceTestBase("import-backend-")
 {
     private static int Spends(GameSide game) =>
@@ -33,7 +32,7 @@ public sealed class ImportBackendTests() : ServiceTestBase("import-backend-")
         view.OnUseThisImage();
         fixture.Until(() => fixture.View is null, "the spend's answer");
 
-        Assert.Equal(100, UserManager.instance!.myInfo.currencies!.Coins);
+        Assert.Equal(100, game.Users.myInfo.currencies!.Coins);
         var spend = Assert.Single(game.Http.Requests, r => r.Body.Contains("\"UseCurrency\"", StringComparison.Ordinal));
         Assert.Contains("\"import\"", spend.Body, StringComparison.Ordinal);
         Assert.Equal([(ImportView.BuyImportKey, 500)], fixture.Analytics.Events);
@@ -58,7 +57,7 @@ public sealed class ImportBackendTests() : ServiceTestBase("import-backend-")
 
         Assert.Equal(1, fixture.Windows.OutOfCoins);
         Assert.Equal(0, Spends(game));
-        Assert.Equal(499, UserManager.instance!.myInfo.currencies!.Coins);
+        Assert.Equal(499, game.Users.myInfo.currencies!.Coins);
         Assert.Same(view, fixture.View);
         Assert.Empty(fixture.Library.Controller.GetImportedPatterns());
     }

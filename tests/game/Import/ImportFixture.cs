@@ -3,6 +3,7 @@ using Vostrel.Stitch.Import;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Tests.Backend;
 using Vostrel.Stitch.Tests.Library;
+using Vostrel.Stitch.Account;
 
 namespace Vostrel.Stitch.Tests.Import;
 
@@ -24,7 +25,7 @@ internal sealed class ImportFixture : IDisposable
         Services = holder.AddComponent(new ImportServices
         {
             Library = Library.Controller,
-            Account = game is null ? Account : UserManagerImportAccount.Instance,
+            Account = game is null ? Account : game.Account,
             Analytics = Analytics,
             Windows = Windows,
             Log = Library.AppLog,

@@ -61,7 +61,7 @@ public sealed class ImportViewTests : IDisposable
         _fixture.Library.Host.Click("Import/Window/ImportPanel/ChoosePicture");
         var picker = Assert.IsType<FilePicker>(view.Picker);
         Assert.Equal(["A cats/", "b trips/", "x.png", "Y.JPG", "z.webp"], picker.ShownNames);
-        Assert.True(_fixture.Library.Host.StepUntil(() => picker.SceneObject.GetComponentsInChildren<Image>().Count(i => i.SceneObject.Name == "Thumbnail" && i.Texture is not null) == 3, 300),
+        Assert.True(Wait.TryUntil(() => picker.SceneObject.GetComponentsInChildren<Image>().Count(i => i.SceneObject.Name == "Thumbnail" && i.Texture is not null) == 3, () => _fixture.Library.Host.Step()),
             "the three thumbnails arrive from their workers");
 
         // Into a folder by a click, back up with Backspace, down to the second picture and Enter.

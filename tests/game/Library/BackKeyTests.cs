@@ -3,13 +3,11 @@ using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Tests.PopUps;
-using Vostrel.Stitch.Tests.Shell;
 using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Tests.Library;
 
 /// <summary>The back key in the lobby over the real pop-up queue: the window in front takes the key first.</summary>
-[Collection(RootCollection.Name)]
 public sealed class BackKeyTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("vostrel-backkey-").FullName;
@@ -23,7 +21,7 @@ public sealed class BackKeyTests : IDisposable
         {
             Settings = new SettingsStore(_folder),
             Files = new WorkFileStore(_folder),
-            PopUps = PopUpWindows.Instance,
+            PopUps = new PopUpWindows(_q.Manager),
             ModulesInitted = static () => false,
             Quit = () => _quits++,
         }));
@@ -55,7 +53,7 @@ public sealed class BackKeyTests : IDisposable
         Escape();
         _q.Host.Step(3);
         Assert.Null(_q.ShownKey);
-        Assert.Empty(PopUpManager.alertList);
+        Assert.Empty(_q.Manager.alertList);
         Assert.Equal(0, _quits);
 
         Escape();
@@ -67,7 +65,7 @@ public sealed class BackKeyTests : IDisposable
     public void A_window_on_screen_takes_the_key_so_one_press_only_closes_it()
     {
         var declined = 0;
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "other", false, "", 0, () => { }, () => declined++);
+        _q.Manager.Request(PopUpType.SystemMessage, "other", false, "", 0, () => { }, () => declined++);
         _q.Host.Step();
 
         Escape();
@@ -75,7 +73,7 @@ public sealed class BackKeyTests : IDisposable
 
         Assert.Equal(1, declined);
         Assert.Null(_q.ShownKey);
-        Assert.Empty(PopUpManager.alertList);
+        Assert.Empty(_q.Manager.alertList);
         Assert.Equal(0, _quits);
     }
 
@@ -87,7 +85,7 @@ public sealed class BackKeyTests : IDisposable
         congrats.SceneObject.SetAsFirstSibling();
         var closed = 0;
         congrats.onClose += () => closed++;
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "over", false, "", 0, () => { }, () => { });
+        _q.Manager.Request(PopUpType.SystemMessage, "over", false, "", 0, () => { }, () => { });
         _q.Host.Step();
 
         Escape();
@@ -98,6 +96,6 @@ public sealed class BackKeyTests : IDisposable
         Assert.Equal(1, closed);
         Assert.False(congrats.SceneObject.ActiveSelf);
         Assert.Null(_q.ShownKey);
-        Assert.Empty(PopUpManager.alertList);
+        Assert.Empty(_q.Manager.alertList);
     }
 }

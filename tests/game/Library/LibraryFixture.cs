@@ -74,6 +74,8 @@ public sealed class LibraryFixture : IDisposable
             DebugLog = DebugLog,
             Analytics = Analytics,
             PopUps = PopUps,
+            Backend = Game?.Server,
+            Account = Game?.Users,
             ModulesInitted = modulesReady ? _modulesInitted : () => false,
             Quit = () => Quit = true,
         }));

@@ -1,4 +1,3 @@
-using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Tests.Backend;
@@ -6,7 +5,6 @@ using Vostrel.Stitch.Tests.Backend;
 namespace Vostrel.Stitch.Tests.Library;
 
 /// <summary>The library fed by the real backend service on loopback.</summary>
-[Collection(BackendCollection.Name)]
 public sealed class MenuControllerBackendTests() : ServiceTestBase("library-backend-")
 {
     private static int EventRequests(GameSide game, string key) =>
@@ -34,7 +32,7 @@ public sealed class MenuControllerBackendTests() : ServiceTestBase("library-back
             Assert.Equal([101, 102], controller.GetPatterns(TestService.FreeAlbumId).Select(m => m.PatternId));
             Assert.True(lib.Stored(201, WorkFileNames.Meta));
             Assert.True(File.Exists(lib.Files.GetFullPath(WorkFileNames.PatternsFolder, WorkFileNames.Structure, ".json")));
-            Assert.Equal(TestService.AdvertAlbumId, Vostrel.Stitch.Library.MenuController.AlbumCanBeWatched()?.Id);
+            Assert.Equal(TestService.AdvertAlbumId, controller.AlbumForAds()?.Id);
             var request = Assert.Single(game.Http.Requests, r => r.Body.Contains("GetActivePatterns", StringComparison.Ordinal));
             Assert.Contains("101", request.Body, StringComparison.Ordinal);
 
@@ -61,7 +59,7 @@ public sealed class MenuControllerBackendTests() : ServiceTestBase("library-back
         await using var game = new GameSide(_service.Address, Path.Combine(_folder, "game", "data"));
         await game.StartAsync();
         var rewarded = false;
-        UserManager.PatternComplete(102, () => rewarded = true, null);
+        game.Account.PatternComplete(102, () => rewarded = true, null);
         await game.Loop.Until(() => rewarded, "completion reward");
 
         using var lib = new LibraryFixture(Path.Combine(_folder, "game"), game);
@@ -78,7 +76,7 @@ public sealed class MenuControllerBackendTests() : ServiceTestBase("library-back
         controller.OpenLobby();
         Assert.True(lib.Stored(101, WorkFileNames.Progress));
         lib.Events.Clear();
-        Vostrel.Stitch.Backend.BackendServer.LoadMissingMeta<PatternsList>("GetActivePatterns", [101, 102], list => controller.TakeInMissingMeta(list), null);
+        game.Server.LoadMissingMeta<PatternsList>("GetActivePatterns", [101, 102], list => controller.TakeInMissingMeta(list), null);
         await lib.Until(() => lib.Events.Contains("albums"), "entries again");
 
         Assert.False(lib.Stored(101, WorkFileNames.Progress));
@@ -103,7 +101,7 @@ public sealed class MenuControllerBackendTests() : ServiceTestBase("library-back
         for (var i = 0; i < 3; i++)
         {
             var before = lib.Events.Count;
-            UserManager.AdForAlbumWatched(TestService.AdvertAlbumId, "Adverts", 100);
+            game.Account.AdForAlbumWatched(TestService.AdvertAlbumId, "Adverts", 100);
             await lib.Until(() => lib.Events.Count > before, "advert answer");
         }
 

@@ -7,7 +7,6 @@ using Vostrel.Stitch.Library;
 
 namespace Vostrel.Stitch.Tests.Library;
 
-[Collection(BackendCollection.Name)]
 public sealed class MenuControllerTests : IDisposable
 {
     private readonly LibraryFixture _lib = new(Path.Combine(Path.GetTempPath(), "library-" + Guid.NewGuid().ToString("N")));
@@ -69,8 +68,8 @@ public sealed class MenuControllerTests : IDisposable
         Assert.Equal([1, 2], controller.GetPatterns(10).Select(m => m.PatternId));
         // Pattern 5 has no entry on the device and is skipped.
         Assert.Equal([4], controller.GetPatterns(30).Select(m => m.PatternId));
-        Assert.Equal(20, MenuController.AlbumCanBeWatched()!.Id);
-        Assert.Equal(30, MenuController.GetAlbumForSale()!.Id);
+        Assert.Equal(20, controller.AlbumForAds()!.Id);
+        Assert.Equal(30, controller.AlbumOnSale()!.Id);
         Assert.True(_lib.Logged(_lib.AppLog, "Album absent 99", LogType.Log));
     }
 

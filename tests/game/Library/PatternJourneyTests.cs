@@ -4,14 +4,12 @@ using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Core.WorkFiles;
-using Vostrel.Stitch.Screen.Boosters;
 using Vostrel.Stitch.Screen.Replay;
 using Vostrel.Stitch.Tests.Backend;
 
 namespace Vostrel.Stitch.Tests.Library;
 
 /// <summary>A catalogue pattern from opening to its reward: library, stitch rules, a bomb, the replay, the real backend.</summary>
-[Collection(BackendCollection.Name)]
 public sealed class PatternJourneyTests() : ServiceTestBase("journey-")
 {
     private sealed class NoWindows : IBoosterWindows
@@ -35,18 +33,18 @@ public sealed class PatternJourneyTests() : ServiceTestBase("journey-")
         await lib.Until(() => library.IsGame, "analysis and game start");
         Assert.True(lib.Stored(101, WorkFileNames.Data));
 
-        var stitch = new StitchController(lib.Host.Stage.Tasks, NullAppLog.Instance, playerData: new AccountScriptData()) { MenuController = library };
+        var stitch = new StitchController(lib.Host.Stage.Tasks, NullAppLog.Instance, playerData: game.Account) { MenuController = library };
         stitch.OnCellDrawn += library.UpdateGame;
         stitch.OnGameComplete += library.Gamecompleted;
         var completed = false;
         library.OnGameCompletedEvent += _ => completed = true;
-        var boosters = new BoosterRules(stitch, new BoosterAccount(), new NoWindows(), lib.Host.Stage.Tasks);
+        var boosters = new BoosterRules(stitch, game.Account, new NoWindows(), lib.Host.Stage.Tasks);
         boosters.Enable([]);
         stitch.SetData(library.CurrentMeta!, library.CurrentPatternData!, library.CurrentProgress!);
         await lib.Until(() => stitch.taskCompleted, "initial count");
 
         var granted = false;
-        Vostrel.Stitch.Account.UserManager.UseCurrency("Bombs", -1, "Ad", () => granted = true, null);
+        game.Account.UseCurrency("Bombs", -1, "Ad", () => granted = true, null);
         await lib.Until(() => granted, "a bomb");
         boosters.SelectBooster(BoosterType.Bombs);
         stitch.DrawPixel(new Vector2(0.5f, 0.5f));
@@ -80,6 +78,7 @@ public sealed class PatternJourneyTests() : ServiceTestBase("journey-")
         var replay = window.AddComponent<HistoryAnimation>();
         var image = window.AddChild("History").AddComponent<Vostrel.Engine.UI.Image>();
         replay._imgHistory = image;
+        replay.Account = game.Account;
         var won = 0;
         replay.RewardClaimed += coins => won = coins;
         var before = game.Users.myInfo.currencies!.Coins;

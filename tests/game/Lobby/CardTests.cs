@@ -4,7 +4,6 @@ using Vostrel.Stitch.Library;
 
 namespace Vostrel.Stitch.Tests.Lobby;
 
-[Collection("classic object pool")]
 public sealed class CardTests
 {
     private static AlbumView CardOf(LobbyFixture lobby, int albumId) =>

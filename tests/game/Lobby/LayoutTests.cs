@@ -1,12 +1,10 @@
 using System.Numerics;
 using Vostrel.Engine.Hosting;
-using Vostrel.Engine.UI;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Tests.Lobby;
 
-[Collection("classic object pool")]
 public sealed class LayoutTests
 {
     private static PlacerVertical Placer(HeadlessHost host, int columns)
@@ -70,7 +68,7 @@ public sealed class LayoutTests
         Assert.DoesNotContain(0, shownAtBottom);
         Assert.InRange(shownAtBottom.Count, 5, 40);
         // The cards that left the view were parked and taken again: the page never holds many more.
-        var pooled = ClassicObjectPool.Instance!.ParkedCount(LobbyLayout.PatternTemplate);
+        var pooled = ClassicObjectPool.Of(lobby.Host.Root)!.ParkedCount(LobbyLayout.PatternTemplate);
         Assert.True(made + pooled <= 2 * shownAtTop.Count + 10, $"{made} made, {pooled} parked");
         Assert.All(shownAtBottom, i => Assert.Equal(lobby.Library.GetPatterns(1)[i], placer.ElementsShown[i].GetComponent<PatternView>()!.Meta));
     }

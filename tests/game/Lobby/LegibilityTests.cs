@@ -3,7 +3,6 @@ using Vostrel.Stitch.Library;
 
 namespace Vostrel.Stitch.Tests.Lobby;
 
-[Collection("classic object pool")]
 public sealed class LegibilityTests
 {
     public static TheoryData<int, int> Windows => new() { { 1280, 800 }, { 800, 1000 }, { 1920, 1080 } };

@@ -7,7 +7,6 @@ using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Tests.Lobby;
 
-[Collection("classic object pool")]
 public sealed class PagerTests
 {
     // A 1000-unit-wide pager on a window whose pixels are canvas units.
@@ -148,6 +147,6 @@ public sealed class PagerTests
         Assert.Equal(1, tabs.currentTab);
         Assert.Equal(2, tabs.tabsGOs.Count);
         Assert.True(tabs.tabsGOs[1].ActiveSelf);
-        Assert.Equal(1, ClassicObjectPool.Instance!.ParkedCount(LobbyLayout.CategoryPageTemplate));
+        Assert.Equal(1, ClassicObjectPool.Of(lobby.Host.Root)!.ParkedCount(LobbyLayout.CategoryPageTemplate));
     }
 }

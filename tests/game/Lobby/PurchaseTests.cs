@@ -2,7 +2,6 @@ using Vostrel.Stitch.Library;
 
 namespace Vostrel.Stitch.Tests.Lobby;
 
-[Collection("classic object pool")]
 public sealed class PurchaseTests
 {
     private static LobbyFixture Locked(int coins, bool discount, out Vostrel.Stitch.Core.Records.Album album)

@@ -6,7 +6,6 @@ using Vostrel.Stitch.Library;
 
 namespace Vostrel.Stitch.Tests.Lobby;
 
-[Collection("classic object pool")]
 public sealed class TutorialTests
 {
     private static (LobbyFixture Lobby, TutorialPageWindow Window) Open()

@@ -4,8 +4,6 @@ using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Tests.Pools;
 
-// The scene's pool is a single instance; these tests share it one at a time.
-[Collection("classic object pool")]
 public sealed class ObjectPoolTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -43,7 +41,7 @@ public sealed class ObjectPoolTests : IDisposable
 
         Assert.Same(a, ClassicObjectPool.GetObject(_key, _list));
         Assert.Same(b, ClassicObjectPool.GetObject(_key, _list));
-        Assert.NotNull(ClassicObjectPool.GetObject(_key, null));
+        Assert.NotNull(_pool.Take(_key, null));
         Assert.Equal(3, _created);
     }
 

@@ -2,7 +2,6 @@ using Vostrel.Engine.Hosting;
 using Vostrel.Stitch.Core.Audio;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Logging;
-using Vostrel.Stitch.Shell;
 using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Tests.PopUps;
@@ -14,18 +13,16 @@ public sealed class QueueHarness : IDisposable, IFxPlayer
 
     public QueueHarness()
     {
-        GLOBAL.ResetStatics();
-        PopUpManager.ResetStatics();
         PopUpTemplates.Register();
         Host = new HeadlessHost();
         Log = new AppLog(new WorkFileStore(_folder), Host.Time);
-        GLOBAL.UseLog(Log);
         var obj = Host.Root.AddChild("PopUps");
         obj.Rect.Stretch();
         Manager = obj.AddComponent<PopUpManager>();
         (Manager.infoFieldGO, Manager.infoText) = PopUpTemplates.BuildInfoField(obj);
-        PopUpManager.BoardTouch = allowed => BoardTouch = allowed;
-        PopUpManager.Fx = this;
+        Manager.BoardBlockedChanged += blocked => BoardTouch = !blocked;
+        Manager.Fx = this;
+        Manager.Log = Log;
         Host.Step();
     }
 
@@ -47,8 +44,6 @@ public sealed class QueueHarness : IDisposable, IFxPlayer
 
     public void Dispose()
     {
-        GLOBAL.UseLog(null);
-        PopUpManager.ResetStatics();
         if (Directory.Exists(_folder))
         {
             Directory.Delete(_folder, true);

@@ -1,10 +1,8 @@
 using Vostrel.Stitch.Core.Audio;
-using Vostrel.Stitch.Tests.Shell;
 using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Tests.PopUps;
 
-[Collection(RootCollection.Name)]
 public sealed class QueueTests
 {
     [Fact]
@@ -12,16 +10,16 @@ public sealed class QueueTests
     {
         using var q = new QueueHarness();
 
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "a", false, "first", 0);
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "b", false, "second", 0);
+        q.Manager.Request(PopUpType.SystemMessage, "a", false, "first", 0);
+        q.Manager.Request(PopUpType.SystemMessage, "b", false, "second", 0);
         Assert.Equal("a", q.ShownKey);
         Assert.Equal("first", q.ShownText);
 
-        PopUpManager.Close();
+        q.Manager.CloseCurrent();
         Assert.Equal("b", q.ShownKey);
-        PopUpManager.Close();
+        q.Manager.CloseCurrent();
         Assert.Null(q.ShownKey);
-        Assert.Equal("b", PopUpManager.lastMessage);
+        Assert.Equal("b", q.Manager.lastMessage);
         Assert.Equal([SoundsTypes.show_window, SoundsTypes.remove_4, SoundsTypes.show_window, SoundsTypes.remove_4], q.Sounds);
     }
 
@@ -29,18 +27,18 @@ public sealed class QueueTests
     public void A_waiting_request_of_higher_priority_never_interrupts_and_the_highest_earliest_is_next()
     {
         using var q = new QueueHarness();
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "open", false, "low", 0);
+        q.Manager.Request(PopUpType.SystemMessage, "open", false, "low", 0);
 
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "two-early", false, "", 2);
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "three", false, "", 3);
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "two-late", false, "", 2);
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "one", false, "", 1);
+        q.Manager.Request(PopUpType.SystemMessage, "two-early", false, "", 2);
+        q.Manager.Request(PopUpType.SystemMessage, "three", false, "", 3);
+        q.Manager.Request(PopUpType.SystemMessage, "two-late", false, "", 2);
+        q.Manager.Request(PopUpType.SystemMessage, "one", false, "", 1);
         Assert.Equal("open", q.ShownKey);
 
         var order = new List<string?>();
         for (var i = 0; i < 4; i++)
         {
-            PopUpManager.Close();
+            q.Manager.CloseCurrent();
             order.Add(q.ShownKey);
         }
         Assert.Equal(["three", "two-early", "two-late", "one"], order);
@@ -50,17 +48,17 @@ public sealed class QueueTests
     public void Two_requests_with_one_key_show_the_later_content_once_in_the_earlier_place()
     {
         using var q = new QueueHarness();
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "open", false, "", 0);
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "same", false, "old text", 1);
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "other", false, "", 1);
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "same", false, "new text", 1);
+        q.Manager.Request(PopUpType.SystemMessage, "open", false, "", 0);
+        q.Manager.Request(PopUpType.SystemMessage, "same", false, "old text", 1);
+        q.Manager.Request(PopUpType.SystemMessage, "other", false, "", 1);
+        q.Manager.Request(PopUpType.SystemMessage, "same", false, "new text", 1);
 
-        PopUpManager.Close();
+        q.Manager.CloseCurrent();
         Assert.Equal("same", q.ShownKey);
         Assert.Equal("new text", q.ShownText);
-        PopUpManager.Close();
+        q.Manager.CloseCurrent();
         Assert.Equal("other", q.ShownKey);
-        PopUpManager.Close();
+        q.Manager.CloseCurrent();
         Assert.Null(q.ShownKey);
     }
 
@@ -68,13 +66,13 @@ public sealed class QueueTests
     public void A_request_repeating_the_key_on_screen_is_discarded_when_that_window_closes()
     {
         using var q = new QueueHarness();
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "same", false, "one", 0);
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "same", false, "again", 0);
+        q.Manager.Request(PopUpType.SystemMessage, "same", false, "one", 0);
+        q.Manager.Request(PopUpType.SystemMessage, "same", false, "again", 0);
 
-        PopUpManager.Close();
+        q.Manager.CloseCurrent();
 
         Assert.Null(q.ShownKey);
-        Assert.Empty(PopUpManager.alertList);
+        Assert.Empty(q.Manager.alertList);
     }
 
     [Fact]
@@ -82,7 +80,7 @@ public sealed class QueueTests
     {
         using var q = new QueueHarness();
         var confirmed = 0;
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "k", false, "text", 0, () => confirmed++);
+        q.Manager.Request(PopUpType.SystemMessage, "k", false, "text", 0, () => confirmed++);
         Assert.False(q.Manager.currentPop!.declineBTN!.SceneObject.ActiveSelf);
 
         q.Manager.currentPop.Close();
@@ -96,12 +94,12 @@ public sealed class QueueTests
     {
         using var q = new QueueHarness();
         var log = new List<string>();
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "k", false, "text", 0, () => log.Add("yes"), () => log.Add("no"));
+        q.Manager.Request(PopUpType.SystemMessage, "k", false, "text", 0, () => log.Add("yes"), () => log.Add("no"));
         q.Host.Step();
         Assert.True(q.Manager.currentPop!.declineBTN!.SceneObject.ActiveInHierarchy);
 
         q.Host.Click(q.Manager.currentPop.declineBTN.SceneObject);
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "k2", false, "text", 0, () => log.Add("yes"), () => log.Add("no"));
+        q.Manager.Request(PopUpType.SystemMessage, "k2", false, "text", 0, () => log.Add("yes"), () => log.Add("no"));
         q.Host.Step();
         q.Host.Click(q.Manager.currentPop!.confirmBTN!.SceneObject);
 
@@ -116,7 +114,7 @@ public sealed class QueueTests
     {
         using var q = new QueueHarness();
 
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "k", false, "", priority);
+        q.Manager.Request(PopUpType.SystemMessage, "k", false, "", priority);
 
         Assert.Equal(PopUpTemplates.HeaderColours[colour], q.Manager.currentPop!.top!.Color);
         Assert.Equal(colour, q.Manager.currentPop.data!.priority);
@@ -127,11 +125,11 @@ public sealed class QueueTests
     {
         using var q = new QueueHarness();
 
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "", false, "text", 0);
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, null, false, "text", 0);
+        q.Manager.Request(PopUpType.SystemMessage, "", false, "text", 0);
+        q.Manager.Request(PopUpType.SystemMessage, null, false, "text", 0);
 
         Assert.Null(q.ShownKey);
-        Assert.Empty(PopUpManager.alertList);
+        Assert.Empty(q.Manager.alertList);
     }
 
     [Fact]
@@ -139,7 +137,7 @@ public sealed class QueueTests
     {
         using var q = new QueueHarness();
 
-        PopUpManager.ShowAlert(PopUpType.OutOfCoins, "OutOfCoins", false, " ", 0);
+        q.Manager.Request(PopUpType.OutOfCoins, "OutOfCoins", false, " ", 0);
         Assert.False(q.BoardTouch);
         Assert.Contains(PopUpTemplates.OutOfCoinsText, q.Host.VisibleTexts());
         q.Host.Step();
@@ -158,7 +156,7 @@ public sealed class QueueTests
         under.AddComponent<Engine.UI.Image>();
         var clicks = 0;
         under.AddComponent<Engine.UI.Button>().Clicked += () => clicks++;
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "k", false, "text", 0);
+        q.Manager.Request(PopUpType.SystemMessage, "k", false, "text", 0);
         q.Host.Step();
 
         q.Host.Click(new System.Numerics.Vector2(20, 20));
@@ -172,8 +170,8 @@ public sealed class QueueTests
     {
         using var q = new QueueHarness();
 
-        PopUpManager.ShowAlert(PopUpType.Settings, "Settings", false, " ", 3);
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "next", false, "", 0);
+        q.Manager.Request(PopUpType.Settings, "Settings", false, " ", 3);
+        q.Manager.Request(PopUpType.SystemMessage, "next", false, "", 0);
 
         Assert.Equal("next", q.ShownKey);
         Assert.Contains(q.Log.Data.logs, e => e.message.EndsWith("Popup missed Settings", StringComparison.Ordinal));
@@ -192,7 +190,7 @@ public sealed class QueueTests
             return available ? (Func<Engine.Scene.SceneObject>)(() => PopUpTemplates.BuildMessageWindow("Promo", "Summer", "sale")) : null;
         };
 
-        PopUpManager.ShowAlert(PopUpType.Promo, "summer", false, " ", 0);
+        q.Manager.Request(PopUpType.Promo, "summer", false, " ", 0);
         Assert.Null(q.ShownKey);
 
         available = true;
@@ -205,9 +203,9 @@ public sealed class QueueTests
     {
         using var q = new QueueHarness();
 
-        PopUpManager.ShowInfoField("Connection Problems", 2f);
+        q.Manager.ShowInfo("Connection Problems", 2f);
         q.Host.StepSeconds(1.5f);
-        PopUpManager.ShowInfoField("Saved to gallery", 2f);
+        q.Manager.ShowInfo("Saved to gallery", 2f);
         Assert.Equal("Saved to gallery", q.Manager.infoText!.Content);
         q.Host.StepSeconds(1.8f);
         Assert.True(q.Manager.infoFieldGO!.ActiveSelf);
@@ -229,26 +227,20 @@ public sealed class QueueTests
     {
         using var q = new QueueHarness();
         var claimed = 0;
-        OpenPopUp.UseDaily = () => claimed++;
-        try
-        {
-            var buttons = q.Host.Root.AddChild("Menu").AddComponent<OpenPopUp>();
-            PopUpManager.ShowAlert(PopUpType.SystemMessage, "hold", false, "", 0);
-            buttons.OpenTutorial();
-            buttons.ShowDaily();
+        var buttons = q.Host.Root.AddChild("Menu").AddComponent<OpenPopUp>();
+        buttons.PopUps = q.Manager;
+        buttons.UseDaily = () => claimed++;
+        q.Manager.Request(PopUpType.SystemMessage, "hold", false, "", 0);
+        buttons.OpenTutorial();
+        buttons.ShowDaily();
 
-            Assert.Equal(["Tutorial", "Daily"], PopUpManager.alertList.Keys);
-            var daily = PopUpManager.alertList["Daily"];
-            daily.cancel!();
-            Assert.Equal(0, claimed);
-            daily.success!();
-            Assert.Equal(1, claimed);
-            Assert.Equal(" ", PopUpManager.alertList["Tutorial"].text);
-        }
-        finally
-        {
-            OpenPopUp.UseDaily = null;
-        }
+        Assert.Equal(["Tutorial", "Daily"], q.Manager.alertList.Keys);
+        var daily = q.Manager.alertList["Daily"];
+        daily.cancel!();
+        Assert.Equal(0, claimed);
+        daily.success!();
+        Assert.Equal(1, claimed);
+        Assert.Equal(" ", q.Manager.alertList["Tutorial"].text);
     }
 
     [Fact]
@@ -256,7 +248,7 @@ public sealed class QueueTests
     {
         using var q = new QueueHarness();
         var cancelled = 0;
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "k", false, "", 0, () => { }, () => cancelled++);
+        q.Manager.Request(PopUpType.SystemMessage, "k", false, "", 0, () => { }, () => cancelled++);
         q.Host.Step();
 
         q.Host.Input.KeyPress(Engine.Input.Key.Escape);
@@ -270,15 +262,15 @@ public sealed class QueueTests
     public void A_window_that_destroys_itself_gives_the_board_back_and_lets_the_next_request_in()
     {
         using var q = new QueueHarness();
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "self", false, "", 0);
-        PopUpManager.ShowAlert(PopUpType.SystemMessage, "next", false, "", 0);
+        q.Manager.Request(PopUpType.SystemMessage, "self", false, "", 0);
+        q.Manager.Request(PopUpType.SystemMessage, "next", false, "", 0);
 
         q.Manager.CurrentWindow!.Destroy();
         q.Host.Step();
 
         Assert.Equal("next", q.ShownKey);
         Assert.False(q.BoardTouch);
-        PopUpManager.Close();
+        q.Manager.CloseCurrent();
         Assert.True(q.BoardTouch);
     }
 }

@@ -10,7 +10,6 @@ using Vostrel.Stitch.Tests.Backend;
 
 namespace Vostrel.Stitch.Tests.Replay;
 
-[Collection(BackendCollection.Name)]
 public sealed class HistoryAnimationTests
 {
     private readonly HeadlessHost _host = new();
@@ -163,6 +162,7 @@ public sealed class HistoryAnimationTests
             var coins = _host.Get("Congrats").AddChild("Coins").AddComponent<Text>();
             replay._objPatternAward = award;
             replay.CoinsLabel = coins;
+            replay.Account = game.Account;
             var won = new List<int>();
             replay.RewardClaimed += won.Add;
             var before = game.Users.myInfo.currencies!.Coins;

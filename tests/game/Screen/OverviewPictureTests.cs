@@ -6,7 +6,6 @@ using Vostrel.Stitch.Core.Records;
 namespace Vostrel.Stitch.Tests.Screen;
 
 /// <summary>What the coloured overview and the minimap show, and who lets go of their pictures.</summary>
-[Collection(BoardInputCollection.Name)]
 public sealed class OverviewPictureTests
 {
     private static readonly Color32 PhotoColour = new(10, 200, 30, 255);

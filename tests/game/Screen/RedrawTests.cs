@@ -6,7 +6,6 @@ using Vostrel.Stitch.Screen;
 namespace Vostrel.Stitch.Tests.Screen;
 
 /// <summary>The stitching screen draws frames only while something on it moves.</summary>
-[Collection(BoardInputCollection.Name)]
 public class RedrawTests
 {
     [Fact]

@@ -3,11 +3,9 @@ using Vostrel.Engine.Pictures;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Sandbox;
-using Vostrel.Stitch.Screen;
 
 namespace Vostrel.Stitch.Tests.Screen;
 
-[Collection(BoardInputCollection.Name)]
 public sealed class SandboxTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("vostrel-sandbox-").FullName;
@@ -131,14 +129,13 @@ public sealed class SandboxTests : IDisposable
     {
         var path = Path.Combine(_folder, "broken.png");
         File.WriteAllText(path, "not a picture");
-        ZoomAndMove.CanTouch = false;
         var host = new HeadlessHost(540, 960);
         var sandbox = StitchSandbox.Start(host.Stage, new SandboxOptions(path, 10, 10, 4), new WorkFileStore(_folder));
         host.Step(3);
 
         Assert.Equal("The picture could not be read. Choose a PNG or JPEG file.", sandbox.Failure);
         Assert.Contains(sandbox.Failure, host.VisibleTexts());
-        Assert.False(ZoomAndMove.CanTouch);
+        Assert.False(sandbox.Screen.Zoom.TakesInput);
     }
 
     [Theory]
@@ -198,10 +195,10 @@ public sealed class SandboxTests : IDisposable
 
     private StitchSandbox Start(SandboxOptions options, out HeadlessHost host)
     {
-        ZoomAndMove.CanTouch = false;
-        host = new HeadlessHost(540, 960);
-        var sandbox = StitchSandbox.Start(host.Stage, options, new WorkFileStore(_folder));
-        Assert.True(host.StepUntil(() => sandbox.IsReady || sandbox.Failure is not null, 600), "the game did not start");
+        var h = new HeadlessHost(540, 960);
+        host = h;
+        var sandbox = StitchSandbox.Start(h.Stage, options, new WorkFileStore(_folder));
+        Assert.True(Wait.TryUntil(() => sandbox.IsReady || sandbox.Failure is not null, () => h.Step()), "the game did not start");
         Assert.Null(sandbox.Failure);
         host.Step();
         return sandbox;

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Pictures;
-using Vostrel.Engine.Tasks;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen;
+using Vostrel.Stitch.Account;
 
 namespace Vostrel.Stitch.Tests.Screen;
 
@@ -20,7 +20,7 @@ internal sealed class ScreenFixture
         Host = new HeadlessHost(width, height);
         Art = SharedArt.Value;
         Controller = new StitchController(Host.Stage.Tasks, NullAppLog.Instance);
-        Screen = StitchScreen.Build(Host.Root, Controller, Art, Modes, new NoAccount(), previews);
+        Screen = StitchScreen.Build(Host.Root, Controller, Art, Modes, new OfflineAccount(), previews);
         Meta = meta ?? new PatternMeta(7, "Test", pattern.Width, pattern.Height, pattern.Palette.Length);
         Pattern = pattern;
         Progress = progress ?? new ProgressData(pattern.Width, pattern.Height);
@@ -67,8 +67,8 @@ internal sealed class ScreenFixture
         Screen.Root.SetActive(true);
         Controller.SetData(meta, pattern, progress ?? new ProgressData(pattern.Width, pattern.Height));
         var layers = Screen.Layers;
-        Assert.True(Host.StepUntil(() => Controller.taskCompleted && layers.Progress.currentTexture is not null && !layers.Progress.IsBuilding
-            && !layers.Color.IsBuilding && !layers.Numbers.IsBuilding && !layers.Color.IsBuilding, 300));
+        Assert.True(Wait.TryUntil(() => Controller.taskCompleted && layers.Progress.currentTexture is not null && !layers.Progress.IsBuilding
+            && !layers.Numbers.IsBuilding && !layers.Color.IsBuilding, () => Host.Step()));
         Host.Step();
     }
 
@@ -85,23 +85,4 @@ internal sealed class ScreenFixture
 
     public int ActiveEffects() =>
         View.EffectsParent!.Children.Count(c => c.ActiveInHierarchy);
-
-    private sealed class NoAccount : IStitchAccount
-    {
-        public int Tips => 0;
-
-        public Core.Account.PlayerScriptData? ScriptData => null;
-
-        public event Action? Changed
-        {
-            add { }
-            remove { }
-        }
-
-        public void UseTip(Action? success, Action? failed) => failed?.Invoke();
-
-        public void Refresh()
-        {
-        }
-    }
 }

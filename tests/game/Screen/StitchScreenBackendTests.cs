@@ -1,14 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Vostrel.Engine.Hosting;
-using Vostrel.Engine.Pictures;
-using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Core.Boosters;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen;
-using Vostrel.Stitch.Screen.Boosters;
 using Vostrel.Stitch.Screen.Replay;
 using Vostrel.Stitch.Tests.Backend;
 
@@ -18,7 +15,6 @@ namespace Vostrel.Stitch.Tests.Screen;
 /// The whole stitching screen on a headless stage with the real account and backend: the boosters
 /// bar spends there, and the completion window's replay claims the reward there.
 /// </summary>
-[Collection(BackendCollection.Name)]
 public sealed class StitchScreenBackendTests : IAsyncLifetime
 {
     private const string Bar = "GamePlay/TopBar/BoosterBar/Boosters";
@@ -44,8 +40,8 @@ public sealed class StitchScreenBackendTests : IAsyncLifetime
         _data = ScreenFixture.Halves(8, 8);
         _meta = new PatternMeta(101, "Free", 8, 8, 2);
         _progress = new ProgressData(8, 8);
-        _stitch = new StitchController(_host.Stage.Tasks, NullAppLog.Instance, playerData: new AccountScriptData()) { BombBosterSize = 4 };
-        _screen = StitchScreen.Build(_host.Root, _stitch, ScreenArt.Load(), new BoardModes(), UserManagerAccount.Instance);
+        _stitch = new StitchController(_host.Stage.Tasks, NullAppLog.Instance, playerData: _game.Account) { BombBosterSize = 4 };
+        _screen = StitchScreen.Build(_host.Root, _stitch, ScreenArt.Load(), new BoardModes(), _game.Account);
 
         // What the library does with a batch: the history keeps the stitching order.
         _stitch.OnCellDrawn += changes =>
@@ -93,11 +89,13 @@ public sealed class StitchScreenBackendTests : IAsyncLifetime
         // Two rewarded adverts, a bomb each, one after the other: answers to requests in flight
         // together may arrive in either order, and each carries the balance after its own change.
         var granted = 0;
-        UserManager.UseCurrency("Bombs", -1, "Ad", () => granted++, () => Assert.Fail("grant refused"));
+        _game.Account.UseCurrency("Bombs", -1, "Ad", () => granted++, () => Assert.Fail("grant refused"));
         await Frames(() => granted == 1, "the first bomb");
-        UserManager.UseCurrency("Bombs", -1, "Ad", () => granted++, () => Assert.Fail("grant refused"));
+        _game.Account.UseCurrency("Bombs", -1, "Ad", () => granted++, () => Assert.Fail("grant refused"));
         await Frames(() => granted == 2, "two bombs");
         Assert.Equal("2", _host.TextOf(Bar + "/Bombs/Amount"));
+        var answers = 0;
+        _game.Users.DetailsChanged += () => answers++;
 
         _host.Click(Bar + "/Bombs");
         Assert.Equal(BoosterType.Bombs, _stitch.CurrentBooster);
@@ -112,7 +110,8 @@ public sealed class StitchScreenBackendTests : IAsyncLifetime
         Assert.Equal(1, _meta.boostersUsed.Bombs);
         Assert.Equal(BoosterType.Bombs, _stitch.CurrentBooster);
         Assert.Equal(1, _game.Users.myInfo.currencies!.Bombs);
-        await Frames(() => Requests("\"booster\"") == 1, "the bomb spent");
+        // The spend's answer is awaited, so the account read below cannot overtake it.
+        await Frames(() => Requests("\"booster\"") == 1 && answers > 0, "the bomb spent");
 
         // The backend's own count agrees when the account is read again.
         _game.Users.UpdateData();

@@ -7,14 +7,13 @@ using Vostrel.Stitch.Screen;
 
 namespace Vostrel.Stitch.Tests.Screen;
 
-[Collection(BoardInputCollection.Name)]
 public class StitchViewTests
 {
     [Fact]
     public void A_click_on_a_cell_stitches_it_with_an_effect_and_a_wrong_one_shows_the_mistakes_counter()
     {
         var f = new ScreenFixture(ScreenFixture.Halves(8, 8));
-        Assert.True(ZoomAndMove.CanTouch);
+        Assert.True(f.Zoom.TakesInput);
         Assert.Equal(0, f.Controller.CurrentColorId);
         Assert.True(f.View.Entries[0].IsSelected);
         Assert.False(f.View.MistakesCounter!.ActiveSelf);
@@ -241,7 +240,7 @@ public class StitchViewTests
         f.Host.Step();
 
         Assert.Equal(expectedExits, exits);
-        Assert.Equal(!leavesOnBackKey, ZoomAndMove.CanTouch);
+        Assert.Equal(!leavesOnBackKey, f.Zoom.TakesInput);
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Vostrel.Stitch.Screen;
 
 namespace Vostrel.Stitch.Tests.Screen;
 
-[Collection(BoardInputCollection.Name)]
 public class ZoomAndMoveTests
 {
     // The fixture's viewport is 540 px wide at 96 dpi: a 100-cell board shows 5.4 px cells at scale 1.
@@ -313,7 +312,32 @@ public class ZoomAndMoveTests
         f.Host.Click(f.ScreenOf(1.5f, 1.5f));
         Assert.Single(f.Taps);
 
-        ZoomAndMove.CanTouch = false;
+        f.Zoom.SetRunning(false);
+        f.Host.Click(f.ScreenOf(1.5f, 1.5f));
+        Assert.Single(f.Taps);
+    }
+
+    [Fact]
+    public void A_window_of_the_queue_guards_the_board_until_it_closes()
+    {
+        var f = new ZoomFixture(6, 6);
+        var queueObject = f.Host.Root.AddChild("PopUps");
+        var queue = queueObject.AddComponent<Vostrel.Stitch.UI.PopUpManager>();
+        queue.FindTemplate = _ => (Func<Engine.Scene.SceneObject>)(() => new Engine.Scene.SceneObject("Window"));
+        queue.Request(Vostrel.Stitch.UI.PopUpType.SystemMessage, "open before", false, "", 0);
+        f.Zoom.FollowWindows(queue);
+        Assert.False(f.Zoom.TakesInput);
+
+        queue.CloseCurrent();
+        Assert.True(f.Zoom.TakesInput);
+        queue.Request(Vostrel.Stitch.UI.PopUpType.SystemMessage, "a", false, "", 0);
+        queue.Request(Vostrel.Stitch.UI.PopUpType.SystemMessage, "b", false, "", 0);
+        Assert.False(f.Zoom.TakesInput);
+        queue.CloseCurrent();
+        // The next window is up at once: still guarded, and once for both.
+        Assert.False(f.Zoom.TakesInput);
+        Assert.Equal(1, f.Zoom.GuardCount);
+        queue.CloseCurrent();
         f.Host.Click(f.ScreenOf(1.5f, 1.5f));
         Assert.Single(f.Taps);
     }

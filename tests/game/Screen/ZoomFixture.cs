@@ -40,7 +40,7 @@ internal sealed class ZoomFixture
         Zoom.OnDrag += cells => Drags.Add([.. cells]);
         Zoom.OnHoldMode += h => Holds.Add(h);
         Zoom.OnZooming += t => Zooms.Add(t);
-        ZoomAndMove.CanTouch = true;
+        Zoom.SetRunning(true);
         Host.Step();
         Zoom.SizeInCells = new Vector2(cellsX, cellsY);
         Zooms.Clear();

@@ -1,3 +1,4 @@
+using Vostrel.Stitch.Account;
 using System.Diagnostics;
 using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Media;
@@ -46,7 +47,7 @@ internal sealed class ShareFixture : IDisposable
             Permissions = permissions ?? new DesktopPermissions(),
             OnShare = Shared.Add,
         };
-        Window = StitchScreen.BuildCompletionWindow(Host.Root, account ?? new Account(), () => new GeneralConfig { shareHashTag = Hashtag, ShareText = "My stitching" }, Art.Value, Services);
+        Window = StitchScreen.BuildCompletionWindow(Host.Root, account ?? new OfflineAccount(), () => new GeneralConfig { shareHashTag = Hashtag, ShareText = "My stitching" }, Art.Value, Services);
         Share = Window.SceneObject.GetComponent<CaptureAndShare>()!;
     }
 
@@ -127,25 +128,6 @@ internal sealed class ShareFixture : IDisposable
         {
             Opened.Add(folder);
             return true;
-        }
-    }
-
-    private sealed class Account : IStitchAccount
-    {
-        public int Tips => 0;
-
-        public Core.Account.PlayerScriptData? ScriptData => null;
-
-        public event Action? Changed
-        {
-            add { }
-            remove { }
-        }
-
-        public void UseTip(Action? success, Action? failed) => failed?.Invoke();
-
-        public void Refresh()
-        {
         }
     }
 }

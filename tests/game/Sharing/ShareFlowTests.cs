@@ -8,7 +8,6 @@ using Vostrel.Stitch.Sharing;
 namespace Vostrel.Stitch.Tests.Sharing;
 
 /// <summary>The completion window's share flow, headless: the files it writes, where they go, and what the player is told.</summary>
-[Collection(BackendCollection.Name)]
 public sealed class ShareFlowTests
 {
     [Fact]
@@ -177,7 +176,7 @@ public sealed class ShareFlowTests
             await using var service = await TestService.StartAsync(Path.Combine(folder, "service"));
             await using var game = new GameSide(service.Address, Path.Combine(folder, "game"));
             await game.StartAsync();
-            using var share = new ShareFixture(account: Stitch.Screen.UserManagerAccount.Instance);
+            using var share = new ShareFixture(account: game.Users.Account);
             share.Show();
 
             share.ShareAs(ShareView.SaveButton, ShareView.PictureButton, game.Loop.Frame);

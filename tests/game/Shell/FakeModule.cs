@@ -1,4 +1,4 @@
-using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Modules;
 
 namespace Vostrel.Stitch.Tests.Shell;
 

@@ -3,20 +3,16 @@ using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Shell;
-using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Tests.Shell;
 
 /// <summary>The objects a run builds before its root, on a headless stage.</summary>
-[Collection(RootCollection.Name)]
 public sealed class GameStartTests
 {
     [Fact]
     public async Task Stitches_that_could_not_be_read_are_told_in_the_info_field_once()
     {
         var folder = Directory.CreateTempSubdirectory("vostrel-gamestart-").FullName;
-        GLOBAL.ResetStatics();
-        PopUpManager.ResetStatics();
         try
         {
             await using var game = new GameStart(new GameStartOptions { DataFolder = folder });
@@ -46,7 +42,6 @@ public sealed class GameStartTests
         }
         finally
         {
-            PopUpManager.ResetStatics();
             Directory.Delete(folder, true);
         }
     }

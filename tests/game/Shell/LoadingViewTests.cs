@@ -3,7 +3,6 @@ using Vostrel.Stitch.Shell;
 
 namespace Vostrel.Stitch.Tests.Shell;
 
-[Collection(RootCollection.Name)]
 public sealed class LoadingViewTests
 {
     [Fact]

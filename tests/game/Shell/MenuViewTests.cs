@@ -8,13 +8,11 @@ using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Screen;
-using Vostrel.Stitch.Tests.Backend;
 using Vostrel.Stitch.Tests.Library;
 
 namespace Vostrel.Stitch.Tests.Shell;
 
 /// <summary>The library's screen frame over a real library controller and a real game screen on a headless stage.</summary>
-[Collection(BackendCollection.Name)]
 public sealed class MenuViewTests : IDisposable
 {
     private static readonly Lazy<ScreenArt> Art = new(() => ScreenArt.Load());
@@ -53,7 +51,7 @@ public sealed class MenuViewTests : IDisposable
             lobby = lobby,
             generalGameConfig = new GeneralGameConfig("GeneralConfig", ScriptableSaveOption.None, new ConfigSources(), new GeneralConfig { BombSize = 5 }),
             GamePlay = gamePlay ?? BuildGamePlay,
-            CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, Stitch.Screen.UserManagerAccount.Instance, null, Art.Value),
+            CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, new Stitch.Account.OfflineAccount(), null, Art.Value),
         };
         configure?.Invoke(view);
         holder.AddChild("Menu").AddComponent(view);
@@ -66,7 +64,7 @@ public sealed class MenuViewTests : IDisposable
     {
         _builds++;
         var controller = new StitchController(_lib.Host.Stage.Tasks, NullAppLog.Instance) { MenuController = Menu };
-        return StitchScreen.Build(parent, controller, Art.Value, new BoardModes(), Stitch.Screen.UserManagerAccount.Instance, completionWindow: false);
+        return StitchScreen.Build(parent, controller, Art.Value, new BoardModes(), new Stitch.Account.OfflineAccount(), completionWindow: false);
     }
 
     private static bool Shown(SceneObject? o) => o?.ActiveInHierarchy == true;
@@ -89,7 +87,7 @@ public sealed class MenuViewTests : IDisposable
         Assert.Same(view.Screen.Root, view.SceneObject.Children[^1]);
 
         // Stitches drawn on the board reach the library's progress, and the last one completes it.
-        Assert.True(_lib.Host.StepUntil(() => game.taskCompleted, 300));
+        Assert.True(Wait.TryUntil(() => game.taskCompleted, () => _lib.Host.Step()));
         var data = Menu.CurrentPatternData!;
         for (var cell = 0; cell < data.Pixels.Length; cell++)
         {
@@ -117,7 +115,7 @@ public sealed class MenuViewTests : IDisposable
         Assert.Equal(2, game.CurrentMeta!.PatternId);
 
         // Leaving a game half done returns to the lobby and keeps its stitches.
-        Assert.True(_lib.Host.StepUntil(() => game.taskCompleted, 300));
+        Assert.True(Wait.TryUntil(() => game.taskCompleted, () => _lib.Host.Step()));
         game.SetCurrentColor(data.Pixels[0]);
         game.DrawPixel(new System.Numerics.Vector2(0.5f, 0.5f));
         Menu.OpenLobby();
@@ -191,7 +189,7 @@ public sealed class MenuViewTests : IDisposable
         var (view, _) = Start();
         Menu.OpenGame(1);
         var game = view.gameController!;
-        Assert.True(_lib.Host.StepUntil(() => game.taskCompleted, 300));
+        Assert.True(Wait.TryUntil(() => game.taskCompleted, () => _lib.Host.Step()));
         var data = Menu.CurrentPatternData!;
         var progress = () => _lib.Files.LoadFile<ProgressData>(WorkFileNames.PatternFolder(1), WorkFileNames.Progress);
 

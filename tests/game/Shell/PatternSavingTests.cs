@@ -4,7 +4,6 @@ using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Shell;
-using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Tests.Shell;
 
@@ -13,7 +12,6 @@ namespace Vostrel.Stitch.Tests.Shell;
 /// just before the window closes, or before a pause and a return that reloads the main scene, are
 /// all there afterwards.
 /// </summary>
-[Collection(RootCollection.Name)]
 // Synchronous on purpose: the settings store and the stage belong to the thread that opened them.
 public sealed class PatternSavingTests : IDisposable
 {
@@ -23,9 +21,6 @@ public sealed class PatternSavingTests : IDisposable
 
     public void Dispose()
     {
-        GLOBAL.UseLog(null);
-        GLOBAL.ResetStatics();
-        PopUpManager.ResetStatics();
         if (Directory.Exists(_folder))
         {
             Directory.Delete(_folder, true);
@@ -82,10 +77,6 @@ public sealed class PatternSavingTests : IDisposable
     {
         private Run(string folder)
         {
-            GLOBAL.ResetStatics();
-            PopUpManager.ResetStatics();
-            // A new process would start with this cleared; the restart here runs in the same one.
-            Vostrel.Stitch.Account.UserManager.FirstSession = false;
             Game = new GameStart(new GameStartOptions { DataFolder = folder, Time = Host.Time });
         }
 

@@ -16,15 +16,12 @@ public sealed class RootHarness : IDisposable
 {
     public RootHarness(int general = 1, int extra = 1, Action<RootHarness>? configure = null)
     {
-        GLOBAL.ResetStatics();
-        PopUpManager.ResetStatics();
         PopUpTemplates.Register();
         DataFolder = Path.Combine(Path.GetTempPath(), "vostrel-root-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Host = new HeadlessHost();
         Settings = new SettingsStore(DataFolder);
         Log = new AppLog(new WorkFileStore(DataFolder), Host.Time);
-        GLOBAL.UseLog(Log);
         for (var i = 0; i < general; i++)
         {
             General.Add(new FakeModule("general" + i) { Journal = Journal });
@@ -51,6 +48,8 @@ public sealed class RootHarness : IDisposable
         Root.extraModules.AddRange(Extra);
         Root.Scenes = Scenes;
         Root.Settings = Settings;
+        Root.RunLog = Log;
+        Root.Opener.Override = Opened.Add;
         Root.RemoteConfig = Remote;
         Root.SetSegment = (name, value, done) => Segments.Add((name, value, done));
         Root.LoginReached = () => Journal.Add("Login");
@@ -58,6 +57,9 @@ public sealed class RootHarness : IDisposable
         var popUps = Host.Root.AddChild("PopUps");
         popUps.Rect.Stretch();
         PopUps = popUps.AddComponent<PopUpManager>();
+        PopUps.Log = Log;
+        Root.PopUps = PopUps;
+        Root.Provide(PopUps);
         Loading = LoadingView.Build(Host.Root);
         Loading.Root = Root;
         Root.splashScreen = Loading.Panel;
@@ -90,6 +92,9 @@ public sealed class RootHarness : IDisposable
 
     public List<string> Journal { get; } = [];
 
+    /// <summary>The addresses the root opened (store page, support mail), in order.</summary>
+    public List<Uri> Opened { get; } = [];
+
     public int MainSceneLoads { get; private set; }
 
     /// <summary>The key of the window on screen, or null.</summary>
@@ -105,9 +110,6 @@ public sealed class RootHarness : IDisposable
 
     public void Dispose()
     {
-        GLOBAL.UseLog(null);
-        GLOBAL.ResetStatics();
-        PopUpManager.ResetStatics();
         try
         {
             Directory.Delete(DataFolder, true);

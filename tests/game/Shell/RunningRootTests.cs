@@ -1,11 +1,9 @@
-using Vostrel.Engine.Pictures;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Shell;
 using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Tests.Shell;
 
-[Collection(RootCollection.Name)]
 public sealed class RunningRootTests
 {
     [Theory]
@@ -49,7 +47,7 @@ public sealed class RunningRootTests
         using var h = new RootHarness();
         h.StartUp();
         var pauses = new List<bool>();
-        GLOBAL.Paused += pauses.Add;
+        h.Root.Paused += pauses.Add;
         h.Host.SetFocus(false);
 
         h.Host.RequestClose();
@@ -93,7 +91,7 @@ public sealed class RunningRootTests
         h.Log.SaveLog();
         for (var i = 0; i < 51; i++)
         {
-            GLOBAL.Log("entry " + i, Engine.Diagnostics.LogType.Log);
+            h.Log.Log("entry " + i, Engine.Diagnostics.LogType.Log);
         }
 
         h.Host.Step();
@@ -151,38 +149,27 @@ public sealed class RunningRootTests
     public void The_version_check_asks_to_update_or_blocks_and_closing_the_window_runs_its_action(
         string available, string min, string? key, string? text, bool quits)
     {
-        var opened = new List<Uri>();
-        SystemOpener.Override = opened.Add;
-        var version = GeneralConfig.AppVersion;
-        try
+        using var h = new RootHarness();
+        h.StartUp();
+        h.Root.StorePage = new Uri("https://store.vostrel.test/apps/details");
+        h.Root.generalGameConfig = new GeneralGameConfig("GeneralConfig", ScriptableSaveOption.LocalSave, new ConfigSources(),
+            new GeneralConfig { AvailableVersion = available, MinVersion = min, SupportEmail = "help@vostrel.test" }) { SaveAndLoad = false };
+        h.Root.AppVersion = "1.0.0";
+
+        h.Root.VersionCheck();
+
+        Assert.Equal(key, h.WindowKey);
+        if (key is null)
         {
-            using var h = new RootHarness();
-            h.StartUp();
-            h.Root.StorePage = new Uri("https://store.vostrel.test/apps/details");
-            h.Root.generalGameConfig = new GeneralGameConfig("GeneralConfig", ScriptableSaveOption.LocalSave, new ConfigSources(),
-                new GeneralConfig { AvailableVersion = available, MinVersion = min, SupportEmail = "help@vostrel.test" }) { SaveAndLoad = false };
-            GeneralConfig.AppVersion = "1.0.0";
-
-            h.Root.VersionCheck();
-
-            Assert.Equal(key, h.WindowKey);
-            if (key is null)
-            {
-                return;
-            }
-            Assert.Contains(text!, h.Host.VisibleTexts());
-            Assert.Equal(key == GLOBAL.BlockedKey, h.PopUps.currentPop!.declineBTN!.SceneObject.ActiveSelf);
-            h.PopUps.currentPop.Close();
-            Assert.Equal(quits, h.Host.Stage.QuitRequested);
-            if (key == GLOBAL.UpdateKey)
-            {
-                Assert.Equal("https://store.vostrel.test/apps/details?id=vostrel.stitch", Assert.Single(opened).AbsoluteUri);
-            }
+            return;
         }
-        finally
+        Assert.Contains(text!, h.Host.VisibleTexts());
+        Assert.Equal(key == GLOBAL.BlockedKey, h.PopUps.currentPop!.declineBTN!.SceneObject.ActiveSelf);
+        h.PopUps.currentPop.Close();
+        Assert.Equal(quits, h.Host.Stage.QuitRequested);
+        if (key == GLOBAL.UpdateKey)
         {
-            SystemOpener.Override = null;
-            GeneralConfig.AppVersion = version;
+            Assert.Equal("https://store.vostrel.test/apps/details?id=vostrel.stitch", Assert.Single(h.Opened).AbsoluteUri);
         }
     }
 

@@ -4,15 +4,12 @@ using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Tests.Shell;
 
-[Collection(RootCollection.Name)]
 public sealed class StartSoundTests
 {
     [Fact]
     public async Task A_window_opened_during_start_up_plays_its_open_and_close_sounds()
     {
         var data = Path.Combine(Path.GetTempPath(), "vostrel-sounds-" + Guid.NewGuid().ToString("N"));
-        GLOBAL.ResetStatics();
-        PopUpManager.ResetStatics();
         var host = new HeadlessHost();
         try
         {
@@ -22,9 +19,9 @@ public sealed class StartSoundTests
                 game.Build(host.Stage);
 
                 // No main scene and no game screen yet: only what the start itself has set up.
-                PopUpManager.ShowAlert(PopUpType.SystemMessage, "early", false, "An early notice", 0);
+                game.PopUps.Request(PopUpType.SystemMessage, "early", false, "An early notice", 0);
                 host.Step();
-                PopUpManager.Close();
+                game.PopUps.CloseCurrent();
                 host.Step();
             }
 
@@ -32,8 +29,6 @@ public sealed class StartSoundTests
         }
         finally
         {
-            PopUpManager.ResetStatics();
-            GLOBAL.ResetStatics();
             Directory.Delete(data, recursive: true);
         }
     }

@@ -3,7 +3,6 @@ using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Tests.Shell;
 
-[Collection(RootCollection.Name)]
 public sealed class StartupTests
 {
     [Fact]
@@ -62,30 +61,21 @@ public sealed class StartupTests
     [Fact]
     public void Confirming_the_support_window_opens_a_support_mail_and_leaves_the_splash_up()
     {
-        var opened = new List<Uri>();
-        SystemOpener.Override = opened.Add;
-        try
-        {
-            using var h = new RootHarness(configure: x => x.General[0].ReadyOnInit = false);
-            h.Root.generalGameConfig = new Vostrel.Stitch.Config.GeneralGameConfig("GeneralConfig", Vostrel.Stitch.Config.ScriptableSaveOption.LocalSave,
-                new Vostrel.Stitch.Config.ConfigSources(), new GeneralConfig { SupportEmail = "help@vostrel.test" });
-            h.Root.generalGameConfig.SaveAndLoad = false;
-            h.Host.StepSeconds(21);
+        using var h = new RootHarness(configure: x => x.General[0].ReadyOnInit = false);
+        h.Root.generalGameConfig = new Vostrel.Stitch.Config.GeneralGameConfig("GeneralConfig", Vostrel.Stitch.Config.ScriptableSaveOption.LocalSave,
+            new Vostrel.Stitch.Config.ConfigSources(), new GeneralConfig { SupportEmail = "help@vostrel.test" });
+        h.Root.generalGameConfig.SaveAndLoad = false;
+        h.Host.StepSeconds(21);
 
-            h.Host.Click(h.PopUps.currentPop!.confirmBTN!.SceneObject);
-            h.Host.Step(5);
+        h.Host.Click(h.PopUps.currentPop!.confirmBTN!.SceneObject);
+        h.Host.Step(5);
 
-            var mail = Assert.Single(opened);
-            Assert.Equal("mailto", mail.Scheme);
-            Assert.Contains("help@vostrel.test", mail.OriginalString, StringComparison.Ordinal);
-            Assert.Contains("subject=Support", mail.OriginalString, StringComparison.Ordinal);
-            Assert.True(h.Loading.Panel.ActiveSelf);
-            Assert.Equal(0, h.MainSceneLoads);
-        }
-        finally
-        {
-            SystemOpener.Override = null;
-        }
+        var mail = Assert.Single(h.Opened);
+        Assert.Equal("mailto", mail.Scheme);
+        Assert.Contains("help@vostrel.test", mail.OriginalString, StringComparison.Ordinal);
+        Assert.Contains("subject=Support", mail.OriginalString, StringComparison.Ordinal);
+        Assert.True(h.Loading.Panel.ActiveSelf);
+        Assert.Equal(0, h.MainSceneLoads);
     }
 
     [Fact]

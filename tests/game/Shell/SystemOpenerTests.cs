@@ -2,18 +2,18 @@ using Vostrel.Stitch.Shell;
 
 namespace Vostrel.Stitch.Tests.Shell;
 
-/// <summary>What the desktop's opener is given. The recorder is the opener's one static seam, so these share the root's collection.</summary>
-[Collection(RootCollection.Name)]
+/// <summary>What the desktop's opener is given.</summary>
 public sealed class SystemOpenerTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("opener-").FullName;
     private readonly List<Uri> _opened = [];
 
-    public SystemOpenerTests() => SystemOpener.Override = _opened.Add;
+    private readonly SystemOpener _opener;
+
+    public SystemOpenerTests() => _opener = new SystemOpener { Override = _opened.Add };
 
     public void Dispose()
     {
-        SystemOpener.Override = null;
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -23,13 +23,13 @@ public sealed class SystemOpenerTests : IDisposable
         var file = Path.Combine(_folder, "a picture.png");
         File.WriteAllBytes(file, [1]);
 
-        Assert.True(SystemOpener.OpenPath(_folder));
-        Assert.True(SystemOpener.Open(new Uri(file)));
-        Assert.True(SystemOpener.Open(new Uri("https://example.org/help")));
-        Assert.False(SystemOpener.OpenPath(Path.Combine(_folder, "missing")));
-        Assert.False(SystemOpener.Open(new Uri(Path.Combine(_folder, "missing.png"))));
-        Assert.False(SystemOpener.Open(new Uri("ftp://example.org/file")));
-        Assert.False(SystemOpener.Open(new Uri("javascript:alert(1)")));
+        Assert.True(_opener.OpenPath(_folder));
+        Assert.True(_opener.Open(new Uri(file)));
+        Assert.True(_opener.Open(new Uri("https://example.org/help")));
+        Assert.False(_opener.OpenPath(Path.Combine(_folder, "missing")));
+        Assert.False(_opener.Open(new Uri(Path.Combine(_folder, "missing.png"))));
+        Assert.False(_opener.Open(new Uri("ftp://example.org/file")));
+        Assert.False(_opener.Open(new Uri("javascript:alert(1)")));
 
         Assert.Equal([new Uri(_folder), new Uri(file), new Uri("https://example.org/help")], _opened);
     }

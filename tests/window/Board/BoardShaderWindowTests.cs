@@ -9,7 +9,7 @@ using Vostrel.Stitch.Core.Records;
 namespace Vostrel.Stitch.Window.Tests.Board;
 
 /// <summary>The board shader in a real window: 4 x 2 cells over a 400 x 400 window, so a cell is 100 x 200 pixels.</summary>
-[Collection("window")]
+[Collection(WindowCollection.Name)]
 public class BoardShaderWindowTests
 {
     private static readonly Color32 White = new(255, 255, 255, 255);

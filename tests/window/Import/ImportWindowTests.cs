@@ -13,7 +13,7 @@ namespace Vostrel.Stitch.Window.Tests.Import;
 /// drop is handed to the window's input, the path the window system's drops take; the rest is the
 /// real mouse.
 /// </summary>
-[Collection("window")]
+[Collection(WindowCollection.Name)]
 public sealed class ImportWindowTests
 {
     [Fact]

@@ -1,7 +1,7 @@
 namespace Vostrel.Stitch.Window.Tests.Journey;
 
 /// <summary>The back key as a player presses it in the real window: windows first, then the two questions.</summary>
-[Collection("window")]
+[Collection(WindowCollection.Name)]
 public sealed class BackKeyWindowTests
 {
     private const string QuitQuestion = "Are you sure you want to quit the game?";

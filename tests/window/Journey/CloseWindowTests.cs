@@ -7,7 +7,7 @@ using Vostrel.Stitch.Window.Tests.Support;
 namespace Vostrel.Stitch.Window.Tests.Journey;
 
 /// <summary>Closing the game's window in the middle of a pattern, as the window manager's close button does.</summary>
-[Collection("window")]
+[Collection(WindowCollection.Name)]
 public sealed class CloseWindowTests
 {
     private const int Stitches = 7;

@@ -3,7 +3,6 @@ using Vostrel.Engine.Raylib;
 using Vostrel.Engine.Scene;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Shell;
-using Vostrel.Stitch.UI;
 using Vostrel.Stitch.Window.Tests.Support;
 
 namespace Vostrel.Stitch.Window.Tests.Journey;
@@ -19,10 +18,6 @@ internal sealed class GameRun : IAsyncDisposable
     public GameRun(string dataFolder, Shots shots, string? contentFolder = null, Action<GameStart>? beforeWindow = null)
     {
         _shots = shots;
-        GLOBAL.ResetStatics();
-        PopUpManager.ResetStatics();
-        // A new process would start with this cleared; the restart here runs in the same one.
-        Account.UserManager.FirstSession = false;
         Game = contentFolder is null
             ? new GameStart(new GameStartOptions { DataFolder = dataFolder })
             : new GameStart(new GameStartOptions { DataFolder = dataFolder, ContentFolder = contentFolder });
@@ -62,9 +57,35 @@ internal sealed class GameRun : IAsyncDisposable
         Mouse.Click(Stage.ScreenCenterOf(target));
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="find"/> answers an object that has stayed in one place for
+    /// a few frames (a page or tab strip still sliding would move it under the click), and answers it.
+    /// </summary>
+    public SceneObject Steady(Func<SceneObject?> find, string what, double seconds = 30)
+    {
+        SceneObject? found = null;
+        System.Numerics.Vector2? last = null;
+        var still = 0;
+        Until(() =>
+        {
+            found = find();
+            var at = found is { ActiveInHierarchy: true } ? Stage.ScreenCenterOf(found) : (System.Numerics.Vector2?)null;
+            still = at is not null && at == last ? still + 1 : 0;
+            last = at;
+            return still >= 5;
+        }, what, seconds);
+        return found!;
+    }
+
+    public SceneObject? TryFind(string name) =>
+        Stage.Root.SelfAndDescendants().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+
     public SceneObject Find(string name) =>
         Stage.Root.SelfAndDescendants().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy)
         ?? throw new InvalidOperationException($"nothing named {name} on view");
+
+    public SceneObject? TryTextObject(string content) =>
+        Stage.Root.GetComponentsInChildren<Engine.UI.Text>().FirstOrDefault(t => t.IsActiveAndEnabled && t.Content == content)?.SceneObject;
 
     /// <summary>The object of the text on view that reads exactly <paramref name="content"/>.</summary>
     public SceneObject TextObject(string content) =>

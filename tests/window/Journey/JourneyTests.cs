@@ -8,7 +8,7 @@ namespace Vostrel.Stitch.Window.Tests.Journey;
 /// The player's first journey through the whole game in a real window, with the embedded backend
 /// and a fresh data folder, clicked with the real mouse; a screenshot is saved at every step.
 /// </summary>
-[Collection("window")]
+[Collection(WindowCollection.Name)]
 public sealed class JourneyTests
 {
     [Fact]
@@ -94,13 +94,13 @@ public sealed class JourneyTests
                 first.Shot("lobby-coins-counted");
 
                 // An album dearer than the coins at hand: unlocking it is refused with the out-of-coins notice.
-                first.Click(first.TextObject("Animals").Parent!);
-                first.Frames(40);
+                first.Click(first.Steady(() => first.TryTextObject("Animals")?.Parent, "the Animals tab"));
+                var wildWorldCard = first.Steady(() => first.TryTextObject("Wild World")?.Parent?.Parent, "the Wild World card at rest");
                 first.Shot("lobby-animals");
-                first.Click(first.TextObject("Wild World").Parent!.Parent!);
-                first.Frames(40);
+                first.Click(wildWorldCard);
+                var buy = first.Steady(() => first.TryFind("BuyButton"), "the locked album's buy button");
                 first.Shot("locked-album");
-                first.Click(first.Find("BuyButton"));
+                first.Click(buy);
                 first.Frames(20);
                 if (first.Game.PopUps.CurrentWindow?.Name != "OutOfCoins")
                 {

@@ -10,7 +10,6 @@ using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen;
-using Vostrel.Stitch.Screen.Boosters;
 using Vostrel.Stitch.Screen.Replay;
 using Vostrel.Stitch.Window.Tests.Support;
 
@@ -21,7 +20,7 @@ namespace Vostrel.Stitch.Window.Tests.Screen;
 /// catalogue: a bomb bought with a rewarded advert is pressed on the bar and fired on the board
 /// with real clicks, and the completed pattern's replay claims its reward.
 /// </summary>
-[Collection("window")]
+[Collection(WindowCollection.Name)]
 public sealed class CompletionWindowTests : IDisposable
 {
     /// <summary>The first pattern of the free starter album.</summary>
@@ -69,13 +68,12 @@ public sealed class CompletionWindowTests : IDisposable
             DataFolder = data,
             DeviceId = "window-" + Guid.NewGuid().ToString("N"),
         });
-        var users = new UserManager();
+        var users = new UserManager(server);
         try
         {
             // Frames wait for the backend's answers; the client delivers them on the stage's main-thread queue.
             void Until(Func<bool> condition, string what) => Wait.Until(condition, () => host.RunFrame(), what, 20);
 
-            UserManager.FirstSession = false;
             users.Init();
             server.Init();
             Until(() => server.Initialized && users.IsDone && users.myInfo.currencies is not null, "login and account");
@@ -84,9 +82,8 @@ public sealed class CompletionWindowTests : IDisposable
             var meta = new PatternMeta(PatternId, "Starter Stitches", pattern.Width, pattern.Height, pattern.Palette.Length);
             var progress = new ProgressData(pattern.Width, pattern.Height);
             var history = new PatternHistory(pattern.Width, pattern.Height);
-            var stitch = new StitchController(host.Stage.Tasks, NullAppLog.Instance, playerData: new AccountScriptData()) { BombBosterSize = 5 };
-            ZoomAndMove.CanTouch = false;
-            var screen = StitchScreen.Build(host.Stage.Root, stitch, ScreenArt.Load(), new BoardModes(), UserManagerAccount.Instance);
+            var stitch = new StitchController(host.Stage.Tasks, NullAppLog.Instance, playerData: users.Account) { BombBosterSize = 5 };
+            var screen = StitchScreen.Build(host.Stage.Root, stitch, ScreenArt.Load(), new BoardModes(), users.Account);
             stitch.OnCellDrawn += changes =>
             {
                 foreach (var change in changes.Where(c => c.ColorId != -1))
@@ -106,7 +103,7 @@ public sealed class CompletionWindowTests : IDisposable
             var bombsAtStart = users.myInfo.currencies?.Bombs ?? 0;
             var labelAfterSpending = bombsAtStart == 0 ? "+" : bombsAtStart.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var granted = false;
-            UserManager.UseCurrency("Bombs", -1, "Ad", () => granted = true, () => Assert.Fail("the advert's bomb was refused"));
+            users.Account.UseCurrency("Bombs", -1, "Ad", () => granted = true, () => Assert.Fail("the advert's bomb was refused"));
             Until(() => granted, "a bomb");
             host.RunFrames(3);
             var bar = screen.Boosters;

@@ -5,13 +5,12 @@ using Vostrel.Engine.Raylib;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Sandbox;
-using Vostrel.Stitch.Screen;
 using Vostrel.Stitch.Window.Tests.Support;
 
 namespace Vostrel.Stitch.Window.Tests.Screen;
 
 /// <summary>The stitch sandbox in a real window, played with mouse clicks through the window system.</summary>
-[Collection("window")]
+[Collection(WindowCollection.Name)]
 public sealed class StitchWindowTests : IDisposable
 {
     private static readonly Color32 Red = new(220, 40, 40, 255);
@@ -146,7 +145,6 @@ public sealed class StitchWindowTests : IDisposable
         }
 
         File.WriteAllBytes(path, picture.EncodePng());
-        ZoomAndMove.CanTouch = false;
         var sandbox = StitchSandbox.Start(host.Stage, new SandboxOptions(path, side, side, 2), new WorkFileStore(_folder));
         var limit = DateTime.UtcNow.AddSeconds(60);
         while (!sandbox.IsReady && sandbox.Failure is null && DateTime.UtcNow < limit)

@@ -1,3 +1,4 @@
+using Vostrel.Stitch.Account;
 using System.Diagnostics;
 using System.Numerics;
 using Vostrel.Engine.Hosting;
@@ -50,8 +51,9 @@ public sealed class ShareWindowTests : IDisposable
         var pattern = Halves();
         var meta = new PatternMeta(3, "Test", pattern.Width, pattern.Height, 2);
         var stitch = new StitchController(host.Stage.Tasks, NullAppLog.Instance);
-        ZoomAndMove.CanTouch = false;
-        var screen = StitchScreen.Build(host.Stage.Root, stitch, ScreenArt.Load(), new BoardModes(), new Offline(), share: services);
+        var screen = StitchScreen.Build(host.Stage.Root, stitch, ScreenArt.Load(), new BoardModes(), new OfflineAccount(), share: services);
+        // Clicks on the completion window must not reach the board underneath.
+        screen.Zoom.SetGuard(true);
         var history = new PatternHistory(pattern.Width, pattern.Height);
         stitch.OnCellDrawn += changes =>
         {
@@ -204,25 +206,6 @@ public sealed class ShareWindowTests : IDisposable
         {
             opened.Add(folder);
             return true;
-        }
-    }
-
-    private sealed class Offline : IStitchAccount
-    {
-        public int Tips => 0;
-
-        public PlayerScriptData? ScriptData => null;
-
-        public event Action? Changed
-        {
-            add { }
-            remove { }
-        }
-
-        public void UseTip(Action? success, Action? failed) => failed?.Invoke();
-
-        public void Refresh()
-        {
         }
     }
 }

@@ -7,6 +7,7 @@ using Vostrel.Engine.UI;
 using Vostrel.Stitch.Core.Audio;
 using Vostrel.Stitch.Core.Boosters;
 using Vostrel.Stitch.Core.Stitching;
+using Vostrel.Stitch.Account;
 
 namespace Vostrel.Stitch.Screen.Boosters;
 
@@ -32,7 +33,7 @@ public sealed class BoosterController : Component, IBoosterWindows
     /// <summary>Parent of the purchase windows; this object when not set.</summary>
     public SceneObject? _transformWindowContainer { get; set; }
 
-    public IBoosterAccount Account { get; set; } = new BoosterAccount();
+    public IBoosterAccount Account { get; set; } = new OfflineAccount();
 
     public IFxPlayer? Sounds { get; set; }
 
@@ -96,12 +97,16 @@ public sealed class BoosterController : Component, IBoosterWindows
     /// Builds a bar of booster buttons in a row filling <paramref name="parent"/>: by default the
     /// four of shield, cleaner, bomb and tip, or the given <paramref name="types"/> in order.
     /// </summary>
-    public static BoosterController Build(SceneObject parent, StitchController controller, IReadOnlyList<BoosterType>? types = null)
+    public static BoosterController Build(SceneObject parent, StitchController controller, IReadOnlyList<BoosterType>? types = null, IBoosterAccount? account = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var bar = parent.AddChild("Boosters");
         bar.Rect.Stretch();
         var booster = new BoosterController { Controller = controller };
+        if (account is not null)
+        {
+            booster.Account = account;
+        }
         types ??= [BoosterType.ColorProtection, BoosterType.Cleaners, BoosterType.Bombs, BoosterType.Tips];
         for (var i = 0; i < types.Count; i++)
         {

@@ -30,6 +30,9 @@ public sealed class HistoryAnimation : Component
     private StepTask? _replay;
     private Tween? _coinsTween;
 
+    /// <summary>The player's account the rewards are claimed from; none claims nothing.</summary>
+    public IStitchAccount? Account { get; set; }
+
     /// <summary>Runs when a replay has drawn its last cell.</summary>
     public Action? AnimationEndAction { get; set; }
 
@@ -136,13 +139,14 @@ public sealed class HistoryAnimation : Component
         _history = patternHistory.cellsOrder;
 
         // Without an account (a screen run offline) nothing is claimed and no reward is promised.
-        var info = UserManager.instance?.myInfo;
+        var account = Account;
+        var records = account?.ScriptData;
         var id = patternMeta.PatternId;
-        var state = info?.scriptData.patternExtraList.Find(p => p.id == id);
-        var claim = info is not null && state is not { completed: true };
+        var state = records?.patternExtraList.Find(p => p.id == id);
+        var claim = records is not null && state is not { completed: true };
         _coinsTween?.Kill();
         _coinsTween = null;
-        var coins = info?.currencies?.Coins;
+        var coins = account?.Wallet?.Coins;
         CoinsRow?.SetActive(coins is not null);
         if (CoinsLabel is { } label && coins is { } shown)
         {
@@ -157,9 +161,9 @@ public sealed class HistoryAnimation : Component
             }
             var coinsBefore = coins ?? 0;
             // A refusal (the backend already gave it, or the pattern earns none) takes the promise back.
-            UserManager.PatternComplete(id, () => RewardArrived(coinsBefore), () => _objPatternAward?.SetActive(false));
+            account!.PatternComplete(id, () => RewardArrived(coinsBefore), () => _objPatternAward?.SetActive(false));
         }
-        _objShareAward?.SetActive(info is not null && info.scriptData.shareRewardGiven != true);
+        _objShareAward?.SetActive(records is not null && records.shareRewardGiven != true);
 
         _skipToEnd = false;
         SceneObject.SetActive(true);
@@ -210,9 +214,9 @@ public sealed class HistoryAnimation : Component
             {
                 captured.CompleteHistoryAnimation();
             }
-            if (UserManager.instance?.myInfo.scriptData.shareRewardGiven != true)
+            if (Account is { ScriptData.shareRewardGiven: false } account)
             {
-                UserManager.ShareComplete(null, null);
+                account.ShareComplete(null, null);
             }
         });
     }
@@ -325,7 +329,7 @@ public sealed class HistoryAnimation : Component
 
     private void RewardArrived(int coinsBefore)
     {
-        var coinsAfter = UserManager.instance?.myInfo.currencies?.Coins ?? coinsBefore;
+        var coinsAfter = Account?.Wallet?.Coins ?? coinsBefore;
         var won = coinsAfter - coinsBefore;
         if (_objPatternAward?.GetComponentInChildren<Text>() is { } badge)
         {

@@ -7,18 +7,37 @@ namespace Vostrel.Stitch.UI;
 /// The scene's keyed pool of screen objects. The key is the template's name ("Lobby/Album",
 /// "Effects/Stitch"), which also creates a new object when none is parked. Parked objects wait under
 /// a hidden holder: they vanish from the screen without being deactivated and keep their state.
+/// A scene object uses the nearest pool of its scene tree (see <see cref="Of"/>).
 /// </summary>
 public sealed class ClassicObjectPool : Component
 {
-    private static ClassicObjectPool? _instance;
-
     private readonly Dictionary<string, List<SceneObject>> _objects = new(StringComparer.Ordinal);
     private readonly List<(string Key, SceneObject Obj)> _delayed = [];
     private SceneObject? _hidenGO;
     private bool _quiting;
 
-    /// <summary>The pool of the scene, or none before its object is created.</summary>
-    public static ClassicObjectPool? Instance => _instance;
+    /// <summary>
+    /// The pool serving <paramref name="node"/>: on the node or an ancestor, or on a direct child of
+    /// one of them (a scene keeps its pool beside its screens); the nearest wins. None without one.
+    /// </summary>
+    public static ClassicObjectPool? Of(SceneObject? node)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (n.GetComponent<ClassicObjectPool>() is { IsDestroyed: false } own)
+            {
+                return own;
+            }
+            foreach (var child in n.Children)
+            {
+                if (child.GetComponent<ClassicObjectPool>() is { IsDestroyed: false } beside)
+                {
+                    return beside;
+                }
+            }
+        }
+        return null;
+    }
 
     /// <summary>The holder of parked objects; a hidden child of the pool's object when the scene sets none.</summary>
     public SceneObject? HidenGO
@@ -36,20 +55,33 @@ public sealed class ClassicObjectPool : Component
     /// <summary>Whether the key has a list, empty or not.</summary>
     public bool HasKey(string key) => _objects.ContainsKey(key);
 
-    /// <summary>The oldest parked object of the key, or a new one from the template of that name; none when there is neither.</summary>
+    /// <summary>An object of the key from the pool serving <paramref name="parent"/> (see <see cref="Take"/>).</summary>
     public static SceneObject? GetObject(string key, SceneObject? parent)
     {
-        var pool = _instance;
-        if (pool is null || string.IsNullOrEmpty(key))
+        if (Of(parent) is { } pool)
         {
-            EngineLog.Warning($"object pool ins:{(pool is null ? "null" : pool.SceneObject.Name)} and {key}");
+            return pool.Take(key, parent);
+        }
+        EngineLog.Warning($"no object pool for {key}");
+        return null;
+    }
+
+    /// <summary>Parks an object in the pool serving it (see <see cref="Return"/>).</summary>
+    public static void PutObject(string key, SceneObject? obj, bool delayed = false) => Of(obj)?.Return(key, obj, delayed);
+
+    /// <summary>The oldest parked object of the key, or a new one from the template of that name; none when there is neither.</summary>
+    public SceneObject? Take(string key, SceneObject? parent)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            EngineLog.Warning($"object pool {SceneObject.Name}: no key");
             return null;
         }
 
-        if (!pool._objects.TryGetValue(key, out var parked))
+        if (!_objects.TryGetValue(key, out var parked))
         {
             parked = [];
-            pool._objects[key] = parked;
+            _objects[key] = parked;
         }
 
         SceneObject? taken = null;
@@ -65,7 +97,7 @@ public sealed class ClassicObjectPool : Component
             }
         }
 
-        if (taken is null && !Templates.TryCreate(key, pool.Holder, out taken))
+        if (taken is null && !Templates.TryCreate(key, Holder, out taken))
         {
             EngineLog.Warning($"no object: {key}");
             return null;
@@ -83,23 +115,22 @@ public sealed class ClassicObjectPool : Component
     /// Parks an object under its key. Delayed: at the end of this frame while the pool is active,
     /// destroyed at once while it is not. An empty key destroys the object.
     /// </summary>
-    public static void PutObject(string key, SceneObject? obj, bool delayed = false)
+    public void Return(string key, SceneObject? obj, bool delayed = false)
     {
-        var pool = _instance;
-        if (pool is null || pool._quiting || obj is null)
+        if (_quiting || obj is null)
         {
             return;
         }
 
         if (!delayed)
         {
-            pool.Park(key, obj);
+            Park(key, obj);
             return;
         }
 
-        if (pool.IsActiveAndEnabled)
+        if (IsActiveAndEnabled)
         {
-            pool._delayed.Add((key, obj));
+            _delayed.Add((key, obj));
         }
         else
         {
@@ -109,7 +140,6 @@ public sealed class ClassicObjectPool : Component
 
     protected override void Awake()
     {
-        _instance = this;
         if (SceneObject.Stage is { } stage)
         {
             stage.CloseRequested += OnQuit;
@@ -136,11 +166,6 @@ public sealed class ClassicObjectPool : Component
         if (SceneObject.Stage is { } stage)
         {
             stage.CloseRequested -= OnQuit;
-        }
-
-        if (ReferenceEquals(_instance, this))
-        {
-            _instance = null;
         }
     }
 

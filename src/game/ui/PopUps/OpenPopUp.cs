@@ -7,22 +7,25 @@ public sealed class OpenPopUp : Component
 {
     private const string NoText = " ";
 
+    /// <summary>The queue the windows are requested from.</summary>
+    public PopUpManager? PopUps { get; set; }
+
     /// <summary>Claims the daily reward; the promotions module sets it.</summary>
-    public static Action? UseDaily { get; set; }
+    public Action? UseDaily { get; set; }
 
     /// <summary>Asks for a rating; the promotions module sets it.</summary>
-    public static Action? RateUs { get; set; }
+    public Action? RateUs { get; set; }
 
-    public void OpenSettings() => PopUpManager.ShowAlert(PopUpType.Settings, "Settings", false, NoText, 0);
+    public void OpenSettings() => PopUps?.Request(PopUpType.Settings, "Settings", false, NoText, 0);
 
-    public void OpenSupport() => PopUpManager.ShowAlert(PopUpType.Support, "Support", false, NoText, 0);
+    public void OpenSupport() => PopUps?.Request(PopUpType.Support, "Support", false, NoText, 0);
 
-    public void OpenImport() => PopUpManager.ShowAlert(PopUpType.Import, "Import", false, NoText, 0);
+    public void OpenImport() => PopUps?.Request(PopUpType.Import, "Import", false, NoText, 0);
 
-    public void OpenTutorial() => PopUpManager.ShowAlert(PopUpType.Tutorial, "Tutorial", false, NoText, 0);
+    public void OpenTutorial() => PopUps?.Request(PopUpType.Tutorial, "Tutorial", false, NoText, 0);
 
     /// <summary>The daily reward; closing the window without confirming does not claim it.</summary>
-    public void ShowDaily() => PopUpManager.ShowAlert(PopUpType.Daily, "Daily", false, NoText, 0, () => UseDaily?.Invoke(), () => { });
+    public void ShowDaily() => PopUps?.Request(PopUpType.Daily, "Daily", false, NoText, 0, () => UseDaily?.Invoke(), () => { });
 
     public void OpenRateUs() => RateUs?.Invoke();
 }

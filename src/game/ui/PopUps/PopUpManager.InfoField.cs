@@ -1,7 +1,6 @@
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
-using Vostrel.Stitch.Shell;
 
 namespace Vostrel.Stitch.UI;
 
@@ -19,25 +18,28 @@ public sealed partial class PopUpManager
 
     public float infoFieldDuration = 1f;
 
+    /// <summary>Shows a text in the current run's info field.</summary>
+    public static void ShowInfoField(string? text, float time2show) => instance?.ShowInfo(text, time2show);
+
     /// <summary>Shows a text in the info field for that many seconds; a new text replaces the one shown.</summary>
-    public static void ShowInfoField(string? text, float time2show)
+    public void ShowInfo(string? text, float time2show)
     {
-        GLOBAL.Log(text ?? "", LogType.Log);
-        if (instance is not { } manager || string.IsNullOrEmpty(text) || manager.infoFieldGO is not { IsDestroyed: false } field)
+        Log.Log(text ?? "", LogType.Log);
+        if (string.IsNullOrEmpty(text) || infoFieldGO is not { IsDestroyed: false } field)
         {
             return;
         }
         field.SetActive(true);
         field.SetAsLastSibling();
-        manager.activeInfoField = true;
-        if (manager.infoText is not null)
+        activeInfoField = true;
+        if (infoText is not null)
         {
-            manager.infoText.Content = text;
+            infoText.Content = text;
         }
-        manager.timer = time2show;
+        timer = time2show;
     }
 
-    void Backend.IInfoField.ShowInfoField(string text, float seconds) => ShowInfoField(text, seconds);
+    void Backend.IInfoField.ShowInfoField(string text, float seconds) => ShowInfo(text, seconds);
 
     private void TickInfoField(float deltaSeconds)
     {

@@ -1,24 +1,25 @@
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Scene;
-using Vostrel.Engine.UI;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Core.Audio;
-using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Core.Logging;
+using Vostrel.Stitch.Modules;
 
 namespace Vostrel.Stitch.UI;
 
 /// <summary>
 /// The one queue of modal windows: one window at a time, the next picked by priority (the earliest
 /// among equals), each built from the template named after its kind. Board touches are off while
-/// a window is open. Main thread only.
+/// a window is open. One queue per run; the static names forward to the current run's queue.
+/// Main thread only.
 /// </summary>
 public sealed partial class PopUpManager : Component, IInfoField
 {
-    /// <summary>Pending requests by key, in the order they were first made; they outlive the manager's object.</summary>
-    public static readonly OrderedDictionary<string, CallObject> alertList = new(StringComparer.Ordinal);
+    /// <summary>Pending requests by key, in the order they were first made.</summary>
+    public readonly OrderedDictionary<string, CallObject> alertList = new(StringComparer.Ordinal);
 
     /// <summary>Key of the last window shown; kept after it closes.</summary>
-    public static string? lastMessage;
+    public string? lastMessage;
 
     public bool showing;
     public CallObject? currentCallObject;
@@ -29,35 +30,49 @@ public sealed partial class PopUpManager : Component, IInfoField
 
     private SceneObject? _currentWindow;
 
-    public static PopUpManager? instance { get; private set; }
+    /// <summary>The current run's queue.</summary>
+    public static PopUpManager? instance => RunRoot.Find<PopUpManager>();
 
-    /// <summary>Turns the board's touch handling on and off; the game points it at the board.</summary>
-    public static Action<bool> BoardTouch { get; set; } = _ => { };
+    private bool _boardBlocked;
+
+    /// <summary>A window is open, so the board takes no touches.</summary>
+    public bool BlocksBoard => _boardBlocked;
+
+    /// <summary>Raised with true when a window opens over the board and false when the last one closes.</summary>
+    public event Action<bool>? BoardBlockedChanged;
 
     /// <summary>Plays the window sounds; none plays nothing.</summary>
-    public static IFxPlayer? Fx { get; set; }
+    public IFxPlayer? Fx { get; set; }
+
+    public IAppLog Log { get; set; } = NullAppLog.Instance;
 
     /// <summary>
     /// Finds a window template by name: a template name string, a factory, or a content-package
-    /// template; null when there is none. By default the asset provider, then the built-in templates.
+    /// template; null when there is none. By default the built-in templates.
     /// </summary>
-    public Func<string, object?> FindTemplate { get; set; } = DefaultFindTemplate;
+    public Func<string, object?> FindTemplate { get; set; } = BuiltInTemplate;
 
     /// <summary>
     /// Asks the downloaded content for a template (short code, asset name, continuation run when a
-    /// download ends); null when it is not loaded yet or does not exist.
+    /// download ends); null when it is not loaded yet or does not exist. None by default.
     /// </summary>
-    public Func<string, string, Action, object?> FindPackageTemplate { get; set; } =
-        (shortCode, asset, delayed) => BackendServer.GetPackageTemplate(shortCode, asset, delayed);
+    public Func<string, string, Action, object?> FindPackageTemplate { get; set; } = static (_, _, _) => null;
 
     /// <summary>Builds a window from a content-package template; set by the promotions module.</summary>
-    public static Func<PackageTemplate, SceneObject?>? PackageWindowBuilder { get; set; }
+    public Func<PackageTemplate, SceneObject?>? PackageWindowBuilder { get; set; }
 
     /// <summary>The window on screen, if any.</summary>
     public SceneObject? CurrentWindow => _currentWindow is { IsDestroyed: false } window ? window : null;
 
+    /// <summary>Queues a request in the current run's queue.</summary>
+    public static void ShowAlert(PopUpType popUpType, string? key, bool Uselocalizer, string? text, int priority, Action? agree = null, Action? cancel = null, object? data = null) =>
+        instance?.Request(popUpType, key, Uselocalizer, text, priority, agree, cancel, data);
+
+    /// <summary>Closes the window on screen of the current run's queue.</summary>
+    public static void Close() => instance?.CloseCurrent();
+
     /// <summary>Queues a request and shows it now when nothing else is on screen.</summary>
-    public static void ShowAlert(
+    public void Request(
         PopUpType popUpType,
         string? key,
         bool Uselocalizer,
@@ -82,31 +97,27 @@ public sealed partial class PopUpManager : Component, IInfoField
             cancel = cancel,
             data = data,
         };
-        instance?.Show();
+        Show();
     }
 
     /// <summary>Closes the window on screen and shows the next request.</summary>
-    public static void Close()
+    public void CloseCurrent()
     {
-        if (instance is not { } manager)
-        {
-            return;
-        }
-        manager.showing = false;
+        showing = false;
         if (!string.IsNullOrEmpty(lastMessage))
         {
             alertList.Remove(lastMessage);
         }
-        if (manager._currentWindow is { IsDestroyed: false } window)
+        if (_currentWindow is { IsDestroyed: false } window)
         {
             window.Destroy();
         }
-        manager._currentWindow = null;
-        manager.currentPop = null;
-        manager.currentCallObject = null;
-        BoardTouch(true);
-        Fx?.PlayFx(manager._popupDisapearSound);
-        manager.Show();
+        _currentWindow = null;
+        currentPop = null;
+        currentCallObject = null;
+        SetBoardBlocked(false);
+        Fx?.PlayFx(_popupDisapearSound);
+        Show();
     }
 
     /// <summary>Shows the best pending request when nothing is on screen.</summary>
@@ -148,7 +159,7 @@ public sealed partial class PopUpManager : Component, IInfoField
             {
                 alertList.Remove(request.key);
                 currentCallObject = null;
-                GLOBAL.Log($"Popup missed {kind}", LogType.Log);
+                Log.Log($"Popup missed {kind}", LogType.Log);
                 continue;
             }
 
@@ -166,33 +177,12 @@ public sealed partial class PopUpManager : Component, IInfoField
             }
             lastMessage = request.key;
             alertList.Remove(request.key);
-            BoardTouch(false);
+            SetBoardBlocked(true);
             return;
         }
     }
 
-    /// <summary>Forgets the queue's static state, so tests can start another manager in the same process.</summary>
-    internal static void ResetStatics()
-    {
-        alertList.Clear();
-        lastMessage = null;
-        instance = null;
-        BoardTouch = _ => { };
-        Fx = null;
-        PackageWindowBuilder = null;
-    }
-
-    protected override void Awake() => instance = this;
-
     protected override void OnDisable() => showing = false;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
 
     protected override void Update()
     {
@@ -200,12 +190,22 @@ public sealed partial class PopUpManager : Component, IInfoField
         // its touches back and lets the next request in.
         if (showing && _currentWindow is { IsDestroyed: true })
         {
-            Close();
+            CloseCurrent();
         }
         TickInfoField(Stage.UnscaledDeltaTime);
     }
 
-    private static CallObject PickBest()
+    private void SetBoardBlocked(bool blocked)
+    {
+        if (_boardBlocked == blocked)
+        {
+            return;
+        }
+        _boardBlocked = blocked;
+        BoardBlockedChanged?.Invoke(blocked);
+    }
+
+    private CallObject PickBest()
     {
         CallObject? best = null;
         var bestPriority = -1;
@@ -248,12 +248,6 @@ public sealed partial class PopUpManager : Component, IInfoField
         Show();
     }
 
-    private static object? DefaultFindTemplate(string name)
-    {
-        if (AssetProvider.instance?.GetTemplate(name) is { } found)
-        {
-            return found;
-        }
-        return Templates.Exists(name) ? name : null;
-    }
+    /// <summary>The built-in template of that name, or none.</summary>
+    public static object? BuiltInTemplate(string name) => Templates.Exists(name) ? name : null;
 }

@@ -42,7 +42,7 @@ public class WindowView : Component
     public virtual void Confirm()
     {
         data?.success?.Invoke();
-        PopUpManager.Close();
+        Queue?.CloseCurrent();
     }
 
     /// <summary>Decline or close: runs the cancel action, or the confirm action when there is none.</summary>
@@ -56,8 +56,11 @@ public class WindowView : Component
         {
             data?.success?.Invoke();
         }
-        PopUpManager.Close();
+        Queue?.CloseCurrent();
     }
+
+    /// <summary>The queue that shows this window: the one it was built under.</summary>
+    private PopUpManager? Queue => SceneObject.GetComponentInParent<PopUpManager>();
 
     /// <summary>Replaces the inner panel with the built-in template "PopUp/{name}"; nothing when there is none.</summary>
     public void AddInside(string name, Action? confirm, Action? decline)
@@ -96,7 +99,7 @@ public class WindowView : Component
     protected override void Update()
     {
         // The back key closes the window on screen the way its decline button does.
-        if (ReferenceEquals(PopUpManager.instance?.currentPop, this) && BackKey.Take(Stage))
+        if (ReferenceEquals(Queue?.currentPop, this) && BackKey.Take(Stage))
         {
             Close();
         }

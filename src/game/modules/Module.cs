@@ -1,4 +1,4 @@
-namespace Vostrel.Stitch.Shell;
+namespace Vostrel.Stitch.Modules;
 
 /// <summary>
 /// Base of every service of the game. The root initialises modules in their groups, waits for

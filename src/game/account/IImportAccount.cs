@@ -1,4 +1,4 @@
-namespace Vostrel.Stitch.Import;
+namespace Vostrel.Stitch.Account;
 
 /// <summary>What the import window needs of the player's account: the coins and the spend.</summary>
 public interface IImportAccount

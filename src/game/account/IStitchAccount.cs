@@ -1,6 +1,6 @@
 using Vostrel.Stitch.Core.Account;
 
-namespace Vostrel.Stitch.Screen;
+namespace Vostrel.Stitch.Account;
 
 /// <summary>
 /// What the stitching screen needs from the player's account. The backend owns the wallet: the
@@ -22,4 +22,13 @@ public interface IStitchAccount
 
     /// <summary>Raised after the account's details or balances changed.</summary>
     event Action? Changed;
+
+    /// <summary>The balances the backend last sent; none while the account has not been loaded.</summary>
+    Wallet? Wallet { get; }
+
+    /// <summary>Claims the completion reward of a pattern; the backend decides the amount.</summary>
+    void PatternComplete(int patternId, Action? success, Action? failed);
+
+    /// <summary>Claims the one-time share reward.</summary>
+    void ShareComplete(Action? success, Action? failed);
 }

@@ -1,4 +1,4 @@
-namespace Vostrel.Stitch.Library;
+namespace Vostrel.Stitch.Account;
 
 /// <summary>The player's account as the lobby sees it: coins, owned albums, advert progress, album purchases.</summary>
 public interface ILobbyAccount
