@@ -19,7 +19,7 @@ public sealed class CellFlash : Component
     public Image? Mark { get; set; }
 
     /// <summary>Seconds the mark shows.</summary>
-    public float Duration { get; set; } = 1.6f;
+    public float Duration { get; set; } = 1.8f;
 
     /// <summary>Blinks in that time.</summary>
     public int Blinks { get; set; } = 3;
@@ -54,13 +54,13 @@ public sealed class CellFlash : Component
             return;
         }
 
-        // Each blink rises and falls; odd blinks are dark, even ones light; the last fades out.
+        // Each blink starts at full strength and dips; odd blinks are dark, even ones light; the mark fades out.
         var phase = _elapsed / Duration * Blinks;
         var blink = (int)phase;
-        var strength = MathF.Sin((phase - blink) * MathF.PI);
-        var fade = 1f - (0.5f * _elapsed / Duration);
+        var strength = 0.55f + (0.45f * MathF.Cos((phase - blink) * MathF.PI * 2f));
+        var fade = 1f - (0.3f * _elapsed / Duration);
         var colour = blink % 2 == 0 ? Light : Dark;
-        colour.a = (byte)(230f * strength * fade);
+        colour.a = (byte)(240f * strength * fade);
         Mark.Color = colour;
     }
 }

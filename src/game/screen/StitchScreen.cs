@@ -181,11 +181,11 @@ public sealed class StitchScreen
         var effects = container.AddChild("Effects");
         effects.Rect.Stretch();
 
-        // The mark a tip leaves on the cell it moved to, sized like a stitch effect (placed the same way).
+        // The mark a tip leaves on the cell it moved to, placed like a stitch effect and reaching
+        // a little over the neighbours, so it is seen at once.
         var flash = container.AddChild("TipFlash");
-        flash.Rect.SizeDelta = new Vector2(StitchEffect.Size);
+        flash.Rect.SizeDelta = new Vector2(StitchEffect.Size * 1.6f);
         var mark = flash.AddComponent<Image>();
-        mark.Texture = art.Rounded;
         mark.RaycastTarget = false;
         TipFlash = flash.AddComponent<CellFlash>();
         TipFlash.Mark = mark;
