@@ -13,10 +13,12 @@ using Vostrel.Stitch.Server.Storage;
 namespace Vostrel.Bench;
 
 /// <summary>
-/// ./bench backend [SECONDS] [sqlite|postgres|both] [CLIENTS]: 64 logged-in clients alternate "UseCurrency" spends and
-/// "patternCompleted" events against the service on loopback, on SQLite and on PostgreSQL, and
+/// ./bench backend [SECONDS] [sqlite|postgres|both] [CLIENTS]: on SQLite and on PostgreSQL, 64
+/// logged-in clients send "UseCurrency" spends to the service on loopback (the headline), then
+/// alternate spends and "patternCompleted" events of patterns they have not completed yet, and
 /// 64 workers run bare store transactions (one balance update and one ledger row, no HTTP) for
-/// the same time. The ratio is the service's events per second over the bare store's.
+/// the same time. The ratio is the service's spends per second over the bare store's
+/// transactions; refusals are counted apart and are not in the headline.
 /// </summary>
 public static class BackendBench
 {
@@ -53,14 +55,16 @@ public static class BackendBench
                 cluster = Path.Combine(work, "pg");
                 admin = await StartClusterAsync(cluster);
             }
-            Console.WriteLine($"backend: {Clients} clients, {duration.TotalSeconds:0} s per phase, events alternate UseCurrency and patternCompleted");
+            Console.WriteLine($"backend: {Clients} clients, {duration.TotalSeconds:0} s per phase: UseCurrency spends alone, then spends alternating with patternCompleted");
 
+            Result? sqlite = null;
             if (only is null or "sqlite")
             {
-                await MeasureStoreAsync("sqlite", StoreLocation.Sqlite(Path.Combine(work, "sqlite", "backend.db")), content, Path.Combine(work, "sqlite"), duration);
+                sqlite = await MeasureStoreAsync("sqlite", StoreLocation.Sqlite(Path.Combine(work, "sqlite", "backend.db")), content, Path.Combine(work, "sqlite"), duration);
             }
             if (only == "sqlite")
             {
+                Console.WriteLine(Headline("sqlite", sqlite!));
                 return 0;
             }
             var database = await CreateDatabaseAsync(admin);
@@ -73,8 +77,11 @@ public static class BackendBench
             {
                 await DropDatabaseAsync(admin, database);
             }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"UseCurrency postgres rps: {postgres.ServiceRps:0}, p99: {postgres.ServiceP99:0.0} ms, /store: {postgres.Ratio:0.00}"));
+            if (sqlite is not null)
+            {
+                Console.WriteLine(Headline("sqlite", sqlite));
+            }
+            Console.WriteLine(Headline("postgres", postgres));
             return 0;
         }
         finally
@@ -98,6 +105,9 @@ public static class BackendBench
 
     private sealed record Result(double ServiceRps, double ServiceP99, double Ratio);
 
+    private static string Headline(string store, Result r) =>
+        string.Create(CultureInfo.InvariantCulture, $"UseCurrency {store} rps: {r.ServiceRps:0}, p99: {r.ServiceP99:0.0} ms, /store: {r.Ratio:0.00}");
+
     private static async Task<Result> MeasureStoreAsync(string name, StoreLocation location, string content, string data, TimeSpan duration)
     {
         // The service runs as its own process, as an operator runs it (with its server GC), so
@@ -115,38 +125,34 @@ public static class BackendBench
         {
             await WaitForHealthAsync(http, server);
 
-            var players = new List<(string Id, string Token)>();
+            var clients = new List<Client>();
             for (var i = 0; i < Clients; i++)
             {
-                var login = JsonRecords.FromJson<DeviceLoginAnswer>(await PostAsync(http, BackendRoutes.DeviceLogin,
-                    JsonRecords.ToJson(new DeviceLoginRequest { deviceId = $"bench-device-{i:D4}-{Guid.NewGuid():N}" }), null));
-                players.Add((login.playerId, login.sessionToken));
-                // The bench's coins come straight from the store, as an operator's grant would.
-                await store.ApplyDirectChangeAsync(login.playerId, Wallet.CoinsKey, 1_000_000_000, "bench", "", 0, CancellationToken.None);
+                clients.Add(await NewClientAsync(http, store));
             }
 
             // A short warm-up so that connection pools and JIT are settled before anything is timed.
-            await RunServiceAsync(http, players, TimeSpan.FromSeconds(3), patternOffset: Patterns - 100);
+            await RunServiceAsync(http, store, clients, TimeSpan.FromSeconds(3), mixed: true);
             server.Refresh();
             var cpuBefore = server.TotalProcessorTime;
-            var service = await RunServiceAsync(http, players, duration, patternOffset: 0);
+            var spends = await RunServiceAsync(http, store, clients, duration, mixed: false);
             server.Refresh();
-            var serviceCpu = server.TotalProcessorTime - cpuBefore;
-            var bare = await RunBareStoreAsync(store, players, duration);
+            var spendCpu = server.TotalProcessorTime - cpuBefore;
+            var mixed = await RunServiceAsync(http, store, clients, duration, mixed: true);
+            var bare = await RunBareStoreAsync(store, clients, duration);
 
-            var total = service.Spend.Count + service.Complete.Count;
-            var serviceRps = total / service.Elapsed.TotalSeconds;
-            var all = service.Spend.Concat(service.Complete).ToList();
-            var storeRps = bare.Latencies.Count / bare.Elapsed.TotalSeconds;
-            Print($"{name} service UseCurrency", service.Spend, service.Elapsed, service.SpendErrors);
-            Print($"{name} service patternCompleted", service.Complete, service.Elapsed, service.CompleteErrors);
-            Print($"{name} service all events", all, service.Elapsed, service.SpendErrors + service.CompleteErrors);
+            var done = spends.Spend.Count - spends.SpendRefused;
+            var serviceRps = done / spends.Elapsed.TotalSeconds;
+            var storeRps = (bare.Latencies.Count - bare.Refused) / bare.Elapsed.TotalSeconds;
+            Print($"{name} service UseCurrency alone", spends.Spend, spends.Elapsed, spends.SpendRefused);
+            Print($"{name} service UseCurrency mixed", mixed.Spend, mixed.Elapsed, mixed.SpendRefused);
+            Print($"{name} service patternCompleted mixed", mixed.Complete, mixed.Elapsed, mixed.CompleteRefused);
             Print($"{name} bare store transactions", bare.Latencies, bare.Elapsed, bare.Refused);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name} service process CPU: {serviceCpu.TotalMilliseconds / total:0.000} ms per event ({serviceCpu.TotalSeconds / service.Elapsed.TotalSeconds:0.0} cores)"));
+                $"{name} service process CPU: {spendCpu.TotalMilliseconds / Math.Max(1, spends.Spend.Count):0.000} ms per spend ({spendCpu.TotalSeconds / spends.Elapsed.TotalSeconds:0.0} cores)"));
             var ratio = serviceRps / storeRps;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} ratio service/store: {ratio:0.00}"));
-            return new Result(serviceRps, Percentile(all, 0.99), ratio);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} ratio service spends/store: {ratio:0.00}"));
+            return new Result(serviceRps, Percentile(spends.Spend, 0.99), ratio);
         }
         finally
         {
@@ -211,56 +217,84 @@ public static class BackendBench
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
-    private sealed record ServiceRun(List<double> Spend, List<double> Complete, int SpendErrors, int CompleteErrors, TimeSpan Elapsed);
-
-    private static async Task<ServiceRun> RunServiceAsync(HttpClient http, List<(string Id, string Token)> players, TimeSpan duration, int patternOffset)
+    /// <summary>One load client: its player, and the next pattern that player has not completed.</summary>
+    private sealed class Client(string id, string token)
     {
-        var spend = new List<double>[players.Count];
-        var complete = new List<double>[players.Count];
-        var errors = new int[players.Count, 2];
+        public string Id { get; set; } = id;
+
+        public string Token { get; set; } = token;
+
+        public int NextPattern { get; set; } = 1;
+    }
+
+    private static async Task<Client> NewClientAsync(HttpClient http, IBackendStore store)
+    {
+        var login = JsonRecords.FromJson<DeviceLoginAnswer>(await PostAsync(http, BackendRoutes.DeviceLogin,
+            JsonRecords.ToJson(new DeviceLoginRequest { deviceId = $"bench-device-{Guid.NewGuid():N}" }), null));
+        // The bench's coins come straight from the store, as an operator's grant would.
+        await store.ApplyDirectChangeAsync(login.playerId, Wallet.CoinsKey, 1_000_000_000, "bench", "", 0, CancellationToken.None);
+        return new Client(login.playerId, login.sessionToken);
+    }
+
+    private const string RequestIdMark = "request-id-mark";
+
+    private static readonly string SpendTemplate = JsonRecords.ToJson(new LogEventRequest(EventKeys.UseCurrency, RequestIdMark)
+        .SetString("currencyId", Wallet.CoinsKey).SetInt("amount", 100).SetString("reason", "booster"));
+
+    private sealed record ServiceRun(List<double> Spend, List<double> Complete, int SpendRefused, int CompleteRefused, TimeSpan Elapsed);
+
+    /// <summary>
+    /// Each client sends one event after the other until the time is up: spends only, or spends
+    /// alternating with completions of patterns its player has not completed (a client whose player
+    /// has completed the whole catalogue goes on with a new player, outside the timed events).
+    /// </summary>
+    private static async Task<ServiceRun> RunServiceAsync(HttpClient http, IBackendStore store, List<Client> clients, TimeSpan duration, bool mixed)
+    {
+        var spend = new List<double>[clients.Count];
+        var complete = new List<double>[clients.Count];
+        var refused = new int[clients.Count, 2];
         var clock = Stopwatch.StartNew();
-        var end = duration;
-        await Task.WhenAll(players.Select((player, index) => Task.Run(async () =>
+        await Task.WhenAll(clients.Select((client, index) => Task.Run(async () =>
         {
-            spend[index] = new List<double>(4096);
+            spend[index] = new List<double>(8192);
             complete[index] = new List<double>(4096);
-            var pattern = patternOffset;
-            for (var n = 0; clock.Elapsed < end; n++)
+            for (var n = 0; clock.Elapsed < duration; n++)
             {
-                var isSpend = n % 2 == 0;
-                var request = new LogEventRequest(isSpend ? EventKeys.UseCurrency : EventKeys.PatternCompleted, Guid.NewGuid().ToString("N"));
-                if (isSpend)
+                var isSpend = !mixed || n % 2 == 0;
+                if (!isSpend && client.NextPattern > Patterns)
                 {
-                    request.SetString("currencyId", Wallet.CoinsKey).SetInt("amount", 100).SetString("reason", "booster");
+                    var fresh = await NewClientAsync(http, store);
+                    (client.Id, client.Token, client.NextPattern) = (fresh.Id, fresh.Token, 1);
                 }
-                else
-                {
-                    request.SetInt("patternId", 1 + (pattern++ % Patterns));
-                }
+                // Spends are the template with a fresh request id: the load generator shares the
+                // machine with the service, so it spends as little as it can on each request.
+                var body = isSpend
+                    ? SpendTemplate.Replace(RequestIdMark, Guid.NewGuid().ToString("N"), StringComparison.Ordinal)
+                    : JsonRecords.ToJson(new LogEventRequest(EventKeys.PatternCompleted, Guid.NewGuid().ToString("N")).SetInt("patternId", client.NextPattern++));
                 var started = Stopwatch.GetTimestamp();
-                var answer = JsonRecords.FromJson<LogEventAnswer>(await PostAsync(http, BackendRoutes.Events, JsonRecords.ToJson(request), player.Token));
+                var answer = await PostAsync(http, BackendRoutes.Events, body, client.Token);
                 var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 (isSpend ? spend : complete)[index].Add(ms);
-                if (answer.hasErrors)
+                if (answer.Contains("\"hasErrors\":true", StringComparison.Ordinal))
                 {
-                    errors[index, isSpend ? 0 : 1]++;
+                    refused[index, isSpend ? 0 : 1]++;
                 }
             }
         })));
         var elapsed = clock.Elapsed;
-        var spendErrors = 0;
-        var completeErrors = 0;
-        for (var i = 0; i < players.Count; i++)
+        var spendRefused = 0;
+        var completeRefused = 0;
+        for (var i = 0; i < clients.Count; i++)
         {
-            spendErrors += errors[i, 0];
-            completeErrors += errors[i, 1];
+            spendRefused += refused[i, 0];
+            completeRefused += refused[i, 1];
         }
-        return new ServiceRun([.. spend.SelectMany(l => l)], [.. complete.SelectMany(l => l)], spendErrors, completeErrors, elapsed);
+        return new ServiceRun([.. spend.SelectMany(l => l)], [.. complete.SelectMany(l => l)], spendRefused, completeRefused, elapsed);
     }
 
     private sealed record StoreRun(List<double> Latencies, int Refused, TimeSpan Elapsed);
 
-    private static async Task<StoreRun> RunBareStoreAsync(IBackendStore store, List<(string Id, string Token)> players, TimeSpan duration)
+    private static async Task<StoreRun> RunBareStoreAsync(IBackendStore store, List<Client> players, TimeSpan duration)
     {
         var latencies = new List<double>[players.Count];
         var refused = new int[players.Count];

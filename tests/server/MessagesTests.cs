@@ -9,7 +9,7 @@ namespace Vostrel.Stitch.Server.Tests;
 public sealed class MessagesTests(BackendFixture fixture) : IClassFixture<BackendFixture>
 {
     /// <summary>Reads server-sent events until <paramref name="count"/> messages have arrived.</summary>
-    private static async Task<List<ScriptMessage>> ReadMessagesAsync(StreamReader reader, int count, CancellationToken ct)
+    internal static async Task<List<ScriptMessage>> ReadMessagesAsync(StreamReader reader, int count, CancellationToken ct)
     {
         var messages = new List<ScriptMessage>();
         while (messages.Count < count && await reader.ReadLineAsync(ct) is { } line)
@@ -22,11 +22,14 @@ public sealed class MessagesTests(BackendFixture fixture) : IClassFixture<Backen
         return messages;
     }
 
-    private static async Task<(HttpResponseMessage Response, StreamReader Reader)> OpenStreamAsync(TestBackend backend, TestPlayer player, CancellationToken ct)
+    private static Task<(HttpResponseMessage Response, StreamReader Reader)> OpenStreamAsync(TestBackend backend, TestPlayer player, CancellationToken ct) =>
+        OpenStreamAsync(backend.Http, player, ct);
+
+    internal static async Task<(HttpResponseMessage Response, StreamReader Reader)> OpenStreamAsync(HttpClient http, TestPlayer player, CancellationToken ct)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, BackendRoutes.MessageStream);
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", player.Token);
-        var response = await backend.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct);
+        var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct);
         Assert.Equal("text/event-stream", response.Content.Headers.ContentType?.MediaType);
         return (response, new StreamReader(await response.Content.ReadAsStreamAsync(ct)));
     }

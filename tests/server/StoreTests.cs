@@ -48,4 +48,26 @@ public sealed class StoreTests(BackendFixture fixture) : IClassFixture<BackendFi
         Assert.False((await backend.SpendAsync(p, "Coins", 200, "booster", "boom")).hasErrors);
         Assert.Equal(0, (await backend.WalletAsync(p)).Coins);
     }
+
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task Racing_events_of_one_player_lose_no_update_of_records_or_counters(string store)
+    {
+        var backend = await fixture.Get(store);
+        var p = await backend.LoginAsync();
+
+        // Each free pattern four times at once, and sixteen watched adverts at once (3 a day pay coins).
+        var completions = Enumerable.Range(0, 12).Select(i => Task.Run(() =>
+            backend.EventAsync(p, Core.Protocol.EventKeys.PatternCompleted, r => r.SetInt("patternId", 1 + (i % 3)))));
+        var adverts = Enumerable.Range(0, 16).Select(_ => Task.Run(() => backend.SpendAsync(p, "Coins", -60, "AdsWatched")));
+        var completed = await Task.WhenAll(completions);
+        var watched = await Task.WhenAll(adverts);
+
+        Assert.Equal(3, completed.Count(a => !a.hasErrors));
+        Assert.Equal(3, watched.Count(a => !a.hasErrors));
+        var account = await backend.AccountAsync(p);
+        Assert.Equal([1, 2, 3], account.scriptData.patternExtraList.Where(s => s.completed).Select(s => s.id).Order());
+        Assert.Equal(200 + (3 * 20) + (3 * 60), account.currencies.Coins);
+        Assert.Equal(account.currencies.Coins, (await backend.LedgerAsync(p)).Where(r => r.Currency == "Coins").Sum(r => r.Change));
+    }
 }

@@ -115,6 +115,7 @@ public sealed class UseCurrencyTests(BackendFixture fixture) : IClassFixture<Bac
         // The same id for a different request is refused, not taken for a replay.
         var other = await backend.SpendAsync(player, "Coins", 200, "booster", "spend-1");
         Assert.Equal(ErrorCodes.RequestIdReused, other.error);
+        Assert.Equal(100, other.scriptData!["balance"]!["Coins"]!.GetValue<int>());
         Assert.Equal(100, (await backend.WalletAsync(player)).Coins);
 
         // A refusal is kept too: its replay stays a refusal once the funds are there.
@@ -124,6 +125,59 @@ public sealed class UseCurrencyTests(BackendFixture fixture) : IClassFixture<Bac
         Assert.Equal(ErrorCodes.InsufficientFunds, refused.error);
         Assert.Equal(ErrorCodes.InsufficientFunds, refusedAgain.error);
         Assert.Equal(1000, (await backend.WalletAsync(player)).Coins);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task Racing_first_runs_of_one_request_id_spend_once_and_all_get_its_answer(string store)
+    {
+        var backend = await fixture.Get(store);
+        var player = await backend.LoginAsync();
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => Task.Run(() => backend.SpendAsync(player, "Coins", 100, "booster", "race-1"))));
+
+        Assert.All(answers, a => Assert.False(a.hasErrors));
+        Assert.All(answers, a => Assert.Equal(100, a.scriptData!["balance"]!["Coins"]!.GetValue<int>()));
+        Assert.Single(await backend.LedgerAsync(player), r => r.RequestId == "race-1");
+        Assert.Equal(100, (await backend.WalletAsync(player)).Coins);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task Spends_racing_advert_grants_and_operator_changes_keep_the_ledger_adding_up(string store)
+    {
+        var backend = await fixture.Get(store);
+        var player = await backend.LoginAsync();
+        await backend.SetBalanceAsync(player, Wallet.CoinsKey, 1000);
+
+        // Spends take the one-step way, grants the locked transaction and operators the store directly.
+        var work = Enumerable.Range(0, 30).Select(i => Task.Run(async () =>
+        {
+            switch (i % 3)
+            {
+                case 0:
+                    await backend.SpendAsync(player, "Coins", 100, "booster");
+                    break;
+                case 1:
+                    await backend.SpendAsync(player, "Coins", -60, "AdsWatched");
+                    break;
+                default:
+                    await backend.Store.ApplyDirectChangeAsync(player.Id, "Coins", 7, "test", "", 0, CancellationToken.None);
+                    break;
+            }
+        }));
+        await Task.WhenAll(work);
+
+        var ledger = await backend.LedgerAsync(player);
+        var coins = ledger.Where(r => r.Currency == "Coins").ToList();
+        var wallet = await backend.WalletAsync(player);
+        Assert.Equal(wallet.Coins, coins.Sum(r => r.Change));
+        // Each row starts from the balance the one before it left.
+        for (var i = 1; i < coins.Count; i++)
+        {
+            Assert.Equal(coins[i - 1].BalanceAfter + coins[i].Change, coins[i].BalanceAfter);
+        }
+        Assert.Equal(1000 - 1000 + (3 * 60) + (10 * 7), wallet.Coins);
     }
 
     [Theory]

@@ -24,46 +24,61 @@ public sealed class EventRunner(
     TimeProvider clock,
     ILogger<EventRunner> logger)
 {
-    public async Task<LogEventAnswer> RunAsync(string playerId, LogEventRequest request, CancellationToken ct)
+    /// <summary>Runs the event; its answer, and that answer's JSON (made once: what is kept is what is sent).</summary>
+    public async Task<(LogEventAnswer Answer, string Json)> RunAsync(string playerId, LogEventRequest request, CancellationToken ct)
     {
         if (!scripts.TryGet(request.eventKey, out var script))
         {
             logger.LogInformation("Unknown event {EventKey} from player {PlayerId}", request.eventKey, playerId);
-            return Answer(request, ScriptResult.Refuse(ErrorCodes.UnknownEvent, $"no script answers \"{request.eventKey}\""));
+            return WithJson(Answer(request, ScriptResult.Refuse(ErrorCodes.UnknownEvent, $"no script answers \"{request.eventKey}\"")));
         }
         var snapshot = content.Current;
         if (!script.ChangesState)
         {
             var result = await script.RunAsync(new ScriptContext(request, snapshot, clock, playerId, null), ct);
-            return Answer(request, result);
+            return WithJson(Answer(request, result));
         }
 
         var hash = RequestHash(request);
-        var day = PlayerScriptData.DayNumber(clock.GetUtcNow());
-        var (answer, sentMessages, replayed) = await store.RunPlayerTransactionAsync(playerId, day, request.requestId, script.ReadsPlayerData(request), async tx =>
+        LogEventAnswer answer;
+        string? json = null;
+        bool replayed;
+        if (script.AsBalanceChange(request, snapshot) is { } change)
         {
-            if (tx.KeptAnswer is { } stored)
-            {
-                if (stored.EventKey == request.eventKey && stored.RequestHash == hash
-                    && JsonRecords.TryFromJson<LogEventAnswer>(stored.AnswerJson, out var first, out _))
-                {
-                    return (first, false, true);
-                }
-                return (Answer(request, ScriptResult.Refuse(ErrorCodes.RequestIdReused, "this request id was used for another request")), false, true);
-            }
-            var context = new ScriptContext(request, snapshot, clock, playerId, tx);
-            var result = await script.RunAsync(context, ct);
-            var answer = Answer(request, result);
-            var changes = result.Refused ? new PlayerChanges() : context.Finish();
-            changes.Answer = (request.requestId, new StoredAnswer(request.eventKey, hash, JsonRecords.ToJson(answer)));
-            await tx.WriteAsync(changes, clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
-            return (answer, changes.Messages.Count > 0, false);
-        }, ct);
-
-        if (sentMessages)
-        {
-            messages.Notify(playerId);
+            // One conditional step in the store: no transaction stays open while this process works.
+            var (kept, wasKept) = await store.RunBalanceEventAsync(new BalanceEvent(playerId, request.requestId, request.eventKey, hash,
+                change.Currency, change.Change, change.Reason, clock.GetUtcNow().ToUnixTimeMilliseconds()), ct);
+            answer = wasKept
+                ? Replay(request, hash, kept) ?? Reused(request, (await store.GetPlayerAsync(playerId, ct))?.Wallet ?? new Wallet())
+                : BalanceAnswer.TryDecode(kept.AnswerJson, out var first) ? Answer(request, first)
+                : throw new InvalidOperationException("the store kept a balance event's answer in another form");
+            replayed = wasKept;
         }
+        else
+        {
+            var day = PlayerScriptData.DayNumber(clock.GetUtcNow());
+            bool sentMessages;
+            (answer, json, sentMessages, replayed) = await store.RunPlayerTransactionAsync(playerId, day, request.requestId, script.ReadsPlayerData(request), async tx =>
+            {
+                if (tx.KeptAnswer is { } stored)
+                {
+                    return (Replay(request, hash, stored) ?? Reused(request, tx.Player.Wallet), (string?)null, false, true);
+                }
+                var context = new ScriptContext(request, snapshot, clock, playerId, tx);
+                var result = await script.RunAsync(context, ct);
+                var answer = Answer(request, result);
+                var changes = result.Refused ? new PlayerChanges() : context.Finish();
+                var json = JsonRecords.ToJson(answer);
+                changes.Answer = (request.requestId, new StoredAnswer(request.eventKey, hash, json));
+                await tx.WriteAsync(changes, clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+                return (answer, json, changes.Messages.Count > 0, false);
+            }, ct);
+            if (sentMessages)
+            {
+                messages.Notify(playerId);
+            }
+        }
+
         if (answer.hasErrors)
         {
             logger.LogInformation("Event {EventKey} {RequestId} of player {PlayerId} refused: {Error} {Reason}{Replay}",
@@ -74,8 +89,37 @@ public sealed class EventRunner(
             logger.LogDebug("Event {EventKey} {RequestId} of player {PlayerId} done{Replay}",
                 request.eventKey, request.requestId, playerId, replayed ? " (replay)" : "");
         }
-        return answer;
+        return (answer, json ?? JsonRecords.ToJson(answer));
     }
+
+    private static (LogEventAnswer, string) WithJson(LogEventAnswer answer) => (answer, JsonRecords.ToJson(answer));
+
+    /// <summary>The first answer given to this request id; null when the id came with another request.</summary>
+    private static LogEventAnswer? Replay(LogEventRequest request, string hash, StoredAnswer stored)
+    {
+        if (stored.EventKey == request.eventKey && stored.RequestHash == hash)
+        {
+            if (BalanceAnswer.TryDecode(stored.AnswerJson, out var balance))
+            {
+                return Answer(request, balance);
+            }
+            if (JsonRecords.TryFromJson<LogEventAnswer>(stored.AnswerJson, out var first, out _))
+            {
+                return first;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The refusal of a request id that came with another request, with the balances as they are.</summary>
+    private static LogEventAnswer Reused(LogEventRequest request, Wallet wallet) =>
+        Answer(request, ScriptResult.Refuse(ErrorCodes.RequestIdReused, "this request id was used for another request", ScriptContext.BalanceNode(wallet)));
+
+    /// <summary>The answer of a balance event, rebuilt from its short stored form.</summary>
+    private static LogEventAnswer Answer(LogEventRequest request, BalanceAnswer kept) =>
+        Answer(request, kept.Applied
+            ? ScriptResult.Ok(ScriptContext.BalanceNode(kept.Wallet))
+            : ScriptContext.RangeRefusal(kept.Currency, kept.Wallet.Get(kept.Currency), kept.Change, kept.Wallet));
 
     private static LogEventAnswer Answer(LogEventRequest request, ScriptResult result) => new()
     {

@@ -38,7 +38,8 @@ public static class EventsApi
         {
             return HttpJson.Error(StatusCodes.Status400BadRequest, ErrorCodes.BadRequest, $"at most {MaxAttributes} attributes");
         }
-        return HttpJson.Ok(await runner.RunAsync(http.PlayerId(), request, http.RequestAborted));
+        var (_, json) = await runner.RunAsync(http.PlayerId(), request, http.RequestAborted);
+        return HttpJson.OkJson(json);
     }
 
     private static bool IsRequestId(string id)

@@ -17,5 +17,12 @@ public interface IEventScript
     /// </summary>
     bool ReadsPlayerData(Core.Protocol.LogEventRequest request) => true;
 
+    /// <summary>
+    /// When this request moves one balance by a fixed amount and is decided by that balance alone
+    /// (no records, no counters), the change: the runner then has the store make it in one
+    /// conditional step. Null runs <see cref="RunAsync"/> in a player transaction.
+    /// </summary>
+    BalanceChange? AsBalanceChange(Core.Protocol.LogEventRequest request, Content.ContentSnapshot content) => null;
+
     ValueTask<ScriptResult> RunAsync(ScriptContext context, CancellationToken ct);
 }

@@ -103,13 +103,9 @@ public sealed class ScriptContext
     {
         var before = Wallet.Get(currency);
         var after = before + delta;
-        if (after < 0)
+        if (after is < 0 or > int.MaxValue)
         {
-            return ScriptResult.Refuse(ErrorCodes.InsufficientFunds, $"{currency} {before} is less than {-delta}", BalanceData());
-        }
-        if (after > int.MaxValue)
-        {
-            return ScriptResult.Refuse(ErrorCodes.Overflow, $"{currency} would exceed {int.MaxValue}", BalanceData());
+            return RangeRefusal(currency, before, delta, _original);
         }
         if (delta == 0)
         {
@@ -144,11 +140,22 @@ public sealed class ScriptContext
     public void SendMessage(string extCode, JsonObject? data) =>
         Changes.Messages.Add(new NewMessage(Guid.NewGuid().ToString("N"), extCode, data?.ToJsonString()));
 
+    /// <summary>
+    /// The refusal of a change that would take <paramref name="balance"/> below 0 (a spend) or beyond
+    /// int.MaxValue (a grant), carrying the balances in <paramref name="shown"/>.
+    /// </summary>
+    public static ScriptResult RangeRefusal(string currency, long balance, long delta, Wallet shown) => delta < 0
+        ? ScriptResult.Refuse(ErrorCodes.InsufficientFunds, $"{currency} {balance} is less than {-delta}", BalanceNode(shown))
+        : ScriptResult.Refuse(ErrorCodes.Overflow, $"{currency} would exceed {int.MaxValue}", BalanceNode(shown));
+
+    /// <summary>{"balance": wallet}.</summary>
+    public static JsonObject BalanceNode(Wallet wallet) => new() { ["balance"] = WalletNode(wallet) };
+
     /// <summary>{"balance": wallet} with the balances before this event: what a refusal carries.</summary>
-    public JsonObject BalanceData() => new() { ["balance"] = WalletNode(_original) };
+    public JsonObject BalanceData() => BalanceNode(_original);
 
     /// <summary>{"balance": wallet} with the balances after this event.</summary>
-    public JsonObject NewBalanceData() => new() { ["balance"] = WalletNode(Wallet) };
+    public JsonObject NewBalanceData() => BalanceNode(Wallet);
 
     public static JsonObject WalletNode(Wallet wallet) => new()
     {

@@ -10,6 +10,9 @@ public static class HttpJson
 {
     public static IResult Ok<T>(T value) => Results.Json(value, JsonRecords.Options);
 
+    /// <summary>An answer already in the records' JSON form.</summary>
+    public static IResult OkJson(string json) => Results.Text(json, "application/json", System.Text.Encoding.UTF8);
+
     public static IResult Error(int status, string code, string title) =>
         Results.Json(new ErrorAnswer { error = code, title = title, status = status }, JsonRecords.Options, "application/problem+json", status);
 

@@ -1,5 +1,6 @@
 using Vostrel.Stitch.Core.Account;
 using Vostrel.Stitch.Core.Protocol;
+using Vostrel.Stitch.Server.Content;
 using Vostrel.Stitch.Server.Events;
 
 namespace Vostrel.Stitch.Server.Scripts;
@@ -22,6 +23,16 @@ public sealed class UseCurrencyScript : IEventScript
     // A spend never looks at the player's records; a grant counts the day's adverts in them.
     public bool ReadsPlayerData(LogEventRequest request) => request.TryGetInt("amount", out var amount) != AttributeRead.Ok || amount <= 0;
 
+    // A well-formed spend within the rules depends on the balance alone; everything else (grants,
+    // which count the day's adverts, and requests to refuse) runs the whole script.
+    public BalanceChange? AsBalanceChange(LogEventRequest request, ContentSnapshot content) =>
+        request.TryGetString("currencyId", out var currency) == AttributeRead.Ok
+        && request.TryGetInt("amount", out var amount) == AttributeRead.Ok
+        && request.TryGetString("reason", out var reason) == AttributeRead.Ok
+        && amount > 0 && Refusal(content, currency, amount, reason) is null
+            ? new BalanceChange(currency, -amount, reason)
+            : null;
+
     public ValueTask<ScriptResult> RunAsync(ScriptContext context, CancellationToken ct) => ValueTask.FromResult(Run(context));
 
     private static ScriptResult Run(ScriptContext context)
@@ -38,74 +49,74 @@ public sealed class UseCurrencyScript : IEventScript
         {
             return bad3;
         }
-        if (!Wallet.IsCurrency(currency))
+        if (Refusal(context.Content, currency, amount, reason) is var (error, message))
         {
-            return ScriptResult.Refuse(ErrorCodes.UnknownCurrency, $"\"{currency}\" is not a currency", context.BalanceData());
+            return ScriptResult.Refuse(error, message, context.BalanceData());
         }
-        var max = context.Content.Rules.maxAmount;
-        if (amount == 0 || amount == int.MinValue || Math.Abs(amount) > max)
+        if (amount < 0 && GrantRule(context.Content, currency, reason) is var (kind, _) && Adverts.Count(context, kind) is { } limited)
         {
-            return ScriptResult.Refuse(ErrorCodes.BadAmount, $"the amount must be between 1 and {max} either way", context.BalanceData());
-        }
-        return amount > 0 ? Spend(context, currency, amount, reason) : Grant(context, currency, -amount, reason);
-    }
-
-    private static ScriptResult Spend(ScriptContext context, string currency, int amount, string reason)
-    {
-        var general = context.Content.General;
-        switch (reason)
-        {
-            case "booster" when currency == Wallet.CoinsKey:
-                if (general.UnstitchPrice <= 0 || amount % general.UnstitchPrice != 0)
-                {
-                    return ScriptResult.Refuse(ErrorCodes.BadAmount, $"boosters are bought with coins in cleanings of {general.UnstitchPrice}", context.BalanceData());
-                }
-                break;
-            case "booster":
-                break;
-            case "import" when currency == Wallet.CoinsKey:
-                if (!general.ImportPrices.Contains(amount))
-                {
-                    return ScriptResult.Refuse(ErrorCodes.BadAmount, $"an import costs one of {string.Join(", ", general.ImportPrices)} coins", context.BalanceData());
-                }
-                break;
-            case "tipsUsed" when currency == Wallet.TipsKey:
-                break;
-            case "import" or "tipsUsed":
-                return ScriptResult.Refuse(ErrorCodes.BadReason, $"\"{reason}\" does not spend {currency}", context.BalanceData());
-            default:
-                return ScriptResult.Refuse(ErrorCodes.BadReason, $"\"{reason}\" is not a reason to spend", context.BalanceData());
+            return limited;
         }
         return context.Change(currency, -amount, reason) ?? ScriptResult.Ok(context.NewBalanceData());
     }
 
-    private static ScriptResult Grant(ScriptContext context, string currency, int amount, string reason)
+    /// <summary>Why the rules refuse this request before any balance is looked at; null when they allow it.</summary>
+    private static (string Error, string Message)? Refusal(ContentSnapshot content, string currency, int amount, string reason)
     {
-        var general = context.Content.General;
-        var ads = context.Content.Ads;
-        (string Kind, int Cap)? rule = (reason, currency) switch
+        if (!Wallet.IsCurrency(currency))
         {
-            ("AdsWatched", Wallet.CoinsKey) => ("Coins", ads.rewardedAmount),
-            ("AdsWatched", Wallet.TipsKey) => ("Tips", ads.tipsAmount),
-            ("Ad", Wallet.ShieldsKey) => ("Boosters", general.ShieldAdAmount),
-            ("Ad", Wallet.CleanersKey) => ("Boosters", general.UnstitchAdAmount - 1),
-            ("Ad", Wallet.BombsKey) => ("Boosters", general.BombAdAmount),
-            _ => null,
-        };
-        if (rule is not var (kind, cap))
-        {
-            return ScriptResult.Refuse(ErrorCodes.BadReason,
-                reason is "AdsWatched" or "Ad" ? $"\"{reason}\" does not grant {currency}" : "currencies are granted only for watched adverts",
-                context.BalanceData());
+            return (ErrorCodes.UnknownCurrency, $"\"{currency}\" is not a currency");
         }
-        if (amount > cap)
+        var max = content.Rules.maxAmount;
+        if (amount == 0 || amount == int.MinValue || Math.Abs(amount) > max)
         {
-            return ScriptResult.Refuse(ErrorCodes.BadAmount, $"a watched advert grants at most {Math.Max(0, cap)} {currency}", context.BalanceData());
+            return (ErrorCodes.BadAmount, $"the amount must be between 1 and {max} either way");
         }
-        if (Adverts.Count(context, kind) is { } limited)
+        return amount > 0 ? SpendRefusal(content, currency, amount, reason) : GrantRefusal(content, currency, -amount, reason);
+    }
+
+    private static (string Error, string Message)? SpendRefusal(ContentSnapshot content, string currency, int amount, string reason)
+    {
+        var general = content.General;
+        switch (reason)
         {
-            return limited;
+            case "booster" when currency == Wallet.CoinsKey:
+                return general.UnstitchPrice <= 0 || amount % general.UnstitchPrice != 0
+                    ? (ErrorCodes.BadAmount, $"boosters are bought with coins in cleanings of {general.UnstitchPrice}")
+                    : null;
+            case "booster":
+                return null;
+            case "import" when currency == Wallet.CoinsKey:
+                return general.ImportPrices.Contains(amount)
+                    ? null
+                    : (ErrorCodes.BadAmount, $"an import costs one of {string.Join(", ", general.ImportPrices)} coins");
+            case "tipsUsed" when currency == Wallet.TipsKey:
+                return null;
+            case "import" or "tipsUsed":
+                return (ErrorCodes.BadReason, $"\"{reason}\" does not spend {currency}");
+            default:
+                return (ErrorCodes.BadReason, $"\"{reason}\" is not a reason to spend");
         }
-        return context.Change(currency, amount, reason) ?? ScriptResult.Ok(context.NewBalanceData());
+    }
+
+    /// <summary>The advert kind a grant counts as and the most one advert grants; null when the reason grants nothing of that currency.</summary>
+    private static (string Kind, int Cap)? GrantRule(ContentSnapshot content, string currency, string reason) => (reason, currency) switch
+    {
+        ("AdsWatched", Wallet.CoinsKey) => ("Coins", content.Ads.rewardedAmount),
+        ("AdsWatched", Wallet.TipsKey) => ("Tips", content.Ads.tipsAmount),
+        ("Ad", Wallet.ShieldsKey) => ("Boosters", content.General.ShieldAdAmount),
+        ("Ad", Wallet.CleanersKey) => ("Boosters", content.General.UnstitchAdAmount - 1),
+        ("Ad", Wallet.BombsKey) => ("Boosters", content.General.BombAdAmount),
+        _ => null,
+    };
+
+    private static (string Error, string Message)? GrantRefusal(ContentSnapshot content, string currency, int amount, string reason)
+    {
+        if (GrantRule(content, currency, reason) is not var (_, cap))
+        {
+            return (ErrorCodes.BadReason,
+                reason is "AdsWatched" or "Ad" ? $"\"{reason}\" does not grant {currency}" : "currencies are granted only for watched adverts");
+        }
+        return amount > cap ? (ErrorCodes.BadAmount, $"a watched advert grants at most {Math.Max(0, cap)} {currency}") : null;
     }
 }

@@ -29,11 +29,22 @@ public interface IBackendStore : IAsyncDisposable
     Task<PlayerSnapshot?> GetPlayerAsync(string playerId, CancellationToken ct);
 
     /// <summary>
-    /// Runs <paramref name="work"/> in one transaction with the player and their balances locked,
-    /// having read the answer kept under <paramref name="requestId"/>; commits when it returns.
-    /// The player's records are read only when <paramref name="readScriptData"/> asks for them.
+    /// Runs <paramref name="work"/> on the player, their balances, the day's counters and the
+    /// answer kept under <paramref name="requestId"/> as one transaction (see
+    /// <see cref="IPlayerTransaction"/>); <paramref name="work"/> may run more than once when it
+    /// lost a race, so it changes nothing but through its transaction. The player's records are
+    /// read only when <paramref name="readScriptData"/> asks for them.
     /// </summary>
     Task<T> RunPlayerTransactionAsync<T>(string playerId, int day, string requestId, bool readScriptData, Func<IPlayerTransaction, Task<T>> work, CancellationToken ct);
+
+    /// <summary>
+    /// Runs one <see cref="BalanceEvent"/>: the balance changes only when it stays within 0 to
+    /// int.MaxValue, its ledger row and the answer kept under the request id (in the short form of
+    /// <see cref="BalanceAnswer"/>) are written with it, all or nothing, and no transaction stays open
+    /// while the service works. Returns the kept answer and whether it was kept before (a replay,
+    /// which changed nothing).
+    /// </summary>
+    Task<(StoredAnswer Answer, bool Replayed)> RunBalanceEventAsync(BalanceEvent change, CancellationToken ct);
 
     /// <summary>
     /// One balance change outside the scripts (seeding, operators' grants): a conditional update

@@ -1,10 +1,12 @@
 namespace Vostrel.Stitch.Server.Storage;
 
 /// <summary>
-/// One transaction on one player whose state is locked for its whole length: on PostgreSQL the
-/// player's row and balance rows are held FOR UPDATE, on SQLite the transaction is BEGIN
-/// IMMEDIATE. So whatever is decided from <see cref="Player"/> still holds when
-/// <see cref="WriteAsync"/> runs, which writes everything at once (and on PostgreSQL commits with it).
+/// One event's transaction on one player. Whatever is decided from <see cref="Player"/>,
+/// <see cref="Counters"/> and <see cref="KeptAnswer"/> still holds when <see cref="WriteAsync"/>
+/// commits, which writes everything at once: on SQLite the transaction is BEGIN IMMEDIATE from
+/// the read on; on PostgreSQL the read takes no locks and the write fails whole when any of it
+/// changed meanwhile (the event then runs again), or, after lost races, the player's row and
+/// balance rows are held FOR UPDATE from the read on.
 /// </summary>
 public interface IPlayerTransaction
 {

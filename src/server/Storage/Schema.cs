@@ -8,6 +8,42 @@ internal static class Schema
 {
     public const int Version = 1;
 
+    public const string LedgerIndex = "CREATE INDEX IF NOT EXISTS ledger_player ON ledger (player_id, id)";
+
+    /// <summary>The columns of the ledger, in the order a rebuild copies them.</summary>
+    public const string LedgerColumns = "id, player_id, currency, change, balance_after, reason, event_key, request_id, created_at";
+
+    public const string IdempotencyColumns = "player_id, request_id, event_key, request_hash, answer, created_at";
+
+    // The ledger and the kept answers are written most of all. They name their player without a
+    // foreign key: every write to them is made while the player's balance row is locked or
+    // changed in the same statement, which already proves the player is there.
+    public static string Ledger(string table, string identityColumn) => $"""
+        CREATE TABLE IF NOT EXISTS {table} (
+            id {identityColumn},
+            player_id TEXT NOT NULL,
+            currency TEXT NOT NULL,
+            change BIGINT NOT NULL,
+            balance_after BIGINT NOT NULL,
+            reason TEXT NOT NULL,
+            event_key TEXT NOT NULL,
+            request_id TEXT NOT NULL,
+            created_at BIGINT NOT NULL
+        )
+        """;
+
+    public static string Idempotency(string table) => $"""
+        CREATE TABLE IF NOT EXISTS {table} (
+            player_id TEXT NOT NULL,
+            request_id TEXT NOT NULL,
+            event_key TEXT NOT NULL,
+            request_hash TEXT NOT NULL,
+            answer TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, request_id)
+        )
+        """;
+
     public static IEnumerable<string> Statements(string identityColumn)
     {
         yield return """
@@ -40,31 +76,9 @@ internal static class Schema
                 expires_at BIGINT NOT NULL
             )
             """;
-        yield return $"""
-            CREATE TABLE IF NOT EXISTS ledger (
-                id {identityColumn},
-                player_id TEXT NOT NULL REFERENCES players(id),
-                currency TEXT NOT NULL,
-                change BIGINT NOT NULL,
-                balance_after BIGINT NOT NULL,
-                reason TEXT NOT NULL,
-                event_key TEXT NOT NULL,
-                request_id TEXT NOT NULL,
-                created_at BIGINT NOT NULL
-            )
-            """;
-        yield return "CREATE INDEX IF NOT EXISTS ledger_player ON ledger (player_id, id)";
-        yield return """
-            CREATE TABLE IF NOT EXISTS idempotency (
-                player_id TEXT NOT NULL REFERENCES players(id),
-                request_id TEXT NOT NULL,
-                event_key TEXT NOT NULL,
-                request_hash TEXT NOT NULL,
-                answer TEXT NOT NULL,
-                created_at BIGINT NOT NULL,
-                PRIMARY KEY (player_id, request_id)
-            )
-            """;
+        yield return Ledger("ledger", identityColumn);
+        yield return LedgerIndex;
+        yield return Idempotency("idempotency");
         yield return """
             CREATE TABLE IF NOT EXISTS daily_counters (
                 player_id TEXT NOT NULL REFERENCES players(id),

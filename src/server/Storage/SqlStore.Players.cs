@@ -80,17 +80,47 @@ public abstract partial class SqlStore
 
     public async Task<T> RunPlayerTransactionAsync<T>(string playerId, int day, string requestId, bool readScriptData, Func<IPlayerTransaction, Task<T>> work, CancellationToken ct)
     {
+        // Where reads are round trips, read without locks, decide, and write in one batch that
+        // fails whole when anything it was decided from changed meanwhile; then try again, and
+        // after a few such races take the locks.
+        for (var attempt = 0; OptimisticAttempts > 0 && attempt < OptimisticAttempts; attempt++)
+        {
+            try
+            {
+                return await RunPlayerTransactionOnceAsync(playerId, day, requestId, readScriptData, locked: false, work, ct);
+            }
+            catch (Exception e) when (e is StoreConflictException || (e is DbException db && IsWriteConflict(db)))
+            {
+            }
+        }
+        return await RunPlayerTransactionOnceAsync(playerId, day, requestId, readScriptData, locked: true, work, ct);
+    }
+
+    /// <summary>How often a player transaction is tried without locks before it takes them; 0 always locks.</summary>
+    protected virtual int OptimisticAttempts => 0;
+
+    /// <summary>Whether a failed write is a race lost to another writer (what it was decided from changed), worth trying again.</summary>
+    protected virtual bool IsWriteConflict(DbException e) => false;
+
+    /// <summary>A hash of the stored script data, compared by a write without locks; null when unlocked writes are not used.</summary>
+    protected virtual string? ScriptDataHashSql => null;
+
+    private async Task<T> RunPlayerTransactionOnceAsync<T>(string playerId, int day, string requestId, bool readScriptData, bool locked, Func<IPlayerTransaction, Task<T>> work, CancellationToken ct)
+    {
         await using var scope = await BeginPlayerWriteAsync(ct);
-        // One round trip reads everything a script may decide on: the player (locked), the
-        // balances (locked, so a direct change waits too), today's counters and a kept answer.
+        // One round trip reads everything a script may decide on: the player, the balances
+        // (locked: a direct change waits too), today's counters and a kept answer.
         PlayerSnapshot? player = null;
         var wallet = new Wallet();
         var counters = new Dictionary<string, int>(StringComparer.Ordinal);
         StoredAnswer? answer = null;
+        string? dataHash = null;
+        var lockSuffix = locked ? LockSuffix : "";
+        var hashColumn = !locked && readScriptData ? ScriptDataHashSql ?? "NULL" : "NULL";
         await using (var command = Command(scope.Connection, scope.Transaction,
-            scope.TakeBegin() + $"""
-            SELECT display_name, created_at, {(readScriptData ? "script_data" : "NULL")} FROM players WHERE id = @p{LockSuffix};
-            SELECT currency, balance FROM balances WHERE player_id = @p ORDER BY currency{LockSuffix};
+            (locked ? scope.TakeBegin() : "") + $"""
+            SELECT display_name, created_at, {(readScriptData ? "script_data" : "NULL")}, {hashColumn} FROM players WHERE id = @p{lockSuffix};
+            SELECT currency, balance FROM balances WHERE player_id = @p ORDER BY currency{lockSuffix};
             SELECT kind, count FROM daily_counters WHERE player_id = @p AND day = @d;
             SELECT event_key, request_hash, answer FROM idempotency WHERE player_id = @p AND request_id = @r
             """, ("p", playerId), ("d", day), ("r", requestId)))
@@ -106,6 +136,7 @@ public abstract partial class SqlStore
                     ScriptDataJson = ReadNullableString(reader, 2),
                     Wallet = wallet,
                 };
+                dataHash = ReadNullableString(reader, 3);
             }
             await reader.NextResultAsync(ct);
             while (await reader.ReadAsync(ct))
@@ -127,7 +158,7 @@ public abstract partial class SqlStore
         {
             throw new PlayerNotFoundException(playerId);
         }
-        var result = await work(new PlayerTransaction(scope, player, day, counters, answer));
+        var result = await work(new PlayerTransaction(scope, player, day, counters, answer, locked ? null : new UnlockedRead(dataHash, ScriptDataHashSql)));
         await scope.CommitAsync(ct);
         return result;
     }
@@ -135,19 +166,15 @@ public abstract partial class SqlStore
     public async Task<long?> ApplyDirectChangeAsync(string playerId, string currency, long change, string reason, string requestId, long now, CancellationToken ct)
     {
         await using var scope = await BeginWriteAsync(ct);
-        // The update locks the balance row; a script holds its player's balance rows from its read
-        // to its commit, so this change and a script's read-decide-write never interleave.
-        var balance = await ScalarAsync(scope,
-            """
-            UPDATE balances SET balance = balance + @d
-            WHERE player_id = @p AND currency = @c AND balance + @d >= 0 AND balance + @d <= 2147483647
-            RETURNING balance
-            """, ct, ("d", change), ("p", playerId), ("c", currency));
+        // The update locks the balance row. A script that holds its player's balance rows makes
+        // this change wait for its commit; one that read without locks finds the balance changed
+        // at its write and runs again, so the two never interleave.
+        var balance = await ScalarAsync(scope, ConditionalBalanceUpdate + " RETURNING balance", ct, ("d", change), ("p", playerId), ("c", currency));
         if (balance is null or DBNull)
         {
             return null;
         }
-        var after = Convert.ToInt64(balance, System.Globalization.CultureInfo.InvariantCulture);
+        var after = ReadLong(balance);
         await InsertLedgerAsync(scope, new LedgerEntry(playerId, currency, change, after, reason, "", requestId, now), ct);
         await scope.CommitAsync(ct);
         return after;
@@ -200,7 +227,7 @@ public abstract partial class SqlStore
         return new PlayerSnapshot { PlayerId = playerId, DisplayName = name, CreatedAt = created, Wallet = wallet, ScriptDataJson = data };
     }
 
-    private static Task<int> InsertLedgerAsync(WriteScope scope, LedgerEntry e, CancellationToken ct) =>
+    protected static Task<int> InsertLedgerAsync(WriteScope scope, LedgerEntry e, CancellationToken ct) =>
         ExecuteAsync(scope,
             """
             INSERT INTO ledger (player_id, currency, change, balance_after, reason, event_key, request_id, created_at)
@@ -220,7 +247,14 @@ public abstract partial class SqlStore
     /// <summary>Compares two hashes in time independent of where they differ.</summary>
     public static bool SameHash(byte[] a, byte[] b) => CryptographicOperations.FixedTimeEquals(a, b);
 
-    private sealed class PlayerTransaction(WriteScope scope, PlayerSnapshot player, int day, Dictionary<string, int> counters, StoredAnswer? answer)
+    /// <summary>How a player read without locks is checked at the write: the script data's hash as read, and the expression that hashes it.</summary>
+    private sealed record UnlockedRead(string? DataHash, string? HashSql);
+
+    /// <summary>
+    /// <paramref name="unlocked"/> set: the player was read without locks, and the writes check
+    /// that the script data and counters are still the ones read (balances always are checked).
+    /// </summary>
+    private sealed class PlayerTransaction(WriteScope scope, PlayerSnapshot player, int day, Dictionary<string, int> counters, StoredAnswer? answer, UnlockedRead? unlocked)
         : IPlayerTransaction
     {
         public PlayerSnapshot Player { get; } = player;
@@ -256,17 +290,31 @@ public abstract partial class SqlStore
                     ("p", e.PlayerId), ("c", e.Currency), ("change", e.Change), ("after", e.BalanceAfter),
                     ("reason", e.Reason), ("key", e.EventKey), ("req", e.RequestId), ("at", e.CreatedAt));
             }
+            // Written without locks, a value that is not the one read becomes NULL, which the
+            // column refuses: the whole batch then fails and the event is tried again.
             if (changes.ScriptDataJson is { } data)
             {
-                batch.Add("UPDATE players SET script_data = @d WHERE id = @p", ("d", data), ("p", p));
+                if (unlocked is null)
+                {
+                    batch.Add("UPDATE players SET script_data = @d WHERE id = @p", ("d", data), ("p", p));
+                }
+                else
+                {
+                    var (hash, hashSql) = (unlocked.DataHash ?? throw new InvalidOperationException("script data changed that was not read"), unlocked.HashSql);
+                    batch.Add($"UPDATE players SET script_data = CASE WHEN {hashSql} = @h THEN @d END WHERE id = @p", ("d", data), ("p", p), ("h", hash));
+                }
             }
             foreach (var (kind, count) in changes.Counters)
             {
-                batch.Add(
-                    """
-                    INSERT INTO daily_counters (player_id, day, kind, count) VALUES (@p, @d, @k, @n)
-                    ON CONFLICT (player_id, day, kind) DO UPDATE SET count = excluded.count
-                    """, ("p", p), ("d", Day), ("k", kind), ("n", count));
+                batch.Add(unlocked is null
+                    ? """
+                      INSERT INTO daily_counters (player_id, day, kind, count) VALUES (@p, @d, @k, @n)
+                      ON CONFLICT (player_id, day, kind) DO UPDATE SET count = excluded.count
+                      """
+                    : """
+                      INSERT INTO daily_counters (player_id, day, kind, count) VALUES (@p, @d, @k, @n)
+                      ON CONFLICT (player_id, day, kind) DO UPDATE SET count = CASE WHEN daily_counters.count = @old THEN excluded.count END
+                      """, ("p", p), ("d", Day), ("k", kind), ("n", count), ("old", Counters.GetValueOrDefault(kind)));
             }
             if (changes.Segment is var (segmentType, segmentValue))
             {
@@ -291,17 +339,18 @@ public abstract partial class SqlStore
             }
             if (changes.Answer is var (requestId, kept))
             {
-                batch.Add(
-                    """
-                    INSERT INTO idempotency (player_id, request_id, event_key, request_hash, answer, created_at)
-                    VALUES (@p, @r, @k, @h, @a, @now)
-                    """, ("p", p), ("r", requestId), ("k", kept.EventKey), ("h", kept.RequestHash), ("a", kept.AnswerJson), ("now", now));
+                batch.Add(InsertKeptAnswer, ("p", p), ("r", requestId), ("k", kept.EventKey), ("h", kept.RequestHash), ("a", kept.AnswerJson), ("now", now));
             }
             if (batch.Statements == 0)
             {
                 return;
             }
             var statements = batch.Statements;
+            if (scope.TakeBegin().Length > 0)
+            {
+                // Read without locks: the transaction is only this batch.
+                batch.Prepend("BEGIN");
+            }
             if (scope.CommitsInBatch)
             {
                 batch.Add("COMMIT");

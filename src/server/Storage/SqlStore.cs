@@ -24,6 +24,12 @@ public abstract partial class SqlStore : IBackendStore
 
     public abstract ValueTask DisposeAsync();
 
+    /// <summary>
+    /// Stores made before the ledger and the kept answers lost their foreign keys still have them:
+    /// removes them, keeping every row. Does nothing on a store that has none.
+    /// </summary>
+    protected abstract Task DropLedgerOwnerChecksAsync(WriteScope scope, CancellationToken ct);
+
     public virtual async Task InitializeAsync(CancellationToken ct)
     {
         await using var scope = await BeginWriteAsync(ct);
@@ -31,6 +37,7 @@ public abstract partial class SqlStore : IBackendStore
         {
             await ExecuteAsync(scope, sql, ct);
         }
+        await DropLedgerOwnerChecksAsync(scope, ct);
         var version = await ScalarAsync(scope, "SELECT MAX(version) FROM schema_version", ct);
         if (version is null or DBNull)
         {

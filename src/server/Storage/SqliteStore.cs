@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Vostrel.Stitch.Core.Account;
 
 namespace Vostrel.Stitch.Server.Storage;
 
@@ -48,6 +49,51 @@ public sealed class SqliteStore : SqlStore
         await base.InitializeAsync(ct);
     }
 
+    // SQLite cannot drop a foreign key: the table is built again without it, rows and numbering kept.
+    protected override async Task DropLedgerOwnerChecksAsync(WriteScope scope, CancellationToken ct)
+    {
+        foreach (var (table, create, columns) in new[]
+        {
+            ("ledger", Schema.Ledger("ledger_rebuilt", IdentityColumn), Schema.LedgerColumns),
+            ("idempotency", Schema.Idempotency("idempotency_rebuilt"), Schema.IdempotencyColumns),
+        })
+        {
+            if (ReadLong((await ScalarAsync(scope, $"SELECT COUNT(*) FROM pragma_foreign_key_list('{table}')", ct))!) == 0)
+            {
+                continue;
+            }
+            await ExecuteAsync(scope, create, ct);
+            await ExecuteAsync(scope, $"INSERT INTO {table}_rebuilt ({columns}) SELECT {columns} FROM {table}", ct);
+            await ExecuteAsync(scope, $"DROP TABLE {table}", ct);
+            await ExecuteAsync(scope, $"ALTER TABLE {table}_rebuilt RENAME TO {table}", ct);
+        }
+        await ExecuteAsync(scope, Schema.LedgerIndex, ct);
+    }
+
+    // In-process the statements cost no round trip each: they run one after the other in the
+    // write transaction, on the one connection of the writer whose turn it is (its page cache is warm).
+    public override async Task<(StoredAnswer Answer, bool Replayed)> RunBalanceEventAsync(BalanceEvent change, CancellationToken ct)
+    {
+        await using var scope = await BeginWriteAsync(ct);
+        if (await ReadKeptAnswerAsync(scope.Connection, scope.Transaction, change.PlayerId, change.RequestId, ct) is { } kept)
+        {
+            return (kept, true);
+        }
+        var after = await ScalarAsync(scope, ConditionalBalanceUpdate + " RETURNING balance", ct,
+            ("d", change.Change), ("p", change.PlayerId), ("c", change.Currency));
+        var applied = after is not (null or DBNull);
+        if (applied)
+        {
+            await InsertLedgerAsync(scope, new LedgerEntry(change.PlayerId, change.Currency, change.Change, ReadLong(after!), change.Reason,
+                change.EventKey, change.RequestId, change.Now), ct);
+        }
+        var wallet = await ReadWalletAsync(scope.Connection, scope.Transaction, change.PlayerId, ct) ?? throw new PlayerNotFoundException(change.PlayerId);
+        var answer = new StoredAnswer(change.EventKey, change.RequestHash, new BalanceAnswer(applied, change.Currency, change.Change, wallet).Encode());
+        await InsertKeptAnswerAsync(scope, change.PlayerId, change.RequestId, answer, change.Now, ct);
+        await scope.CommitAsync(ct);
+        return (answer, false);
+    }
+
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {
         var connection = new SqliteConnection(_connectionString);
@@ -66,6 +112,8 @@ public sealed class SqliteStore : SqlStore
         }
     }
 
+    // Writers queue on the gate first and then take a connection, so the few pooled connections
+    // that write stay warm.
     protected override async ValueTask<WriteScope> BeginWriteAsync(CancellationToken ct)
     {
         await _writeGate.WaitAsync(ct);
