@@ -10,8 +10,10 @@ namespace Vostrel.Stitch.Server;
 /// The standalone service:
 ///   dotnet run --project src/server -- --urls http://127.0.0.1:PORT --store sqlite:FILE|postgres:CONNECTION --content DIR --data DIR
 /// The same keys (Urls, Store, Content, Data, LogFormat, LogLevel, LoginBurst, LoginsPerMinute,
-/// MaxUploadBytes) can come from appsettings.json in the working folder or from environment
-/// variables prefixed VOSTREL_.
+/// MaxUploadBytes, PublicAddress, and the per-player limits MaxUploadsPerDay, MaxUploadBytesPerDay,
+/// MaxAnalyticsPerDay, AnalyticsRetentionDays, MaxSessionsPerPlayer, IdempotencyRetentionDays,
+/// PruneIntervalMinutes, MaxStreamsPerPlayer) can come from appsettings.json in the working
+/// folder, from environment variables prefixed VOSTREL_ or as --Key value.
 /// </summary>
 public static class Program
 {
@@ -24,7 +26,7 @@ public static class Program
             {
                 ["--urls"] = "Urls", ["--store"] = "Store", ["--content"] = "Content", ["--data"] = "Data", ["--log-format"] = "LogFormat",
                 ["--log-level"] = "LogLevel", ["--login-burst"] = "LoginBurst", ["--logins-per-minute"] = "LoginsPerMinute",
-                ["--max-upload-bytes"] = "MaxUploadBytes",
+                ["--max-upload-bytes"] = "MaxUploadBytes", ["--public-address"] = "PublicAddress",
             })
             .Build();
 
@@ -40,7 +42,16 @@ public static class Program
         if (!TrySetting<LogLevel>(settings, "LogLevel", (string t, out LogLevel v) => Enum.TryParse(t, true, out v), v => options.MinimumLogLevel = v)
             || !TrySetting<int>(settings, "LoginBurst", int.TryParse, v => options.LoginBurst = v)
             || !TrySetting<int>(settings, "LoginsPerMinute", int.TryParse, v => options.LoginsPerMinute = v)
-            || !TrySetting<long>(settings, "MaxUploadBytes", long.TryParse, v => options.MaxUploadBytes = v))
+            || !TrySetting<long>(settings, "MaxUploadBytes", long.TryParse, v => options.MaxUploadBytes = v)
+            || !TrySetting<Uri>(settings, "PublicAddress", TryHttpAddress, v => options.PublicAddress = v)
+            || !TrySetting<int>(settings, "MaxUploadsPerDay", int.TryParse, v => options.MaxUploadsPerDay = v)
+            || !TrySetting<long>(settings, "MaxUploadBytesPerDay", long.TryParse, v => options.MaxUploadBytesPerDay = v)
+            || !TrySetting<int>(settings, "MaxAnalyticsPerDay", int.TryParse, v => options.MaxAnalyticsPerDay = v)
+            || !TrySetting<int>(settings, "AnalyticsRetentionDays", int.TryParse, v => options.AnalyticsRetentionDays = v)
+            || !TrySetting<int>(settings, "MaxSessionsPerPlayer", int.TryParse, v => options.MaxSessionsPerPlayer = v)
+            || !TrySetting<int>(settings, "IdempotencyRetentionDays", int.TryParse, v => options.IdempotencyRetentionDays = v)
+            || !TrySetting<int>(settings, "PruneIntervalMinutes", int.TryParse, v => options.PruneInterval = TimeSpan.FromMinutes(Math.Max(0, v)))
+            || !TrySetting<int>(settings, "MaxStreamsPerPlayer", int.TryParse, v => options.MaxStreamsPerPlayer = v))
         {
             return 2;
         }
@@ -69,6 +80,9 @@ public static class Program
     }
 
     private delegate bool Parser<T>(string text, out T value);
+
+    private static bool TryHttpAddress(string text, out Uri value) =>
+        Uri.TryCreate(text, UriKind.Absolute, out value!) && (value.Scheme == Uri.UriSchemeHttp || value.Scheme == Uri.UriSchemeHttps);
 
     private static bool TrySetting<T>(IConfiguration settings, string key, Parser<T> parse, Action<T> apply)
     {

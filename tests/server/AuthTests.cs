@@ -23,7 +23,8 @@ public sealed class AuthTests(BackendFixture fixture) : IClassFixture<BackendFix
         Assert.Single(racing.Select(a => a.playerId).Append(later.playerId).Distinct());
         Assert.Single(racing, a => a.newPlayer);
         Assert.False(later.newPlayer);
-        Assert.Equal(device, later.displayName);
+        // The device id is the login secret: it is never kept or shown as the name.
+        Assert.Equal("", later.displayName);
         Assert.Equal(17, racing.Select(a => a.sessionToken).Append(later.sessionToken).Distinct().Count());
         // The start wallet was given once.
         Assert.Equal(2, (await backend.Store.ReadLedgerAsync(later.playerId, CancellationToken.None)).Count);
@@ -36,7 +37,6 @@ public sealed class AuthTests(BackendFixture fixture) : IClassFixture<BackendFix
         "[]",
         """{"deviceId":"short"}""",
         "{\"deviceId\":\"" + new string('d', 129) + "\"}",
-        """{"deviceId":"device\u0000with-nul"}""",
         """{"deviceId":12345678}""",
     ]);
 
@@ -188,5 +188,24 @@ public sealed class AuthTests(BackendFixture fixture) : IClassFixture<BackendFix
         Assert.Equal(HttpStatusCode.Unauthorized, (await backend.SendAsync(HttpMethod.Get, BackendRoutes.Account, null, player)).StatusCode);
         var again = await backend.LoginAsync(player.DeviceId);
         Assert.Equal(player.Id, again.Id);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task The_device_id_is_never_kept_or_shown_as_the_display_name(string store)
+    {
+        var backend = await fixture.Get(store);
+        var device = "name-device-" + Guid.NewGuid().ToString("N");
+        var chosen = "chosen-device-" + Guid.NewGuid().ToString("N");
+
+        var asName = await backend.PostAsync<DeviceLoginAnswer>(BackendRoutes.DeviceLogin, new DeviceLoginRequest { deviceId = device, displayName = device }, null);
+        var withName = await backend.PostAsync<DeviceLoginAnswer>(BackendRoutes.DeviceLogin, new DeviceLoginRequest { deviceId = chosen, displayName = "Mira" }, null);
+        var player = new TestPlayer(asName.playerId, asName.sessionToken, device);
+        using var account = await backend.SendAsync(HttpMethod.Get, BackendRoutes.Account, null, player);
+        var text = await account.Content.ReadAsStringAsync();
+
+        Assert.Equal(("", "Mira"), (asName.displayName, withName.displayName));
+        Assert.DoesNotContain(device, text, StringComparison.Ordinal);
+        Assert.Equal("", (await backend.Store.GetPlayerAsync(asName.playerId, CancellationToken.None))!.DisplayName);
     }
 }

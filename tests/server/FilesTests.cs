@@ -38,6 +38,61 @@ public sealed class FilesTests(BackendFixture fixture) : IClassFixture<BackendFi
         Assert.Equal("image/jpeg", (await backend.Http.GetAsync(BackendRoutes.FileOf("1"))).Content.Headers.ContentType?.MediaType);
     }
 
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task Upload_and_download_addresses_never_follow_the_Host_header(string store)
+    {
+        var backend = await fixture.Get(store);
+        var p = await backend.LoginAsync();
+        await using var behindProxy = await TestBackend.StartAsync(store, TestBackend.NewClock(),
+            configure: o => o.PublicAddress = new Uri("https://stitch.example.org/"));
+        var q = await behindProxy.LoginAsync();
+
+        async Task<string[]> AddressesAsync(TestBackend b, TestPlayer player)
+        {
+            var urls = new List<string>();
+            foreach (var (method, route) in new[] { (HttpMethod.Get, BackendRoutes.FileAddressOf("1")), (HttpMethod.Post, BackendRoutes.UploadAddress) })
+            {
+                using var request = new HttpRequestMessage(method, route);
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", player.Token);
+                request.Headers.Host = "attacker.example:8443";
+                using var response = await b.Http.SendAsync(request);
+                var text = await response.Content.ReadAsStringAsync();
+                Assert.True(response.IsSuccessStatusCode, text);
+                urls.Add(System.Text.Json.Nodes.JsonNode.Parse(text)!["url"]!.GetValue<string>());
+            }
+            return [.. urls];
+        }
+
+        Assert.All(await AddressesAsync(backend, p), url => Assert.StartsWith(backend.Host.Address.ToString().TrimEnd('/') + "/api/", url, StringComparison.Ordinal));
+        Assert.All(await AddressesAsync(behindProxy, q), url => Assert.StartsWith("https://stitch.example.org/api/", url, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task A_paid_albums_pattern_pictures_go_only_to_its_owners(string store)
+    {
+        var backend = await fixture.Get(store);
+        var owner = await backend.LoginAsync();
+        var other = await backend.LoginAsync();
+        Assert.False((await backend.EventAsync(owner, EventKeys.BuyAlbum, r => r.SetInt("albumId", 2))).hasErrors);
+
+        async Task<(HttpStatusCode Address, HttpStatusCode Download)> FetchAsync(string code, TestPlayer? player)
+        {
+            using var address = await backend.SendAsync(HttpMethod.Get, BackendRoutes.FileAddressOf(code), null, player ?? other);
+            using var download = await backend.SendAsync(HttpMethod.Get, BackendRoutes.FileOf(code), null, player);
+            return (address.StatusCode, download.StatusCode);
+        }
+
+        // Pattern 5 is in album 2 (150 coins); pattern 4 is that album's cover; 1 is in the free album.
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), await FetchAsync("5", owner));
+        Assert.Equal((HttpStatusCode.Forbidden, HttpStatusCode.Forbidden), await FetchAsync("5", other));
+        Assert.Equal(HttpStatusCode.Unauthorized, (await FetchAsync("5", null)).Download);
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), await FetchAsync("4", null));
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), await FetchAsync("1", null));
+        Assert.Equal("fixture picture five", await (await backend.SendAsync(HttpMethod.Get, BackendRoutes.FileOf("5"), null, owner)).Content.ReadAsStringAsync());
+    }
+
     public static TheoryData<string, string> EscapingPaths => Stores.Cross<string>(
     [
         "..%2F..%2Fbackend.db",

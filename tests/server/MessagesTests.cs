@@ -44,7 +44,8 @@ public sealed class MessagesTests(BackendFixture fixture) : IClassFixture<Backen
 
         var (response, reader) = await OpenStreamAsync(backend, p, timeout.Token);
         var welcome = Assert.Single(await ReadMessagesAsync(reader, 1, timeout.Token));
-        await backend.EventAsync(p, EventKeys.UseLink, r => r.SetString("id", "friend").SetString("type", "invite").SetObject("data", []));
+        var friend = await backend.LoginAsync();
+        await backend.EventAsync(p, EventKeys.UseLink, r => r.SetString("id", friend.Id).SetString("type", "invite").SetObject("data", []));
         var reward = Assert.Single(await ReadMessagesAsync(reader, 1, timeout.Token));
         response.Dispose();
 

@@ -152,7 +152,7 @@ public sealed class ScriptTests(BackendFixture fixture) : IClassFixture<BackendF
 
     [Theory]
     [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
-    public async Task AdsForAlbumWatched_counts_adverts_until_the_album_is_owned(string store)
+    public async Task AdsForAlbumWatched_counts_adverts_AlbumInMinutes_apart_until_the_album_is_owned(string store)
     {
         var backend = await fixture.Get(store);
         var p = await backend.LoginAsync();
@@ -162,6 +162,11 @@ public sealed class ScriptTests(BackendFixture fixture) : IClassFixture<BackendF
         {
             var a = await backend.EventAsync(p, EventKeys.AdsForAlbumWatched, Album(3));
             answers.Add(a.hasErrors ? a.error : a.scriptData!.ToJsonString());
+            // The default waiting time between album adverts is 60 minutes.
+            fixture.Clock.Advance(TimeSpan.FromMinutes(59));
+            var tooSoon = await backend.EventAsync(p, EventKeys.AdsForAlbumWatched, Album(3));
+            Assert.Equal(i < 2 ? ErrorCodes.LimitReached : ErrorCodes.AlreadyDone, tooSoon.error);
+            fixture.Clock.Advance(TimeSpan.FromMinutes(1));
         }
         var notByAds = await backend.EventAsync(p, EventKeys.AdsForAlbumWatched, Album(2));
 
@@ -220,25 +225,39 @@ public sealed class ScriptTests(BackendFixture fixture) : IClassFixture<BackendF
     {
         var backend = await fixture.Get(store);
         var p = await backend.LoginAsync();
+        var inviter = await backend.LoginAsync();
+        var other = await backend.LoginAsync();
         Action<LogEventRequest> Link(string type, string id) => r => r.SetString("id", id).SetString("type", type)
             .SetObject("data", new System.Text.Json.Nodes.JsonObject { ["rewards"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["Currency"] = "Coins", ["Amount"] = 999999 }) });
 
-        var invite = await backend.EventAsync(p, EventKeys.UseLink, Link("invite", "someone"));
-        var secondInvite = await backend.EventAsync(p, EventKeys.UseLink, Link("invite", "someone-else"));
+        var madeUp = await backend.EventAsync(p, EventKeys.UseLink, Link("invite", "someone"));
+        var invite = await backend.EventAsync(p, EventKeys.UseLink, Link("invite", inviter.Id));
+        var secondInvite = await backend.EventAsync(p, EventKeys.UseLink, Link("invite", other.Id));
         var q = await backend.LoginAsync();
         var ownInvite = await backend.EventAsync(q, EventKeys.UseLink, Link("invite", q.Id));
         var promo = await backend.EventAsync(p, EventKeys.UseLink, Link("promo", "promo1"));
         var promoAgain = await backend.EventAsync(p, EventKeys.UseLink, Link("promo", "promo1"));
+        // Another configured type names the same promotion: it was used all the same.
+        var otherType = await backend.EventAsync(p, EventKeys.UseLink, Link("fanpage", "promo1"));
+        var madeUpTypes = new List<LogEventAnswer>();
+        foreach (var type in new[] { "promo2", "Promo", "x", "invite " })
+        {
+            madeUpTypes.Add(await backend.EventAsync(p, EventKeys.UseLink, Link(type, "promo1")));
+        }
         var unknown = await backend.EventAsync(p, EventKeys.UseLink, Link("promo", "promo404"));
 
+        Assert.Equal(ErrorCodes.UnknownId, madeUp.error);
         Assert.Equal(("Success", 450), (invite.scriptData!["Status"]!.GetValue<string>(), Coins(invite)));
         Assert.Equal(ErrorCodes.AlreadyDone, secondInvite.error);
         Assert.Equal(ErrorCodes.BadAttribute, ownInvite.error);
         Assert.Equal(("Success", 550), (promo.scriptData!["Status"]!.GetValue<string>(), Coins(promo)));
         Assert.Equal((ErrorCodes.AlreadyDone, ErrorCodes.AlreadyDone), (promoAgain.error, promoAgain.scriptData!["Status"]!.GetValue<string>()));
+        Assert.Equal((ErrorCodes.AlreadyDone, 550), (otherType.error, Coins(otherType)));
+        Assert.All(madeUpTypes, a => Assert.Equal(ErrorCodes.BadAttribute, a.error));
         Assert.Equal(ErrorCodes.UnknownId, unknown.error);
         var wallet = await backend.WalletAsync(p);
         Assert.Equal((550, 2), (wallet.Coins, wallet.Bombs));
+        Assert.Equal(200, (await backend.WalletAsync(q)).Coins);
     }
 
     [Theory]

@@ -51,6 +51,37 @@ public sealed class StoreTests(BackendFixture fixture) : IClassFixture<BackendFi
 
     [Theory]
     [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task Starting_on_an_older_store_clears_device_id_names_and_keys_promotion_marks_on_their_id(string store)
+    {
+        var backend = await fixture.Get(store);
+        // Rows as the earlier service wrote them: the device id as the name, a promotion marked
+        // under each made-up type that claimed it.
+        var device = "legacy-device-" + Guid.NewGuid().ToString("N");
+        var named = "legacy-named-" + Guid.NewGuid().ToString("N");
+        var old = await backend.Store.LoginDeviceAsync(Auth.SessionTokens.DeviceHash(device), device, Auth.SessionTokens.Create().Hash,
+            0, long.MaxValue, new Core.Account.Wallet(), "{}", null, CancellationToken.None);
+        var keeps = await backend.Store.LoginDeviceAsync(Auth.SessionTokens.DeviceHash(named), "Ann", Auth.SessionTokens.Create().Hash,
+            0, long.MaxValue, new Core.Account.Wallet(), "{}", null, CancellationToken.None);
+        foreach (var type in new[] { "promo", "promoA", "promoB" })
+        {
+            await backend.ExecuteSqlAsync($"INSERT INTO links_used (player_id, link_type, link_id, created_at) VALUES ('{old.PlayerId}', '{type}', 'promo1', 1)");
+        }
+        await backend.ExecuteSqlAsync("UPDATE schema_version SET version = 1");
+
+        await backend.Store.InitializeAsync(CancellationToken.None);
+        await backend.Store.InitializeAsync(CancellationToken.None);
+
+        Assert.Equal("", (await backend.Store.GetPlayerAsync(old.PlayerId, CancellationToken.None))!.DisplayName);
+        Assert.Equal("Ann", (await backend.Store.GetPlayerAsync(keeps.PlayerId, CancellationToken.None))!.DisplayName);
+        var player = await backend.LoginAsync(device);
+        Assert.Equal(old.PlayerId, player.Id);
+        var again = await backend.EventAsync(player, Core.Protocol.EventKeys.UseLink, r => r.SetString("id", "promo1").SetString("type", "promo"));
+        Assert.Equal(Core.Protocol.ErrorCodes.AlreadyDone, again.error);
+        Assert.Equal(0, await backend.ExecuteSqlAsync("UPDATE links_used SET created_at = 2 WHERE link_type NOT IN ('invite', 'promo')"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
     public async Task Racing_events_of_one_player_lose_no_update_of_records_or_counters(string store)
     {
         var backend = await fixture.Get(store);

@@ -250,6 +250,8 @@ public sealed class UseCurrencyTests(BackendFixture fixture) : IClassFixture<Bac
 
         Assert.True(answer.hasErrors);
         Assert.Equal(ErrorCodes.BadAttribute, answer.error);
+        // Like every refusal of an economy event, it says what the balances are.
+        Assert.Equal(200, answer.scriptData?["balance"]?["Coins"]?.GetValue<int>());
         Assert.Equal(200, (await backend.WalletAsync(player)).Coins);
         Assert.All(await backend.LedgerAsync(player), r => Assert.Equal("start", r.Reason));
     }

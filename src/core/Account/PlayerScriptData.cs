@@ -19,6 +19,9 @@ public sealed class PlayerScriptData
     /// <summary>Day number compared with today by the advert limits.</summary>
     public int LastWatched;
 
+    /// <summary>Unix seconds of the last credited album advert; the next waits AlbumInMinutes.</summary>
+    public long lastAlbumWatched;
+
     /// <summary>Days the player has been playing, as counted by the backend.</summary>
     public int daysInApp;
 

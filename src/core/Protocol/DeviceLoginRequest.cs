@@ -6,6 +6,6 @@ public sealed class DeviceLoginRequest
     /// <summary>The device's unique identifier, 8 to 128 printable characters.</summary>
     public string deviceId = "";
 
-    /// <summary>Display name of a new player; the device id when empty.</summary>
+    /// <summary>Display name of a new player, at most 64 characters; may be empty. Never the device id, which is not stored.</summary>
     public string displayName = "";
 }

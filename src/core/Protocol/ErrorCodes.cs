@@ -6,8 +6,13 @@ public static class ErrorCodes
     // Transport-level errors (HTTP status other than 200).
     public const string BadRequest = "bad_request";
     public const string Unauthorized = "unauthorized";
+    public const string Forbidden = "forbidden";
     public const string NotFound = "not_found";
     public const string TooLarge = "too_large";
+    public const string Timeout = "timeout";
+
+    /// <summary>A per-player allowance of the day (uploads, analytics) is used up (429).</summary>
+    public const string QuotaExceeded = "quota_exceeded";
     public const string RateLimited = "rate_limited";
     public const string Internal = "internal";
 

@@ -12,6 +12,7 @@ public sealed class AudioPlayer
     private readonly Dictionary<string, string> _paths = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object?> _sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object?> _music = new(StringComparer.Ordinal);
+    private readonly List<MusicSource> _sources = [];
     private object? _currentMusic;
     private float _musicVolume = 1f;
     private bool _musicMuted;
@@ -108,6 +109,21 @@ public sealed class AudioPlayer
         }
     }
 
+    /// <summary>True while the effect <paramref name="name"/> started last is still audible.</summary>
+    public bool IsPlaying(string name) =>
+        _sounds.TryGetValue(name, out var sound) && sound is not null && _backend.IsSoundPlaying(sound);
+
+    /// <summary>
+    /// A music channel of its own, with its own volume, playing alongside the others (two of them
+    /// cross-fade). It is fed by <see cref="Update"/> and freed by <see cref="UnloadAll"/>.
+    /// </summary>
+    public MusicSource CreateMusicSource()
+    {
+        var source = new MusicSource(this);
+        _sources.Add(source);
+        return source;
+    }
+
     /// <summary>Starts music (looping by default), replacing what plays; the same name again keeps playing.</summary>
     public bool PlayMusic(string name, bool loop = true)
     {
@@ -151,12 +167,27 @@ public sealed class AudioPlayer
     }
 
     /// <summary>Called by the frame loop.</summary>
-    public void Update() => _backend.Update(_currentMusic);
+    public void Update()
+    {
+        _backend.Update(_currentMusic);
+        foreach (var source in _sources)
+        {
+            if (source.Handle is { } handle)
+            {
+                _backend.Update(handle);
+            }
+        }
+    }
 
     /// <summary>Frees every loaded sound and music.</summary>
     public void UnloadAll()
     {
         StopMusic();
+        foreach (var source in _sources)
+        {
+            source.UnloadAll();
+        }
+
         foreach (var h in _sounds.Values.Concat(_music.Values))
         {
             if (h is not null)
@@ -179,7 +210,11 @@ public sealed class AudioPlayer
         }
     }
 
-    private static object? SafeLoad(Func<object?> load, string path)
+    internal IAudioBackend Backend => _backend;
+
+    internal bool TryGetPath(string name, out string path) => _paths.TryGetValue(name, out path!);
+
+    internal static object? SafeLoad(Func<object?> load, string path)
     {
         try
         {

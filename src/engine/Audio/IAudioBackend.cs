@@ -11,6 +11,9 @@ public interface IAudioBackend
 
     void PlaySound(object sound, float volume);
 
+    /// <summary>True while a sound started by <see cref="PlaySound"/> is still audible.</summary>
+    bool IsSoundPlaying(object sound);
+
     /// <summary>Opens a streamed music file; null when it cannot be opened.</summary>
     object? LoadMusic(string path);
 

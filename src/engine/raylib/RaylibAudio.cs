@@ -31,6 +31,8 @@ internal sealed class RaylibAudio : IAudioBackend
         RL.PlaySound(s);
     }
 
+    public bool IsSoundPlaying(object sound) => IsReady && sound is Sound s && RL.IsSoundPlaying(s);
+
     public object? LoadMusic(string path)
     {
         if (!IsReady || !File.Exists(path))

@@ -102,6 +102,9 @@ public sealed partial class BackendClient
             return new BackendResponse { JSONString = text, Body = json, Status = 200, Url = ReadString(json, "url"), LastModified = lastModified };
         });
 
+    public Task<BackendResponse> AnalyticsAsync(AnalyticsRequest batch) =>
+        SendAsync(HttpMethod.Post, BackendRoutes.Analytics, batch, authorized: true, Plain, batch.batchId);
+
     public Task<BackendResponse> PushRegistrationAsync(string deviceOs, string pushId) =>
         SendAsync(HttpMethod.Post, BackendRoutes.PushRegistration, new PushRegistrationRequest { deviceOS = deviceOs, pushId = pushId }, authorized: true, Plain);
 
@@ -119,7 +122,13 @@ public sealed partial class BackendClient
         limit.CancelAfter(_options.DownloadTimeout);
         try
         {
-            using var answer = await _http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            using var request = new HttpRequestMessage(HttpMethod.Get, address);
+            // Paid pictures need the session; it goes only to the service itself, never to another host.
+            if (_token is { } token && Uri.Compare(address, ServiceAddress, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) == 0)
+            {
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            }
+            using var answer = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             if (answer.StatusCode != HttpStatusCode.OK)
             {
                 var text = await answer.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false);

@@ -130,7 +130,8 @@ public sealed partial class BackendServer : Module, IBackendPropertySource, IPat
         }
         _loginInFlight = true;
         _client.Deliver(
-            _client.DeviceAuthenticationAsync(_deviceId, _deviceId),
+            // The device id is the login secret: the name stays empty rather than carry it.
+            _client.DeviceAuthenticationAsync(_deviceId, ""),
             response =>
             {
                 _loginInFlight = false;
@@ -192,7 +193,8 @@ public sealed partial class BackendServer : Module, IBackendPropertySource, IPat
             {
                 return;
             }
-            var userId = PlayerId?.Invoke() is { Length: > 0 } id ? id : _deviceId;
+            // Never the device id, the login secret: the file name is stored by the service.
+            var userId = PlayerId?.Invoke() is { Length: > 0 } id ? id : _client.PlayerId ?? "player";
             var bytes = System.Text.Encoding.UTF8.GetBytes(buildText());
             _client.Deliver(_client.UploadAsync(url, "someData", userId + ".txt", "text/txt", bytes), null);
         }, null);

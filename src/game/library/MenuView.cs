@@ -2,6 +2,7 @@ using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Config;
+using Vostrel.Stitch.Core.Audio;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen;
@@ -52,6 +53,9 @@ public sealed class MenuView : Component
     /// <summary>The remote configuration as it is at login; read late because it is fetched during start-up.</summary>
     public Func<IRemoteConfigSource?>? RemoteConfig { get; set; }
 
+    /// <summary>Starts a music track (the audio manager's); none by default.</summary>
+    public Action<MusicTypes>? PlayMusic { get; set; }
+
     public IAppLog Log { get; set; } = NullAppLog.Instance;
 
     /// <summary>The game screen, once built.</summary>
@@ -99,8 +103,23 @@ public sealed class MenuView : Component
     /// Easy mode follows the player's setting when there is one, else a non-empty remote value;
     /// it is kept here so that a game screen built later starts in it.
     /// </summary>
+    /// <summary>Easy mode as the player chose it; setting it keeps the choice and applies it to the game screen.</summary>
+    public bool EasyMode
+    {
+        get => gameController?.EasyMode ?? _easyMode;
+        set
+        {
+            _easyModeSet = true;
+            _easyMode = value;
+            Settings?.SetString(EasyModeKey, value ? "ON" : "OFF");
+            Settings?.Save();
+            gameController?.EasyMode = value;
+        }
+    }
+
     private void OnLogin()
     {
+        PlayMusic?.Invoke(MusicTypes.Menu);
         var stored = Settings is { } settings && settings.HasKey(EasyModeKey) ? settings.GetString(EasyModeKey) : null;
         var remote = stored is null ? RemoteConfig?.Invoke()?.GetString(EasyModeKey) : null;
         var value = stored ?? (string.IsNullOrEmpty(remote) ? null : remote);
@@ -121,6 +140,10 @@ public sealed class MenuView : Component
         if (session is not { CurrentMeta: { } meta, CurrentPatternData: { } data, CurrentProgress: { } progress })
         {
             return;
+        }
+        if (Settings?.HasKey(TutorialKey) == true)
+        {
+            PlayMusic?.Invoke(MusicTypes.InGame);
         }
         if (Screen is null && !BuildGameScreen())
         {
@@ -164,6 +187,7 @@ public sealed class MenuView : Component
 
     private void OpenLobby()
     {
+        PlayMusic?.Invoke(MusicTypes.Menu);
         DestroyCompletionWindow();
         Screen?.Root.SetActive(false);
         lobby?.SetActive(true);

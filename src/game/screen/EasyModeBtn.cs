@@ -1,14 +1,15 @@
 using Vostrel.Engine.Animation;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
-using Vostrel.Stitch.Core.Stitching;
 
 namespace Vostrel.Stitch.Screen;
 
-/// <summary>Shows and toggles the controller's easy mode for this run (not stored).</summary>
+/// <summary>Shows and toggles easy mode through its owner, which keeps the choice.</summary>
 public sealed class EasyModeBtn : Component
 {
-    public StitchController? Controller { get; set; }
+    public Func<bool>? IsOn { get; set; }
+
+    public Action<bool>? Set { get; set; }
 
     public Animator? Animator { get; set; }
 
@@ -16,9 +17,9 @@ public sealed class EasyModeBtn : Component
 
     public void OnPress()
     {
-        if (Controller is not null)
+        if (IsOn is { } read && Set is { } write)
         {
-            Controller.EasyMode = !Controller.EasyMode;
+            write(!read());
         }
 
         Show();
@@ -30,5 +31,5 @@ public sealed class EasyModeBtn : Component
 
     protected override void Start() => Show();
 
-    private void Show() => ToggleLook.Show(Animator, Background, Controller?.EasyMode ?? false);
+    private void Show() => ToggleLook.Show(Animator, Background, IsOn?.Invoke() ?? false);
 }

@@ -71,6 +71,9 @@ public sealed class StitchScreen
 
     public SceneObject Viewport { get; private set; } = null!;
 
+    /// <summary>Opens the settings window from the top bar's "Settings" button.</summary>
+    public Action? OpenSettings { get; set; }
+
     /// <summary>
     /// Builds the screen under <paramref name="parent"/> and connects it to the controller. The
     /// boosters bar spends through <paramref name="boosterAccount"/>, or through <paramref name="account"/>
@@ -227,9 +230,10 @@ public sealed class StitchScreen
         row.Rect.Pivot = new Vector2(0.5f, 1);
         row.Rect.SizeDelta = new Vector2(0, 96);
         row.Rect.AnchoredPosition = new Vector2(0, -108);
-        string[] names = ["Tip", "Zoom", "Map", "Hold", "Easy", "Restricted"];
-        string[] labels = ["Tip", view.ZoomInLabel, "Map", "Hold to draw", "Easy", "Restricted False"];
-        float[] widths = [120, 150, 120, 210, 120, 260];
+        // The player's options (hold to draw, restricted, easy mode) live in the settings window.
+        string[] names = ["Tip", "Zoom", "Map", "Settings"];
+        string[] labels = ["Tip", view.ZoomInLabel, "Map", "Settings"];
+        float[] widths = [120, 150, 120, 200];
         float total = widths.Sum() + (12 * (widths.Length - 1));
         float x = -total / 2;
         var buttons = new SceneObject[names.Length];
@@ -244,20 +248,9 @@ public sealed class StitchScreen
         buttons[1].GetComponent<Button>()!.Clicked += () => Zoom.ZoomFullscreen();
         view.ZoomButtonText = buttons[1].GetComponentInChildren<Text>();
         buttons[2].GetComponent<Button>()!.Clicked += view.ToggleMinimap;
-
-        var hold = buttons[3].AddComponent<HoldToDrawBTN>();
-        hold.Modes = modes;
-        hold.Animator = buttons[3].AddComponent<Animator>();
-        hold.Background = buttons[3].GetComponent<Image>();
-        var easy = buttons[4].AddComponent<EasyModeBtn>();
-        easy.Controller = controller;
-        easy.Animator = buttons[4].AddComponent<Animator>();
-        easy.Background = easy.SceneObject.GetComponent<Image>();
-        var restricted = buttons[5].AddComponent<RestrictedModeBTN>();
-        restricted.Modes = modes;
-        restricted.Label = buttons[5].GetComponentInChildren<Text>();
-        restricted.Background = buttons[5].GetComponent<Image>();
-        restricted.InfoField = InfoField;
+        buttons[3].GetComponent<Button>()!.Clicked += () => OpenSettings?.Invoke();
+        _ = modes;
+        _ = controller;
 
         BuildBoosters(bar, root, controller, art, boosterAccount, sounds);
     }

@@ -25,6 +25,9 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes, IRunRoot
     /// <summary>The shortest wait for segment answers, in seconds.</summary>
     public const double SegmentsMinimumSeconds = 1;
 
+    /// <summary>The longest wait, in seconds, for this run's remote values before the segments are read.</summary>
+    public const double RemoteFetchWaitSeconds = 5;
+
     public const int StartupFrameRate = 60;
     public const int RunningFrameRate = 30;
 
@@ -213,6 +216,12 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes, IRunRoot
         Phase = StartupPhase.Segments;
         _ = generalGameConfig?.Value;
         yield return null;
+
+        var fetchWait = Stage.RealTime;
+        while (RemoteConfig is { FetchCompleted: false } && Stage.RealTime - fetchWait < RemoteFetchWaitSeconds)
+        {
+            yield return null;
+        }
 
         Record("segments fetch", LogType.Log);
         var segments = RemoteConfig?.GetString("Segments");

@@ -77,20 +77,10 @@ public sealed partial class GLOBAL
         Opener.Open(link.Uri);
     }
 
-    /// <summary>The support mail: subject "Support", the player's id at the end of the body.</summary>
-    public void SendSupportMail()
-    {
-        var address = generalGameConfig?.Value.SupportEmail;
-        if (string.IsNullOrWhiteSpace(address))
-        {
-            Record("no support address configured", LogType.Warning);
-            return;
-        }
-        var body = string.Format(CultureInfo.InvariantCulture, " \n \n #{0}", Find<UserManager>()?.myInfo.userId ?? "");
-        var link = $"mailto:{Uri.EscapeDataString(address.Trim()).Replace("%40", "@", StringComparison.Ordinal)}?subject={Uri.EscapeDataString("Support")}&body={Uri.EscapeDataString(body)}";
-        if (Uri.TryCreate(link, UriKind.Absolute, out var uri))
-        {
-            Opener.Open(uri);
-        }
-    }
+    /// <summary>The support mail: subject "Support", the player's id at the end of the body; the log is uploaded first.</summary>
+    public void SendSupportMail() => UI.SettingsView.SendEmail(
+        new UI.SupportMail(Find<Backend.BackendServer>(), RunLog, Opener),
+        generalGameConfig?.Value.SupportEmail ?? "",
+        "Support",
+        string.Format(CultureInfo.InvariantCulture, " \n \n #{0}", Find<UserManager>()?.myInfo.userId ?? ""));
 }

@@ -1,6 +1,7 @@
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Account;
+using Vostrel.Stitch.Audio;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.WorkFiles;
@@ -45,6 +46,12 @@ public sealed class GameServices
 
     /// <summary>The open pattern: saved on pause, before a scene reload and when the run ends.</summary>
     public required PatternSession Session { get; init; }
+
+    /// <summary>Music and sound effects, started with the window.</summary>
+    public required AudioManager Audio { get; init; }
+
+    /// <summary>Game events on their way to the backend's store.</summary>
+    public required Analytics.AnalyticsManager Analytics { get; init; }
 
     /// <summary>The run's module of that type, from either group, or none.</summary>
     public T? Module<T>() where T : Modules.Module => Root.Find<T>();

@@ -6,11 +6,14 @@ using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Account;
+using Vostrel.Stitch.Analytics;
+using Vostrel.Stitch.Audio;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Logging;
+using Vostrel.Stitch.Remote;
 using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Shell;
@@ -57,6 +60,8 @@ public sealed class GameStart : IAsyncDisposable
     public LoadingView Loading { get; private set; } = null!;
 
     public GLOBAL? Root { get; private set; }
+
+    public AudioManager Audio { get; private set; } = null!;
 
     public GameServices? Services { get; private set; }
 
@@ -172,8 +177,10 @@ public sealed class GameStart : IAsyncDisposable
         (PopUps.infoFieldGO, PopUps.infoText) = PopUpTemplates.BuildInfoField(popUps);
         Files.FileSetAside += Library.ProgressSetAside.TellThrough(PopUps, stage.Tasks);
         // The clips are there from the first window on (start-up's own windows included), not only once a game screen exists.
-        stage.Audio.RegisterFolder(Path.Combine(_options.AssetsFolder, "sounds"));
-        PopUps.Fx = new MainScene.StageSounds(stage);
+        Audio = new AudioManager(stage.Audio, Settings, _options.AssetsFolder);
+        Audio.Init();
+        Audio.Attach(stage);
+        PopUps.Fx = Audio;
 
         Loading = LoadingView.Build(stage.Root);
         Loading.PendingStatus = StartingServerText;
@@ -192,6 +199,8 @@ public sealed class GameStart : IAsyncDisposable
     {
         // Also the way out through "quit the game", which closes no window and pauses nothing.
         Services?.Session.End();
+        // What waits is kept for the next run; the service stores a batch once even if this send also arrives.
+        Services?.Analytics.Pause(true);
         Services?.Backend.Shutdown();
         Services?.Account.Disable();
         try
@@ -305,9 +314,14 @@ public sealed class GameStart : IAsyncDisposable
         var account = new UserManager(backend, Log, _options.Time);
         backend.PlayerId = () => account.myInfo.userId;
         var assets = new AssetProvider(Scenes, Settings);
+        var outbox = new AnalyticsOutbox(folder, (batch, done) => client.Deliver(client.AnalyticsAsync(batch), done), Log);
+        var analytics = new AnalyticsManager(Settings, outbox, _options.Time);
+        analytics.Attach(stage.Tasks);
+        var remote = new RemoteConfigExtension(folder, Log, _options.Time);
+        var remoteServices = new RemoteServicesModule(client, stage.Tasks, remote, Log) { AnalyticsService = new AnalyticsServiceExtension(analytics, Log) };
         PopUps.FindTemplate = name => assets.GetTemplate(name) ?? PopUpManager.BuiltInTemplate(name);
         PopUps.FindPackageTemplate = backend.GetPackageTemplate;
-        var general = new GeneralGameConfig("GeneralGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, Backend = backend })
+        var general = new GeneralGameConfig("GeneralGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, Backend = backend, RemoteConfig = remote })
         {
             onChanged = new EventScriptable("GeneralGameConfigChanged"),
         };
@@ -332,7 +346,9 @@ public sealed class GameStart : IAsyncDisposable
         // The module groups: a module is one line here, made with what it uses; the rest of the run
         // finds it by its type (GameServices.Module). The login is what the 20-second support window
         // guards, so the backend client leads the first group.
-        root.generalModules.AddRange([backend, assets]);
+        root.RemoteConfig = remote;
+        root.generalModules.AddRange([backend, assets, Audio, analytics, remoteServices]);
+        root.PauseChanged += analytics.Pause;
         root.extraModules.AddRange([account]);
         root.InternetReachable = () => connection.IsEmbedded || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
         root.PauseChanged += session.Pause;
@@ -363,6 +379,8 @@ public sealed class GameStart : IAsyncDisposable
             Assets = assets,
             GeneralConfig = general,
             Session = session,
+            Audio = Audio,
+            Analytics = analytics,
         };
         var services = Services;
         Scenes.Register(GLOBAL.MainSceneIndex, MainSceneName, scene => BuildMainScene(services, scene));

@@ -1,5 +1,6 @@
 using Vostrel.Engine.Scene;
 using Vostrel.Stitch.Core.Analysis;
+using Vostrel.Stitch.Audio;
 using Vostrel.Stitch.Core.Audio;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Import;
@@ -43,6 +44,7 @@ public static class MainScene
             Scheduler = stage.Tasks,
             // Quitting from the game closes like the window's close button, which saves first.
             Quit = stage.Close,
+            Analytics = services.Analytics,
         });
         var pictures = new PatternTexture(services.Backend, menu, menu, stage.Tasks, services.Log);
         menu.Analysis = pictures;
@@ -57,6 +59,7 @@ public static class MainScene
             lobbyServices.Windows = windows;
             lobbyServices.Settings = services.Settings;
             lobbyServices.Clock = services.Time;
+            lobbyServices.Analytics = services.Analytics;
         });
 
         scene.AddChild("BackKey").AddComponent(new InputView { Windows = services.PopUps });
@@ -69,34 +72,45 @@ public static class MainScene
             Account = services.Account.Account,
             Windows = windows,
             Log = services.Log,
-            Analytics = new LoggedImportAnalytics(services.Log),
+            Analytics = services.Analytics,
             Prices = () => services.GeneralConfig.Value.ImportPrices,
         });
         import.AddComponent<DroppedFileOpener>();
 
-        var sounds = new StageSounds(stage);
+        var sounds = services.Audio;
         services.PopUps.Fx = sounds;
         // Loaded with the first game or completion window, once for both.
         var art = new Lazy<ScreenArt>(() => ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets")), LazyThreadSafetyMode.None);
         var share = new Lazy<Sharing.ShareServices>(() => Sharing.ShareServices.ForDesktop(services.DataFolder, stage.Clipboard, services.Log, services.Settings), LazyThreadSafetyMode.None);
-        scene.AddComponent(new MenuView
+        var menuView = scene.AddComponent(new MenuView
         {
             lobby = lobby.SceneObject,
             generalGameConfig = services.GeneralConfig,
             Settings = services.Settings,
             RemoteConfig = () => services.Root.RemoteConfig,
+            PlayMusic = services.Audio.Music,
             Log = services.Log,
             GamePlay = parent => BuildGamePlay(parent, services, menu, pictures, sounds, art.Value),
             CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, services.Account.Account, () => services.GeneralConfig.Value, art.Value, share.Value),
         });
+        SettingsLayout.RegisterTemplate(new SettingsServices
+        {
+            Modes = services.Root,
+            EasyMode = () => menuView.EasyMode,
+            SetEasyMode = on => menuView.EasyMode = on,
+            Config = () => services.GeneralConfig.Value,
+            RemoteConfig = () => services.Root.RemoteConfig,
+            Mail = new SupportMail(services.Backend, services.Log, services.Root.Opener),
+            PlayerId = () => services.Account.myInfo.userId,
+        });
     }
 
     /// <summary>The game screen with its stitch controller, built on the first game.</summary>
-    private static StitchScreen BuildGamePlay(SceneObject parent, GameServices services, MenuController menu, PatternTexture pictures, StageSounds sounds, ScreenArt art)
+    private static StitchScreen BuildGamePlay(SceneObject parent, GameServices services, MenuController menu, PatternTexture pictures, IFxPlayer sounds, ScreenArt art)
     {
         var stage = services.Stage;
         var account = services.Account.Account;
-        var controller = new StitchController(stage.Tasks, services.Log, sounds, account)
+        var controller = new StitchController(stage.Tasks, services.Log, sounds, account, analytics: services.Analytics)
         {
             MenuController = menu,
         };
@@ -115,18 +129,7 @@ public static class MainScene
             completionWindow: false);
         screen.Zoom.FollowWindows(services.PopUps);
         services.Root.Provide(screen.Zoom);
+        screen.OpenSettings = SettingsLayout.Open;
         return screen;
-    }
-
-    /// <summary>Plays the built-in sound clips through the stage's audio.</summary>
-    internal sealed class StageSounds(Stage stage) : IFxPlayer
-    {
-        public void PlayFx(SoundsTypes sound)
-        {
-            if (sound != SoundsTypes.None)
-            {
-                stage.Audio.Play(sound.ToString());
-            }
-        }
     }
 }

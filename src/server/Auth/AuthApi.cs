@@ -6,6 +6,7 @@ using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Core.Account;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Server.Content;
+using Vostrel.Stitch.Server.Hosting;
 using Vostrel.Stitch.Server.Http;
 using Vostrel.Stitch.Server.Storage;
 
@@ -16,6 +17,7 @@ public static class AuthApi
     public const string LoginRateLimit = "login";
     public const int MinDeviceIdLength = 8;
     public const int MaxDeviceIdLength = 128;
+    public const int MaxDisplayNameLength = 64;
 
     public static IEndpointRouteBuilder MapAuthApi(this IEndpointRouteBuilder app)
     {
@@ -23,7 +25,8 @@ public static class AuthApi
         return app;
     }
 
-    private static async Task<IResult> LoginAsync(HttpRequest request, IBackendStore store, ContentState content, TimeProvider clock, ILoggerFactory logs)
+    private static async Task<IResult> LoginAsync(
+        HttpRequest request, IBackendStore store, ContentState content, TimeProvider clock, BackendOptions options, SessionAuthenticator sessions, ILoggerFactory logs)
     {
         var (body, error) = await HttpJson.ReadAsync<DeviceLoginRequest>(request);
         if (body is null)
@@ -35,10 +38,11 @@ public static class AuthApi
             return HttpJson.Error(StatusCodes.Status400BadRequest, ErrorCodes.BadRequest,
                 $"deviceId must be {MinDeviceIdLength} to {MaxDeviceIdLength} printable characters");
         }
-        var name = string.IsNullOrEmpty(body.displayName) ? body.deviceId : body.displayName;
-        if (!IsPrintable(name, 1, MaxDeviceIdLength))
+        // The device id is the player's only login secret: it is never kept or shown as a name.
+        var name = body.displayName == body.deviceId ? "" : body.displayName;
+        if (name.Length > MaxDisplayNameLength)
         {
-            return HttpJson.Error(StatusCodes.Status400BadRequest, ErrorCodes.BadRequest, $"displayName must be at most {MaxDeviceIdLength} printable characters");
+            return HttpJson.Error(StatusCodes.Status400BadRequest, ErrorCodes.BadRequest, $"displayName must have at most {MaxDisplayNameLength} characters");
         }
 
         var rules = content.Current.Rules;
@@ -48,7 +52,11 @@ public static class AuthApi
         var welcome = new NewMessage(Guid.NewGuid().ToString("N"), "Welcome", null);
         var outcome = await store.LoginDeviceAsync(SessionTokens.DeviceHash(body.deviceId), name, tokenHash, now.ToUnixTimeMilliseconds(), expires,
             rules.startWallet, JsonRecords.ToJson(new PlayerScriptData()), welcome, request.HttpContext.RequestAborted);
-        logs.CreateLogger(typeof(AuthApi)).LogInformation("Device login of player {PlayerId} (new: {NewPlayer})", outcome.PlayerId, outcome.NewPlayer);
+        // A player keeps a few sessions (devices, reinstalls); logging in again and again ends the oldest.
+        var ended = await store.TrimSessionsAsync(outcome.PlayerId, options.MaxSessionsPerPlayer, request.HttpContext.RequestAborted);
+        sessions.Forget(ended);
+        logs.CreateLogger(typeof(AuthApi)).LogInformation("Device login of player {PlayerId} (new: {NewPlayer}, sessions ended: {Ended})",
+            outcome.PlayerId, outcome.NewPlayer, ended.Count);
         return HttpJson.Ok(new DeviceLoginAnswer
         {
             playerId = outcome.PlayerId,

@@ -8,7 +8,8 @@ namespace Vostrel.Stitch.Server.Auth;
 
 /// <summary>
 /// Finds the player of a request's bearer token. Known sessions are remembered for a minute so
-/// that a busy client does not cost a store read per request.
+/// that a busy client does not cost a store read per request; a session ended by a login on this
+/// process is forgotten at once, one ended on another process within that minute.
 /// </summary>
 public sealed class SessionAuthenticator(IBackendStore store, TimeProvider clock)
 {
@@ -16,6 +17,15 @@ public sealed class SessionAuthenticator(IBackendStore store, TimeProvider clock
     private static readonly TimeSpan CacheFor = TimeSpan.FromMinutes(1);
 
     private readonly ConcurrentDictionary<string, (string PlayerId, long ExpiresAt, long CachedUntil)> _cache = new(StringComparer.Ordinal);
+
+    /// <summary>Forgets ended sessions at once, so their tokens are refused on this process without waiting for the cache.</summary>
+    public void Forget(IEnumerable<byte[]> tokenHashes)
+    {
+        foreach (var hash in tokenHashes)
+        {
+            _cache.TryRemove(Convert.ToHexStringLower(hash), out _);
+        }
+    }
 
     public async Task<string?> AuthenticateAsync(HttpContext context)
     {

@@ -37,6 +37,10 @@ public sealed class ContentSnapshot
 
     public required ServerRules Rules { get; init; }
 
+    /// <summary>The album a pattern belongs to when that album has a price; null for free and unknown patterns.</summary>
+    public int? PaidAlbumOf(int patternId) =>
+        PatternAlbums.TryGetValue(patternId, out var albumId) && Albums.TryGetValue(albumId, out var album) && album.Price > 0 ? albumId : null;
+
     /// <summary>No catalogue and the default configuration.</summary>
     public static ContentSnapshot Empty { get; } = new()
     {

@@ -64,8 +64,13 @@ public sealed class EventRunner(
                 {
                     return (Replay(request, hash, stored) ?? Reused(request, tx.Player.Wallet), (string?)null, false, true);
                 }
-                var context = new ScriptContext(request, snapshot, clock, playerId, tx);
+                var context = new ScriptContext(request, snapshot, clock, playerId, tx) { Store = store };
                 var result = await script.RunAsync(context, ct);
+                if (result.Refused && result.Data is null)
+                {
+                    // A refusal says what the balances still are, whatever the script found wrong.
+                    result = ScriptResult.Refuse(result.Error, result.Message, script.RefusalData(context));
+                }
                 var answer = Answer(request, result);
                 var changes = result.Refused ? new PlayerChanges() : context.Finish();
                 var json = JsonRecords.ToJson(answer);

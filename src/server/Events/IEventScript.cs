@@ -25,4 +25,7 @@ public interface IEventScript
     BalanceChange? AsBalanceChange(Core.Protocol.LogEventRequest request, Content.ContentSnapshot content) => null;
 
     ValueTask<ScriptResult> RunAsync(ScriptContext context, CancellationToken ct);
+
+    /// <summary>The script data of a refusal that carries none of its own: the unchanged balances.</summary>
+    System.Text.Json.Nodes.JsonObject RefusalData(ScriptContext context) => context.BalanceData();
 }

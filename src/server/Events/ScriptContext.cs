@@ -65,6 +65,8 @@ public sealed class ScriptContext
 
     internal PlayerChanges Changes { get; } = new();
 
+    internal IBackendStore? Store { get; init; }
+
     private IPlayerTransaction Transaction => _transaction ?? throw new InvalidOperationException("a read-only script cannot change a player");
 
     public static PlayerScriptData ReadScriptData(string json) =>
@@ -134,6 +136,10 @@ public sealed class ScriptContext
     public void SetSegment(string type, string value) => Changes.Segment = (type, value);
 
     public Task<bool> LinkUsedAsync(string type, string id, CancellationToken ct) => Transaction.LinkUsedAsync(type, id, ct);
+
+    /// <summary>Whether a player of this id exists (players are never removed, so no lock is needed).</summary>
+    public Task<bool> PlayerExistsAsync(string playerId, CancellationToken ct) =>
+        (Store ?? throw new InvalidOperationException("the script runs without a store")).PlayerExistsAsync(playerId, ct);
 
     public void MarkLinkUsed(string type, string id) => Changes.LinkUsed = (type, id);
 

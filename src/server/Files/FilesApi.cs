@@ -4,6 +4,8 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.Net.Http.Headers;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Server.Auth;
+using Vostrel.Stitch.Server.Content;
+using Vostrel.Stitch.Server.Hosting;
 using Vostrel.Stitch.Server.Http;
 using Vostrel.Stitch.Server.Storage;
 
@@ -15,39 +17,65 @@ public static class FilesApi
     public static IEndpointRouteBuilder MapFilesApi(this IEndpointRouteBuilder app)
     {
         app.MapGet("/api/files/{shortCode}/address", AddressAsync).RequireSession();
-        // The download is public, as catalogue files are the same for every player; the address is the gate.
+        // The download of an open file needs no session (a cache or a proxy may fetch it); a paid
+        // album's pattern picture needs the session of a player who owns the album.
         app.MapGet("/api/files/{shortCode}", DownloadAsync);
         return app;
     }
 
-    private static async Task<IResult> AddressAsync(string shortCode, HttpContext http, IBackendStore store, FileStore files)
+    private static async Task<IResult> AddressAsync(
+        string shortCode, HttpContext http, IBackendStore store, FileStore files, ContentState content, ServiceAddress address)
     {
         var (entry, error) = await FindAsync(shortCode, http, store, files);
         if (entry is null)
         {
             return error!;
         }
+        if (await RefuseAsync(entry, http.PlayerId(), http, store, content) is { } refused)
+        {
+            return refused;
+        }
         return HttpJson.Ok(new DownloadableAddressAnswer
         {
             shortCode = entry.ShortCode,
-            url = HttpJson.BaseAddress(http.Request) + BackendRoutes.FileOf(entry.ShortCode),
+            url = address.Of(BackendRoutes.FileOf(entry.ShortCode)),
             lastModified = DateTimeOffset.FromUnixTimeMilliseconds(entry.LastModified),
             size = entry.Size,
         });
     }
 
-    private static async Task<IResult> DownloadAsync(string shortCode, HttpContext http, IBackendStore store, FileStore files)
+    private static async Task<IResult> DownloadAsync(
+        string shortCode, HttpContext http, IBackendStore store, FileStore files, ContentState content, SessionAuthenticator sessions)
     {
         var (entry, error) = await FindAsync(shortCode, http, store, files);
         if (entry is null)
         {
             return error!;
         }
+        var ownersOnly = PictureAccess.AlbumNeeded(content.Current, entry.ShortCode) is not null;
+        if (ownersOnly)
+        {
+            if (await sessions.AuthenticateAsync(http) is not { } playerId)
+            {
+                return HttpJson.Error(StatusCodes.Status401Unauthorized, ErrorCodes.Unauthorized, "this picture needs a valid session token");
+            }
+            if (await RefuseAsync(entry, playerId, http, store, content) is { } refused)
+            {
+                return refused;
+            }
+        }
         files.TryResolve(entry.ShortCode, out var path);
-        http.Response.Headers[HeaderNames.CacheControl] = "no-cache";
+        // A shared cache must not hand an owner's picture to someone else.
+        http.Response.Headers[HeaderNames.CacheControl] = ownersOnly ? "private, no-cache" : "no-cache";
         return Results.File(path, entry.ContentType, lastModified: DateTimeOffset.FromUnixTimeMilliseconds(entry.LastModified),
             entityTag: new EntityTagHeaderValue("\"" + entry.Sha256 + "\""));
     }
+
+    private static async Task<IResult?> RefuseAsync(FileEntry entry, string playerId, HttpContext http, IBackendStore store, ContentState content) =>
+        PictureAccess.AlbumNeeded(content.Current, entry.ShortCode) is { } albumId
+        && !await PictureAccess.OwnsAsync(store, playerId, albumId, http.RequestAborted)
+            ? HttpJson.Error(StatusCodes.Status403Forbidden, ErrorCodes.Forbidden, $"this picture belongs to album {albumId}, which the player does not own")
+            : null;
 
     private static async Task<(FileEntry? Entry, IResult? Error)> FindAsync(string shortCode, HttpContext http, IBackendStore store, FileStore files)
     {

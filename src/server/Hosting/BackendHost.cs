@@ -1,6 +1,5 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Vostrel.Stitch.Server.Content;
@@ -67,9 +66,8 @@ public sealed class BackendHost(BackendOptions options) : IAsyncDisposable
                 await ContentSnapshot.LoadAsync(store, w => logger.LogWarning("{Warning}", w), ct);
 
             await app.StartAsync(ct);
-            var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+            Address = ServiceAddress.Listening(app.Services.GetRequiredService<IServer>())
                 ?? throw new InvalidOperationException("the server bound no address");
-            Address = new Uri(bound.Replace("://[::]", "://localhost", StringComparison.Ordinal).Replace("://0.0.0.0", "://127.0.0.1", StringComparison.Ordinal) + "/");
             logger.LogInformation("Backend listening on {Address} with {Store}", Address, location.Describe());
             _app = app;
             _store = store;
@@ -90,6 +88,10 @@ public sealed class BackendHost(BackendOptions options) : IAsyncDisposable
         await new ContentSeeder(Store, app.Services.GetRequiredService<FileStore>(), Options.Clock, logger).SeedAsync(Options.ContentFolder, ct);
         Content.Current = await ContentSnapshot.LoadAsync(Store, w => logger.LogWarning("{Warning}", w), ct);
     }
+
+    /// <summary>Runs the pruning job once now (operators' tools and tests; it also runs on its own).</summary>
+    public Task<PruneCounts> PruneAsync(CancellationToken ct = default) =>
+        (_app ?? throw new InvalidOperationException("the host is not started")).Services.GetRequiredService<PruneJob>().RunOnceAsync(ct);
 
     public Task WaitForShutdownAsync(CancellationToken ct = default) =>
         (_app ?? throw new InvalidOperationException("the host is not started")).WaitForShutdownAsync(ct);

@@ -9,6 +9,12 @@ public sealed class BackendOptions
     /// <summary>Addresses to listen on, separated by ';'. Port 0 takes a free port (see <see cref="BackendHost.Address"/>).</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
 
+    /// <summary>
+    /// The address clients reach the service at, when it is not the one it listens on (behind a
+    /// proxy or load balancer): upload and download addresses are built from it.
+    /// </summary>
+    public Uri? PublicAddress { get; set; }
+
     /// <summary>The store; SQLite in <see cref="DataFolder"/> ("backend.db") when not set.</summary>
     public StoreLocation? Store { get; set; }
 
@@ -26,11 +32,41 @@ public sealed class BackendOptions
     /// <summary>Largest body of any other request, bytes.</summary>
     public long MaxRequestBytes { get; set; } = 256 * 1024;
 
+    /// <summary>A request body that arrives slower than this, after <see cref="RequestBodyGrace"/>, is cut off with 408.</summary>
+    public double MinRequestBodyBytesPerSecond { get; set; } = 240;
+
+    /// <summary>How long a request body may lag behind <see cref="MinRequestBodyBytesPerSecond"/>; more than one second.</summary>
+    public TimeSpan RequestBodyGrace { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Logins one client address may make at once before it has to wait.</summary>
     public int LoginBurst { get; set; } = 20;
 
     /// <summary>Logins one client address regains per minute.</summary>
     public int LoginsPerMinute { get; set; } = 20;
+
+    /// <summary>Uploads (and open upload addresses) one player may have per UTC day.</summary>
+    public int MaxUploadsPerDay { get; set; } = 20;
+
+    /// <summary>Bytes one player may upload per UTC day.</summary>
+    public long MaxUploadBytesPerDay { get; set; } = 10 * 1024 * 1024;
+
+    /// <summary>Analytics events stored per player per UTC day; a batch beyond it is refused whole (429).</summary>
+    public int MaxAnalyticsPerDay { get; set; } = 2000;
+
+    /// <summary>Days analytics events are kept.</summary>
+    public int AnalyticsRetentionDays { get; set; } = 90;
+
+    /// <summary>Sessions one player keeps; a new login ends the oldest beyond it.</summary>
+    public int MaxSessionsPerPlayer { get; set; } = 5;
+
+    /// <summary>Days the answer of an event is kept for replays of its request id.</summary>
+    public int IdempotencyRetentionDays { get; set; } = 30;
+
+    /// <summary>How often expired sessions and upload addresses, old answers and old analytics are removed; zero: only when asked (<see cref="BackendHost.PruneAsync"/>).</summary>
+    public TimeSpan PruneInterval { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>Message streams one player may hold open on this process; a new one closes the oldest.</summary>
+    public int MaxStreamsPerPlayer { get; set; } = 3;
 
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
 

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -55,6 +56,7 @@ internal static class BackendServices
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
+            k.Limits.MinRequestBodyDataRate = new MinDataRate(options.MinRequestBodyBytesPerSecond, options.RequestBodyGrace);
         });
 
         var services = builder.Services;
@@ -63,6 +65,10 @@ internal static class BackendServices
         services.AddSingleton(store);
         services.AddSingleton(files);
         services.AddSingleton(new ContentState(ContentSnapshot.Empty));
+        services.AddSingleton<ServiceAddress>();
+        services.AddSingleton<PruneJob>();
+        services.AddHostedService(sp => sp.GetRequiredService<PruneJob>());
+        services.AddSingleton<StreamSlots>();
         services.AddSingleton<MessageHub>();
         services.AddSingleton<SessionAuthenticator>();
         services.AddSingleton<ScriptRegistry>();
@@ -110,6 +116,10 @@ internal static class BackendServices
         app.UseExceptionHandler(handler => handler.Run(context =>
         {
             var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;
+            if (error is Microsoft.AspNetCore.Http.BadHttpRequestException bad)
+            {
+                return HttpJson.BodyError(bad).ExecuteAsync(context);
+            }
             return error is DbException
                 ? HttpJson.WriteErrorAsync(context, StatusCodes.Status503ServiceUnavailable, ErrorCodes.Internal, "the store did not answer; nothing was changed")
                 : HttpJson.WriteErrorAsync(context, StatusCodes.Status500InternalServerError, ErrorCodes.Internal, "the service failed; nothing was changed");

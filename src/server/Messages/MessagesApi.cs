@@ -43,10 +43,11 @@ public static class MessagesApi
             : HttpJson.Error(StatusCodes.Status404NotFound, ErrorCodes.NotFound, "no such message");
     }
 
-    private static async Task StreamAsync(HttpContext http, IBackendStore store, MessageHub hub, TimeProvider clock, IHostApplicationLifetime lifetime)
+    private static async Task StreamAsync(HttpContext http, IBackendStore store, MessageHub hub, StreamSlots slots, TimeProvider clock, IHostApplicationLifetime lifetime)
     {
         var playerId = http.PlayerId();
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, lifetime.ApplicationStopping);
+        using var slot = slots.Open(playerId);
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, lifetime.ApplicationStopping, slot.Closed);
         var ct = stop.Token;
         http.Response.ContentType = "text/event-stream";
         http.Response.Headers.CacheControl = "no-cache";
@@ -86,7 +87,7 @@ public static class MessagesApi
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
-            // The client went away or the service is stopping: the stream simply ends.
+            // The client went away, a newer stream took its place or the service is stopping: the stream simply ends.
         }
     }
 }

@@ -11,6 +11,12 @@ public sealed class ServerRules
     /// <summary>The largest amount one event may spend or grant; larger ones are refused.</summary>
     public int maxAmount = 1_000_000;
 
+    /// <summary>
+    /// The link types a "UseLink" may name: "invite" pays the invite rewards, every other listed
+    /// type the rewards of the promotion under the link's id. Any other type is refused.
+    /// </summary>
+    public List<string> linkTypes = ["invite", "promo"];
+
     /// <summary>Days a session token stays valid.</summary>
     public int sessionDays = 90;
 }

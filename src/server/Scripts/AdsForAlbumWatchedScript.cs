@@ -7,8 +7,8 @@ namespace Vostrel.Stitch.Server.Scripts;
 
 /// <summary>
 /// "AdsForAlbumWatched": one watched video towards an album that can be unlocked by adverts,
-/// within the day's AlbumBuy and Total limits. After AdsAmount videos (at least 1) the album is
-/// owned and the answer carries "Success"; before that "amount" is the count so far.
+/// within the day's AlbumBuy and Total limits and at least AlbumInMinutes after the last one.
+/// After AdsAmount videos (at least 1) the album is owned and the answer carries "Success"; before that "amount" is the count so far.
 /// </summary>
 public sealed class AdsForAlbumWatchedScript : IEventScript
 {
@@ -36,6 +36,13 @@ public sealed class AdsForAlbumWatchedScript : IEventScript
         {
             return ScriptResult.Refuse(ErrorCodes.AlreadyDone, $"album {albumId} is owned");
         }
+        var wait = TimeSpan.FromMinutes(Math.Max(0, context.Content.Ads.AlbumInMinutes));
+        var next = DateTimeOffset.FromUnixTimeSeconds(Math.Clamp(context.Data.lastAlbumWatched, 0, int.MaxValue)) + wait;
+        if (context.Data.lastAlbumWatched > 0 && context.Now < next)
+        {
+            return ScriptResult.Refuse(ErrorCodes.LimitReached,
+                $"the next album advert can be watched in {Math.Ceiling((next - context.Now).TotalMinutes)} minutes", context.BalanceData());
+        }
         if (Adverts.Count(context, "AlbumBuy") is { } limited)
         {
             return ScriptResult.Refuse(limited.Error, limited.Message);
@@ -48,6 +55,7 @@ public sealed class AdsForAlbumWatchedScript : IEventScript
         }
         part.pieces++;
         part.lastWatched = (int)Math.Min(int.MaxValue, context.Now.ToUnixTimeSeconds());
+        context.Data.lastAlbumWatched = context.Now.ToUnixTimeSeconds();
         var pieces = part.pieces;
         var answer = new JsonObject { ["amount"] = pieces };
         if (pieces >= Math.Max(1, album.AdsAmount))

@@ -15,6 +15,9 @@ public sealed class BuyAlbumScript : IEventScript
 
     public bool ChangesState => true;
 
+    // The album's answers carry the coins alone.
+    public JsonObject RefusalData(ScriptContext context) => new() { ["balance"] = context.Wallet.Coins };
+
     public ValueTask<ScriptResult> RunAsync(ScriptContext context, CancellationToken ct) => ValueTask.FromResult(Run(context));
 
     private static ScriptResult Run(ScriptContext context)

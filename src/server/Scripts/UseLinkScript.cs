@@ -3,7 +3,7 @@ using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Core.Account;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Server.Events;
-using Vostrel.Stitch.Server.Rules;
+using Vostrel.Stitch.Server.Storage;
 using Vostrel.Stitch.Core.Config;
 
 namespace Vostrel.Stitch.Server.Scripts;
@@ -11,12 +11,13 @@ namespace Vostrel.Stitch.Server.Scripts;
 /// <summary>
 /// "UseLink": claims the rewards of an invite or promotion link, once. The rewards come from the
 /// service's configuration, never from the link's "data": an invite pays the invite settings'
-/// rewardsNewPlayer (one invite per player, not one's own), another type pays the rewards of the
-/// promotion record kept in the remote configuration under the link's id.
+/// rewardsNewPlayer (one invite per player, from another existing player), another configured
+/// type pays the rewards of the promotion record kept in the remote configuration under the
+/// link's id. The used mark is the invite, or the promotion's own id, whatever type claimed it.
 /// </summary>
 public sealed class UseLinkScript : IEventScript
 {
-    public const string InviteType = "invite";
+    public const string InviteType = LinkKinds.Invite;
 
     public string EventKey => EventKeys.UseLink;
 
@@ -39,30 +40,38 @@ public sealed class UseLinkScript : IEventScript
             return ScriptResult.Refuse(ErrorCodes.BadAttribute, "attribute \"data\" must be a JSON object");
         }
 
+        if (!context.Content.Rules.linkTypes.Contains(type))
+        {
+            return Refuse(context, ErrorCodes.BadAttribute, $"\"{type}\" is not a link type");
+        }
         List<Rewardpair> rewards;
-        string usedId;
+        string kind, usedId;
         if (type == InviteType)
         {
             if (id == context.PlayerId)
             {
-                return Refuse(ErrorCodes.BadAttribute, "a player cannot use their own invite");
+                return Refuse(context, ErrorCodes.BadAttribute, "a player cannot use their own invite");
+            }
+            if (!await context.PlayerExistsAsync(id, ct))
+            {
+                return Refuse(context, ErrorCodes.UnknownId, "the invite names no player");
             }
             rewards = context.Content.Links.inviteData.rewardsNewPlayer;
-            usedId = "*";
+            (kind, usedId) = (LinkKinds.Invite, "*");
         }
         else
         {
             if (!context.Content.RemoteConfig.TryGetValue(id, out var json)
                 || !JsonRecords.TryFromJson<PromoData>(json, out var promo, out _))
             {
-                return Refuse(ErrorCodes.UnknownId, $"no promotion \"{id}\"");
+                return Refuse(context, ErrorCodes.UnknownId, $"no promotion \"{id}\"");
             }
             rewards = promo.rewards;
-            usedId = id;
+            (kind, usedId) = (LinkKinds.Promotion, id);
         }
-        if (await context.LinkUsedAsync(type, usedId, ct))
+        if (await context.LinkUsedAsync(kind, usedId, ct))
         {
-            return Refuse(ErrorCodes.AlreadyDone, type == InviteType ? "an invite was used already" : $"link \"{id}\" was used already");
+            return Refuse(context, ErrorCodes.AlreadyDone, type == InviteType ? "an invite was used already" : $"link \"{id}\" was used already");
         }
 
         var given = new JsonArray();
@@ -73,17 +82,21 @@ public sealed class UseLinkScript : IEventScript
                 continue;
             }
             var amount = Math.Min(pair.Amount, context.Content.Rules.maxAmount);
-            if (context.Change(pair.Currency, amount, "link:" + type) is { } refused)
+            if (context.Change(pair.Currency, amount, "link:" + kind) is { } refused)
             {
-                return ScriptResult.Refuse(refused.Error, refused.Message, new JsonObject { ["Status"] = refused.Error });
+                return Refuse(context, refused.Error, refused.Message);
             }
             given.Add(ScriptContext.ToNode(new Rewardpair(pair.Currency, amount)));
         }
-        context.MarkLinkUsed(type, usedId);
+        context.MarkLinkUsed(kind, usedId);
         context.SendMessage("LinkReward", new JsonObject { ["type"] = type, ["id"] = id, ["rewards"] = given.DeepClone() });
         return ScriptResult.Ok(new JsonObject { ["Status"] = "Success", ["rewards"] = given, ["balance"] = ScriptContext.WalletNode(context.Wallet) });
     }
 
-    private static ScriptResult Refuse(string error, string message) =>
-        ScriptResult.Refuse(error, message, new JsonObject { ["Status"] = error });
+    private static ScriptResult Refuse(ScriptContext context, string error, string message)
+    {
+        var data = context.BalanceData();
+        data["Status"] = error;
+        return ScriptResult.Refuse(error, message, data);
+    }
 }

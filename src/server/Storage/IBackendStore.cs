@@ -28,6 +28,8 @@ public interface IBackendStore : IAsyncDisposable
 
     Task<PlayerSnapshot?> GetPlayerAsync(string playerId, CancellationToken ct);
 
+    Task<bool> PlayerExistsAsync(string playerId, CancellationToken ct);
+
     /// <summary>
     /// Runs <paramref name="work"/> on the player, their balances, the day's counters and the
     /// answer kept under <paramref name="requestId"/> as one transaction (see
@@ -80,5 +82,21 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>Sets the status of one of the player's messages; false when the player has no such message.</summary>
     Task<bool> UpdateMessageStatusAsync(string playerId, string messageId, string status, CancellationToken ct);
 
-    Task AddAnalyticsAsync(string playerId, IReadOnlyList<AnalyticsEvent> events, long now, CancellationToken ct);
+    /// <summary>Records that the player's analytics batch <paramref name="batchId"/> arrived; false when it had already.</summary>
+    Task<bool> ClaimAnalyticsBatchAsync(string playerId, string batchId, long now, CancellationToken ct);
+
+    /// <summary>Forgets a claimed batch whose events could not be stored, so the client's next send stores them.</summary>
+    Task ReleaseAnalyticsBatchAsync(string playerId, string batchId, CancellationToken ct);
+
+    /// <summary>Uploads since <paramref name="since"/> with the addresses still open, and their bytes.</summary>
+    Task<(int Count, long Bytes)> UploadsSinceAsync(string playerId, long since, long now, CancellationToken ct);
+
+    /// <summary>Stores the batch unless it would take the player's events since <paramref name="since"/> beyond <paramref name="cap"/>; false stores nothing.</summary>
+    Task<bool> AddAnalyticsWithinAsync(string playerId, IReadOnlyList<AnalyticsEvent> events, long now, long since, int cap, CancellationToken ct);
+
+    /// <summary>Ends all but the player's <paramref name="keep"/> newest sessions; the hashes of the tokens ended.</summary>
+    Task<IReadOnlyList<byte[]>> TrimSessionsAsync(string playerId, int keep, CancellationToken ct);
+
+    /// <summary>Removes expired sessions and upload addresses, and kept answers and analytics older than the given times.</summary>
+    Task<PruneCounts> PruneAsync(long now, long idempotencyBefore, long analyticsBefore, CancellationToken ct);
 }

@@ -6,7 +6,7 @@ namespace Vostrel.Stitch.Server.Storage;
 /// </summary>
 internal static class Schema
 {
-    public const int Version = 1;
+    public const int Version = 2;
 
     public const string LedgerIndex = "CREATE INDEX IF NOT EXISTS ledger_player ON ledger (player_id, id)";
 
@@ -169,5 +169,21 @@ internal static class Schema
                 created_at BIGINT NOT NULL
             )
             """;
+        yield return """
+            CREATE TABLE IF NOT EXISTS analytics_batches (
+                player_id TEXT NOT NULL REFERENCES players(id),
+                batch_id TEXT NOT NULL,
+                created_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, batch_id)
+            )
+            """;
+        yield return "CREATE INDEX IF NOT EXISTS analytics_player ON analytics (player_id, created_at)";
+        yield return "CREATE INDEX IF NOT EXISTS analytics_age ON analytics (created_at)";
+        yield return "CREATE INDEX IF NOT EXISTS analytics_batches_age ON analytics_batches (created_at)";
+        yield return "CREATE INDEX IF NOT EXISTS sessions_player ON sessions (player_id, created_at)";
+        yield return "CREATE INDEX IF NOT EXISTS sessions_expiry ON sessions (expires_at)";
+        yield return "CREATE INDEX IF NOT EXISTS idempotency_age ON idempotency (created_at)";
+        yield return "CREATE INDEX IF NOT EXISTS uploads_player ON uploads (player_id, created_at)";
+        yield return "CREATE INDEX IF NOT EXISTS upload_tickets_player ON upload_tickets (player_id, expires_at)";
     }
 }

@@ -1,10 +1,8 @@
-using Vostrel.Engine.Serialization;
-using Vostrel.Stitch.Core.Protocol;
 
 namespace Vostrel.Stitch.Server.Storage;
 
-// Uploads, push registrations, script messages and analytics: what travels between the service
-// and one player besides the economy.
+// Uploads, push registrations and script messages: what travels between the service and one
+// player besides the economy (analytics: SqlStore.Footprint.cs).
 public abstract partial class SqlStore
 {
     public async Task CreateUploadTicketAsync(byte[] ticketHash, string playerId, long expiresAt, CancellationToken ct)
@@ -92,17 +90,4 @@ public abstract partial class SqlStore
             ("s", status), ("p", playerId), ("m", messageId));
         await scope.CommitAsync(ct);
         return n == 1;
-    }
-
-    public async Task AddAnalyticsAsync(string playerId, IReadOnlyList<AnalyticsEvent> events, long now, CancellationToken ct)
-    {
-        await using var scope = await BeginWriteAsync(ct);
-        foreach (var e in events)
-        {
-            await ExecuteAsync(scope, "INSERT INTO analytics (player_id, name, parameters, created_at) VALUES (@p, @n, @j, @now)", ct,
-                ("p", playerId), ("n", e.name), ("j", e.parameters.ToJsonString(JsonRecords.Options)), ("now", now));
-        }
-        await scope.CommitAsync(ct);
-    }
-
-}
+    }}

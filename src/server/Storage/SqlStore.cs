@@ -43,6 +43,11 @@ public abstract partial class SqlStore : IBackendStore
         {
             await ExecuteAsync(scope, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("v", Schema.Version));
         }
+        else if (Convert.ToInt32(version, CultureInfo.InvariantCulture) < Schema.Version)
+        {
+            await MigrateAsync(scope, Convert.ToInt32(version, CultureInfo.InvariantCulture), ct);
+            await ExecuteAsync(scope, "UPDATE schema_version SET version = @v", ct, ("v", Schema.Version));
+        }
         await scope.CommitAsync(ct);
     }
 

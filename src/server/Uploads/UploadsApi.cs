@@ -29,14 +29,20 @@ public static class UploadsApi
         return app;
     }
 
-    private static async Task<IResult> AddressAsync(HttpContext http, IBackendStore store, TimeProvider clock, BackendOptions options)
+    private static async Task<IResult> AddressAsync(HttpContext http, IBackendStore store, TimeProvider clock, BackendOptions options, ServiceAddress address)
     {
+        var now = clock.GetUtcNow();
+        var (count, bytes) = await store.UploadsSinceAsync(http.PlayerId(), DayStart(now), now.ToUnixTimeMilliseconds(), http.RequestAborted);
+        if (count >= options.MaxUploadsPerDay || bytes >= options.MaxUploadBytesPerDay)
+        {
+            return OverQuota(options);
+        }
         var (ticket, hash) = SessionTokens.Create();
-        var expires = clock.GetUtcNow() + AddressLifetime;
+        var expires = now + AddressLifetime;
         await store.CreateUploadTicketAsync(hash, http.PlayerId(), expires.ToUnixTimeMilliseconds(), http.RequestAborted);
         return HttpJson.Ok(new UploadAddressAnswer
         {
-            url = HttpJson.BaseAddress(http.Request) + "/api/uploads/" + ticket,
+            url = address.Of("/api/uploads/" + ticket),
             expiresAt = expires,
             maxBytes = options.MaxUploadBytes,
         });
@@ -69,25 +75,28 @@ public static class UploadsApi
         {
             size.MaxRequestBodySize = limit + FormOverhead;
         }
+        // The body's size is held by the server's limit (413 as it streams in); the form's own
+        // length limits lie beyond it, so what the form reader refuses is a malformed form.
         http.Features.Set<IFormFeature>(new FormFeature(request, new FormOptions
         {
-            MultipartBodyLengthLimit = limit + FormOverhead,
+            MultipartBodyLengthLimit = 2 * (limit + FormOverhead),
             ValueCountLimit = 16,
             ValueLengthLimit = 4096,
-            BufferBodyLengthLimit = limit + FormOverhead,
+            BufferBodyLengthLimit = 2 * (limit + FormOverhead),
         }));
         IFormCollection form;
         try
         {
             form = await request.ReadFormAsync(http.RequestAborted);
         }
-        catch (InvalidDataException)
+        catch (BadHttpRequestException e)
         {
-            return TooLarge(limit);
+            return e.StatusCode == StatusCodes.Status413PayloadTooLarge ? TooLarge(limit) : HttpJson.BodyError(e);
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        catch (Exception e) when (e is InvalidDataException or IOException && !http.RequestAborted.IsCancellationRequested)
         {
-            return TooLarge(limit);
+            // A cut-off body, a boundary that never comes, a part without headers.
+            return HttpJson.Error(StatusCodes.Status400BadRequest, ErrorCodes.BadRequest, "the upload is not a well-formed multipart form");
         }
         var file = form.Files.GetFile("file");
         if (file is null)
@@ -97,6 +106,13 @@ public static class UploadsApi
         if (file.Length > limit)
         {
             return TooLarge(limit);
+        }
+
+        // The address was within the day's count; the bytes are known only now.
+        var (_, bytesToday) = await store.UploadsSinceAsync(playerId, DayStart(clock.GetUtcNow()), now, http.RequestAborted);
+        if (bytesToday + file.Length > options.MaxUploadBytesPerDay)
+        {
+            return OverQuota(options);
         }
 
         var uploadId = Guid.NewGuid().ToString("N");
@@ -122,6 +138,12 @@ public static class UploadsApi
         var safe = new string(chars).TrimStart('.');
         return safe.Length == 0 ? "upload.txt" : safe;
     }
+
+    private static long DayStart(DateTimeOffset now) => now.ToUnixTimeMilliseconds() - (now.ToUnixTimeMilliseconds() % 86_400_000);
+
+    private static IResult OverQuota(BackendOptions options) =>
+        HttpJson.Error(StatusCodes.Status429TooManyRequests, ErrorCodes.QuotaExceeded,
+            $"a player may upload {options.MaxUploadsPerDay} files and {options.MaxUploadBytesPerDay} bytes a day; try again tomorrow");
 
     private static IResult TooLarge(long limit) =>
         HttpJson.Error(StatusCodes.Status413PayloadTooLarge, ErrorCodes.TooLarge, $"an upload holds at most {limit} bytes");

@@ -102,6 +102,28 @@ public sealed class PictureCacheTests : IAsyncLifetime
         Assert.True(File.Exists(fresh.Server.Pictures.PicturePath(_code)));
     }
 
+    [Fact]
+    public async Task APaidAlbumsPictureArrivesOnceTheAlbumIsOwned()
+    {
+        // The album's first pattern is its cover, open to all; the second is the owners' only.
+        const string paid = "202";
+        var before = _game.Server.GetImage(paid, 4, 4)!;
+        var cover = _game.Server.GetImage("201", 4, 4)!;
+        await _game.Loop.Until(() => (before.IsLoaded && cover.IsLoaded) || _game.Loop.Scheduler.Count == 0, "the refusal");
+        Assert.False(before.IsLoaded);
+        Assert.True(cover.IsLoaded);
+
+        await _service.Host.Store.ApplyDirectChangeAsync(_game.Client.PlayerId!, "Coins", 1000, "test", "", 0, CancellationToken.None);
+        var bought = await _game.Client.LogEventAsync(new LogEventRequest(EventKeys.BuyAlbum, Guid.NewGuid().ToString("N")).SetInt("albumId", TestService.AdvertAlbumId));
+        Assert.False(bought.HasErrors, bought.ErrorsJson);
+        // The download itself carries the session, which the service asks for on a paid picture.
+        var after = _game.Server.GetImage(paid, 4, 4)!;
+        await _game.Loop.Until(() => after.IsLoaded || _game.Loop.Scheduler.Count == 0, "the picture");
+
+        Assert.True(after.IsLoaded);
+        Assert.True(File.Exists(_game.Server.Pictures.PicturePath(paid)));
+    }
+
     [Theory]
     [InlineData("999999")]
     [InlineData("../../etc")]

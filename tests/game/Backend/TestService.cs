@@ -9,8 +9,9 @@ namespace Vostrel.Stitch.Tests.Backend;
 
 /// <summary>
 /// The real backend service on a loopback port with SQLite in a temporary folder, seeded from a
-/// small catalogue written for the test: one free album, one album unlocked by 3 adverts, three
-/// pictures, three promotions and the content package "promo".
+/// small catalogue written for the test: one free album, one album unlocked by 3 adverts (its
+/// second picture goes only to its owners), four pictures, three promotions and the content
+/// package "promo".
 /// </summary>
 public sealed class TestService : IAsyncDisposable
 {
@@ -99,16 +100,16 @@ public sealed class TestService : IAsyncDisposable
             albums =
             [
                 new Album { Id = FreeAlbumId, Name = "Free", Iconid = "free", PatternsId = [101, 102] },
-                new Album { Id = AdvertAlbumId, Name = "Adverts", Iconid = "adverts", PatternsId = [201], Price = 500, AdsAvailable = true, AdsAmount = 3 },
+                new Album { Id = AdvertAlbumId, Name = "Adverts", Iconid = "adverts", PatternsId = [201, 202], Price = 500, AdsAvailable = true, AdsAmount = 3 },
             ],
         };
         File.WriteAllText(Path.Combine(folder, "catalogue", "Structure.json"), JsonRecords.ToJson(structure));
         var patterns = new PatternsList
         {
-            patternsMeta = [new PatternMeta(101, "Free", 8, 8, 4), new PatternMeta(102, "Free", 8, 8, 4), new PatternMeta(201, "Adverts", 8, 8, 4)],
+            patternsMeta = [new PatternMeta(101, "Free", 8, 8, 4), new PatternMeta(102, "Free", 8, 8, 4), new PatternMeta(201, "Adverts", 8, 8, 4), new PatternMeta(202, "Adverts", 8, 8, 4)],
         };
         File.WriteAllText(Path.Combine(folder, "catalogue", "Patterns.json"), JsonRecords.ToJson(patterns));
-        foreach (var id in new[] { 101, 102, 201 })
+        foreach (var id in new[] { 101, 102, 201, 202 })
         {
             var picture = new Picture(8, 8);
             picture.Fill(new Color32((byte)(id % 255), 80, 160, 255));
@@ -123,7 +124,7 @@ public sealed class TestService : IAsyncDisposable
             """);
         File.WriteAllText(Path.Combine(folder, "config", "generalset.json"), """
             {"GeneralGameConfig":{"CompleteReward":20,"ShareReward":30},
-             "AdsGameConfig":{"RewardedLimits":{"Coins":5,"AlbumBuy":5,"Boosters":5,"Tips":5,"Share":5,"Import":5,"Total":20}}}
+             "AdsGameConfig":{"AlbumInMinutes":0,"RewardedLimits":{"Coins":5,"AlbumBuy":5,"Boosters":5,"Tips":5,"Share":5,"Import":5,"Total":20}}}
             """);
         File.WriteAllText(Path.Combine(folder, "config", "rules.json"), """{"startWallet":{"Coins":100}}""");
     }

@@ -31,12 +31,24 @@ public sealed class BackendFixture : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        var failures = new List<Exception>();
         foreach (var backend in _backends.Values)
         {
             if (backend.IsCompletedSuccessfully)
             {
-                await (await backend).DisposeAsync();
+                try
+                {
+                    await (await backend).DisposeAsync();
+                }
+                catch (Xunit.Sdk.XunitException e)
+                {
+                    failures.Add(e);
+                }
             }
+        }
+        if (failures.Count > 0)
+        {
+            throw new AggregateException(failures);
         }
     }
 }

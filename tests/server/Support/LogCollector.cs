@@ -8,6 +8,10 @@ public sealed class LogCollector : ILoggerProvider
 {
     public ConcurrentQueue<string> Lines { get; } = new();
 
+    /// <summary>Lines of level Error or Critical: the service logs none for anything a client sends.</summary>
+    public IEnumerable<string> Errors => Lines.Where(l => l.StartsWith(nameof(LogLevel.Error) + " ", StringComparison.Ordinal)
+        || l.StartsWith(nameof(LogLevel.Critical) + " ", StringComparison.Ordinal));
+
     public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
 
     public void Dispose()

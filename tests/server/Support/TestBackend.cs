@@ -123,6 +123,21 @@ public sealed class TestBackend : IAsyncDisposable
         }
     }
 
+    /// <summary>Runs a statement on the store behind the service's back, as an older version or an operator would.</summary>
+    public async Task<int> ExecuteSqlAsync(string sql)
+    {
+        System.Data.Common.DbConnection connection = _postgres is { } pg
+            ? new Npgsql.NpgsqlConnection(pg)
+            : new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Folder, "data", "backend.db")}");
+        await using (connection)
+        {
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            return await command.ExecuteNonQueryAsync();
+        }
+    }
+
     public Task<IReadOnlyList<LedgerEntry>> LedgerAsync(TestPlayer player) => Store.ReadLedgerAsync(player.Id, CancellationToken.None);
 
     public async Task<T> PostAsync<T>(string route, object body, TestPlayer? player) where T : new()
@@ -167,6 +182,11 @@ public sealed class TestBackend : IAsyncDisposable
         }
         catch (IOException)
         {
+        }
+        // Whatever a test sent, the service answered it without an error in its log.
+        if (Logs.Errors.FirstOrDefault() is { } error)
+        {
+            throw new Xunit.Sdk.XunitException("the service logged an error: " + error);
         }
     }
 }

@@ -58,9 +58,9 @@ public sealed class CloseWindowTests
         }
     }
 
-    private static MenuController Menu(GameRun run) => run.Screens!.Controller!;
+    internal static MenuController Menu(GameRun run) => run.Screens!.Controller!;
 
-    private static int OpenFreePattern(GameRun run)
+    internal static int OpenFreePattern(GameRun run)
     {
         var menu = Menu(run);
         IEnumerable<Album> Free() => menu.GetCategories().Values.SelectMany(c => menu.GetAlbums(c.Id)).Where(a => a.Price == 0 && menu.GetPatterns(a.Id).Count > 0);
@@ -78,7 +78,7 @@ public sealed class CloseWindowTests
     }
 
     /// <summary>Stitches the first cells with their own colours; gives the cells in order.</summary>
-    private static int[] Stitch(GameRun run, int count)
+    internal static int[] Stitch(GameRun run, int count)
     {
         var game = run.Screens!.gameController!;
         var pattern = game.CurrentData!;

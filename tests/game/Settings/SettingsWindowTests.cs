@@ -1,0 +1,114 @@
+using System.Numerics;
+using Vostrel.Engine.Audio;
+using Vostrel.Engine.Hosting;
+using Vostrel.Engine.Settings;
+using Vostrel.Stitch.Audio;
+using Vostrel.Stitch.Core.Config;
+using Vostrel.Stitch.Library;
+using Vostrel.Stitch.Screen;
+using Vostrel.Stitch.Shell;
+using Vostrel.Stitch.Tests.Shell;
+using Vostrel.Stitch.UI;
+
+namespace Vostrel.Stitch.Tests.Settings;
+
+/// <summary>The window drives the audio manager's static switches; its tests run alone.</summary>
+[Collection(StaticSwitchesCollection.Name)]
+public sealed class SettingsWindowTests : IDisposable
+{
+    private readonly TempFolder _data = new("vostrel-settings-");
+    private readonly HeadlessHost _host = new(1080, 1920, referenceSize: new Vector2(1080, 1920));
+    private readonly List<Uri> _opened = [];
+
+    public SettingsWindowTests()
+    {
+        AudioManager.ResetStatics();
+    }
+
+    public void Dispose()
+    {
+        AudioManager.ResetStatics();
+        _data.Dispose();
+    }
+
+    private sealed class Modes : IBoardModes
+    {
+        public bool OneHand { get; set; }
+
+        public bool Restricted { get; set; }
+    }
+
+    private (Modes Modes, bool[] Easy) Open(GeneralConfig? config = null)
+    {
+        var manager = new AudioManager(_host.Stage.Audio, new SettingsStore(_data.Path), Path.Combine(AppContext.BaseDirectory, "assets"));
+        manager.Init();
+        var modes = new Modes();
+        var easy = new bool[1];
+        var window = SettingsLayout.BuildWindow(new SettingsServices
+        {
+            Modes = modes,
+            EasyMode = () => easy[0],
+            SetEasyMode = on => easy[0] = on,
+            Config = () => config,
+            Mail = new SupportMail(null, null, new SystemOpener { Override = _opened.Add }),
+        });
+        window.SetParent(_host.Root);
+        _host.Step(2);
+        return (modes, easy);
+    }
+
+    [Fact]
+    public void Sound_and_music_switched_off_in_the_window_stay_off_after_a_restart()
+    {
+        Open();
+        Assert.Equal("Sound: on", _host.VisibleTexts().First(t => t.StartsWith("Sound", StringComparison.Ordinal)));
+
+        _host.Click("Settings/Window/Sound");
+        _host.Click("Settings/Window/Music");
+        _host.Step();
+
+        Assert.False(AudioManager.SoundEnabled);
+        Assert.False(AudioManager.MusicEnabled);
+        Assert.Contains("Sound: off", _host.VisibleTexts());
+        Assert.Contains("Music: off", _host.VisibleTexts());
+        Assert.Empty(_host.Audio.PlayingMusics);
+
+        AudioManager.ResetStatics();
+        var restarted = new AudioManager(_host.Stage.Audio, new SettingsStore(_data.Path), _data.Path);
+        restarted.Init();
+        Assert.False(AudioManager.SoundEnabled);
+        Assert.False(AudioManager.MusicEnabled);
+    }
+
+    [Fact]
+    public void The_player_options_toggle_from_the_window()
+    {
+        var (modes, easy) = Open();
+
+        _host.Click("Settings/Window/Hold");
+        _host.Click("Settings/Window/Restricted");
+        _host.Click("Settings/Window/Easy");
+        _host.Step();
+
+        Assert.True(modes.OneHand);
+        Assert.True(modes.Restricted);
+        Assert.True(easy[0]);
+        Assert.Contains("Restricted True", _host.VisibleTexts());
+    }
+
+    [Fact]
+    public void Help_and_fan_page_open_their_addresses_and_support_opens_a_mail_with_escaped_spaces()
+    {
+        Open(new GeneralConfig { FaqUrl = "https://example.org/faq", FanUrl = "https://example.org/fans", SupportEmail = "help@example.org" });
+
+        _host.Click("Settings/Window/Help");
+        _host.Click("Settings/Window/FanPage");
+        _host.Click("Settings/Window/Support");
+
+        Assert.Equal("https://example.org/faq", _opened[0].AbsoluteUri);
+        Assert.Equal("https://example.org/fans", _opened[1].AbsoluteUri);
+        var mail = _opened[2].OriginalString;
+        Assert.StartsWith("mailto:help@example.org?subject=Support%20&body=%0A%20%0A%20%0A" + Uri.EscapeDataString(GameStart.Title), mail);
+        Assert.DoesNotContain("+", mail);
+    }
+}
