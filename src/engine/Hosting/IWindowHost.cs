@@ -24,6 +24,9 @@ public interface IWindowHost : IDisposable
 
     void RunUntilClosed();
 
+    /// <summary>Where the open window lies and its size (in the units of <see cref="HostOptions.Width"/>); none when it is not open.</summary>
+    WindowPlacement? Placement { get; }
+
     /// <summary>Draws one more frame and saves it as a PNG at the path (folders are created).</summary>
     void Screenshot(string path);
 

@@ -21,6 +21,7 @@ public sealed class RaylibHost : IWindowHost
     private RaylibRenderer? _renderer;
     private RaylibAudio? _audio;
     private Stage? _stage;
+    private float _dpiScale = 1f;
     private int _appliedFps = -1;
     private bool _audioOpened;
     private bool _forceDraw;
@@ -38,6 +39,21 @@ public sealed class RaylibHost : IWindowHost
         host.Open();
         buildRoot(host.Stage);
         host.RunUntilClosed();
+    }
+
+    /// <summary>Where the window lies and its size in the units of the options (desktop pixels over the display's scale).</summary>
+    public WindowPlacement? Placement
+    {
+        get
+        {
+            if (_stage is null || !RL.IsWindowReady())
+            {
+                return null;
+            }
+
+            var position = RL.GetWindowPosition();
+            return new WindowPlacement((int)position.X, (int)position.Y, (int)(RL.GetScreenWidth() / _dpiScale), (int)(RL.GetScreenHeight() / _dpiScale));
+        }
     }
 
     /// <summary>Opens the window (retrying a few times when the display is slow to answer).</summary>
@@ -93,8 +109,20 @@ public sealed class RaylibHost : IWindowHost
 
         if (_options.Position is { } pos)
         {
-            RL.SetWindowPosition((int)pos.X, (int)pos.Y);
+            // A place remembered from another run may lie off the monitors of this one.
+            int monitor = RL.GetCurrentMonitor();
+            var origin = RL.GetMonitorPosition(monitor);
+            var wanted = new WindowPlacement((int)pos.X, (int)pos.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+            var placed = wanted.ClampTo((int)origin.X, (int)origin.Y, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+            if (placed.Width != wanted.Width || placed.Height != wanted.Height)
+            {
+                RL.SetWindowSize(placed.Width, placed.Height);
+            }
+
+            RL.SetWindowPosition(placed.X, placed.Y);
         }
+
+        _dpiScale = dpiScale;
 
         RL.SetWindowMinSize(200, 200);
 

@@ -11,31 +11,31 @@ namespace Vostrel.Stitch.Board;
 
 /// <summary>
 /// The board on one scene object: an image drawn with its own copy of the board material, carrying
-/// the grey, number, colour and progress layers. <see cref="Connect"/> feeds the layers from the stitch controller.
+/// the number, colour and progress layers. <see cref="Connect"/> feeds the layers from the stitch controller.
 /// </summary>
 public sealed class BoardLayers : IDisposable
 {
     private StitchController? _controller;
 
-    private BoardLayers(Image image, GreyTexture grey, NumericalTexture numbers, ColorTexture color, ProgressTexture progress)
+    private BoardLayers(Image image, NumericalTexture numbers, ColorTexture color, ProgressTexture progress)
     {
         Image = image;
-        Grey = grey;
         Numbers = numbers;
         Color = color;
         Progress = progress;
     }
 
-    /// <summary>The board image: its picture is the grey layer, its material the board material.</summary>
+    /// <summary>
+    /// The board image: its picture is the colour layer (the shader derives the grey level it needs
+    /// from it), its material the board material.
+    /// </summary>
     public Image Image { get; }
 
     public Material Material => Image.Material!;
 
-    public GreyTexture Grey { get; }
-
     public NumericalTexture Numbers { get; }
 
-    /// <summary>Each cell in its palette colour; the screen shows it where no photo of the pattern is at hand.</summary>
+    /// <summary>Each cell in its palette colour: the board's own picture, and the minimap's where no photo of the pattern is at hand.</summary>
     public ColorTexture Color { get; }
 
     public ProgressTexture Progress { get; }
@@ -50,23 +50,20 @@ public sealed class BoardLayers : IDisposable
         var image = board.AddComponent<Image>();
         image.Material = BoardMaterial.Create(artwork);
         board.AddComponent<MaterialCopy>();
-        var grey = board.AddComponent<GreyTexture>();
-        grey.Target = image;
         var numbers = board.AddComponent<NumericalTexture>();
         var color = board.AddComponent<ColorTexture>();
+        color.Targets.Add(image);
         var progress = board.AddComponent<ProgressTexture>();
         log ??= NullAppLog.Instance;
-        grey.Log = log;
         numbers.Log = log;
         color.Log = log;
         progress.Log = log;
-        return new BoardLayers(image, grey, numbers, color, progress);
+        return new BoardLayers(image, numbers, color, progress);
     }
 
     /// <summary>Builds the pattern layers (on workers); the progress layer waits for <see cref="UpdateProgress"/>.</summary>
     public void SetPattern(PatternData? pattern)
     {
-        Grey.GetUpdate(pattern);
         Numbers.GetUpdate(pattern);
         Color.GetUpdate(pattern);
         Progress.SetPattern(pattern);

@@ -66,6 +66,9 @@ public sealed class PatternView : Component
 
     public DifficultyType? SizeClass { get; private set; }
 
+    /// <summary>Whether the card shows its size badge: for every size class but the smallest.</summary>
+    public bool ShowsSizeBadge => SizeClass is { } size && _difficultyTypes.Count > 0 && size.MaxArea > _difficultyTypes.Min(d => d.MaxArea);
+
     public void SetPattern(PatternMeta? meta, Action<PatternView>? clickCallBack)
     {
         if (meta is null)
@@ -96,6 +99,10 @@ public sealed class PatternView : Component
         {
             _sizeLabel?.Content = size.FullName;
             _sizeBackground?.Color = size.color;
+
+            // Most patterns are of the smallest class: a badge on every card would tell nothing,
+            // so only the larger pieces of work carry one.
+            _sizeBackground?.SceneObject.SetActive(ShowsSizeBadge);
             if (meta.Hidden)
             {
                 _hidden?.Color = size.color;

@@ -143,6 +143,33 @@ public sealed class TabManager : Component
         }
     }
 
+    /// <summary>
+    /// Scrolls the button row only as far as needed to show tab <paramref name="k"/> whole: a tab
+    /// already in view leaves the row where it is, so the next click at the same place hits the same tab.
+    /// </summary>
+    private void RevealTab(int k)
+    {
+        if (_scroll?.Content is not { } content || k < 0 || k >= tabsButtons.Count)
+        {
+            return;
+        }
+
+        var view = (_scroll.Viewport ?? _scroll.SceneObject.Rect).WorldRect;
+        var row = content.WorldRect;
+        var tab = tabsButtons[k].SceneObject.Rect.WorldRect;
+        float hidden = row.Width - view.Width;
+        if (hidden <= 0.001f)
+        {
+            return;
+        }
+
+        float shift = tab.XMin < view.XMin ? tab.XMin - view.XMin : tab.XMax > view.XMax ? tab.XMax - view.XMax : 0f;
+        if (shift != 0f)
+        {
+            _scroll.HorizontalNormalizedPosition = Math.Clamp((view.XMin - (row.XMin - shift)) / hidden, 0f, 1f);
+        }
+    }
+
     public void SetCurrentTab(int k)
     {
         var c = tabsGOs.Count;
@@ -150,11 +177,8 @@ public sealed class TabManager : Component
         {
             return;
         }
-        if (_scroll is not null)
-        {
-            _scroll.HorizontalNormalizedPosition = (float)k / c;
-        }
         k = Math.Clamp(k, 0, c - 1);
+        RevealTab(k);
         SetActiveTabs(k);
         if (k != currentTab)
         {
@@ -170,10 +194,7 @@ public sealed class TabManager : Component
             return;
         }
         k = Math.Clamp(k, 0, c - 1);
-        if (_scroll is not null)
-        {
-            _scroll.HorizontalNormalizedPosition = (float)k / Math.Max(c - 1, 1);
-        }
+        RevealTab(k);
         for (var i = 0; i < tabsButtons.Count; i++)
         {
             tabsButtons[i].SetLelected(i == k);

@@ -1,3 +1,4 @@
+using Vostrel.Engine.Input;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.UI;
@@ -6,9 +7,10 @@ namespace Vostrel.Stitch.Library;
 
 /// <summary>
 /// The tutorial window: six illustrated pages side by side that snap into place, swiped or chosen
-/// with the dots under them; the dot of the page shown is marked.
+/// with the dots under them, moved on by a click on the page or by the arrow keys; the dot of the
+/// page shown is marked.
 /// </summary>
-public sealed class TutorialPageWindow : Component
+public sealed class TutorialPageWindow : Component, IPointerClickHandler
 {
     public const int mPageCount = 6;
 
@@ -31,6 +33,25 @@ public sealed class TutorialPageWindow : Component
         if (n >= 0 && n < mPageCount && n != index)
         {
             List?.SnapTo(index);
+        }
+    }
+
+    /// <summary>Shows the page <paramref name="step"/> pages on from the one shown, when there is one.</summary>
+    public void Turn(int step)
+    {
+        var target = (List?.SnapTarget is >= 0 and var snapping ? snapping : NearestPage) + step;
+        if (List is { } list && NearestPage >= 0 && target is >= 0 and < mPageCount)
+        {
+            list.SnapTo(target);
+        }
+    }
+
+    /// <summary>A click on the pages (not a swipe, not a button of their own) shows the next page.</summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (List is { } list && !eventData.Dragging && list.SceneObject.Rect.WorldRect.Contains(eventData.WorldPosition))
+        {
+            Turn(1);
         }
     }
 
@@ -89,12 +110,23 @@ public sealed class TutorialPageWindow : Component
         }
     }
 
-    // The back key closes the tutorial as its button does.
+    // The back key closes the tutorial as its button does; the arrow keys turn the pages.
     protected override void Update()
     {
         if (BackKey.Take(Stage))
         {
             Close();
+            return;
+        }
+
+        var input = Stage.Input;
+        if (input.GetKeyDown(Key.Right))
+        {
+            Turn(1);
+        }
+        else if (input.GetKeyDown(Key.Left))
+        {
+            Turn(-1);
         }
     }
 

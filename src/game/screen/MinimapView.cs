@@ -1,13 +1,14 @@
 using System.Numerics;
 using Vostrel.Engine.Scene;
+using Vostrel.Engine.UI;
 
 namespace Vostrel.Stitch.Screen;
 
 /// <summary>
-/// The minimap: the pattern's picture in a corner with a marker over the part of the board in view.
-/// Sizes are canvas units.
+/// The minimap: the pattern's picture in a corner, the stitches so far over it, and a marker over
+/// the part of the board in view; a click on it moves the board there. Sizes are canvas units.
 /// </summary>
-public sealed class MinimapView : Component
+public sealed class MinimapView : Component, IPointerClickHandler
 {
     private Vector2 _minimapSize;
     private Vector2 _screenAnchor = new(0.5f);
@@ -22,6 +23,9 @@ public sealed class MinimapView : Component
 
     /// <summary>The minimap's size when the screen was created: the box the minimap fits into.</summary>
     public Vector2 _baseSize { get; set; } = new(260, 260);
+
+    /// <summary>The area that shows the board, cell for cell; a click on it moves the board to that cell.</summary>
+    public SceneObject? Picture { get; set; }
 
     public Vector2 MinimapSize => _minimapSize;
 
@@ -75,6 +79,33 @@ public sealed class MinimapView : Component
             Pictures.SetActive(true);
             Init();
         }
+    }
+
+    /// <summary>The board moves (at its present zoom, or close enough to show the numbers) to the cell clicked on.</summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (Picture is null || Board is null || !IsShown)
+        {
+            return;
+        }
+
+        var area = Picture.Rect.WorldRect;
+        if (area.Width <= 0 || area.Height <= 0)
+        {
+            return;
+        }
+
+        var f = (eventData.WorldPosition - new Vector2(area.XMin, area.YMin)) / new Vector2(area.Width, area.Height);
+        if (f.X < 0 || f.Y < 0 || f.X > 1 || f.Y > 1)
+        {
+            return;
+        }
+
+        var cells = Board.SizeInCells;
+        int column = Math.Clamp((int)(f.X * cells.X), 0, Math.Max(0, (int)cells.X - 1));
+        int row = Math.Clamp((int)(f.Y * cells.Y), 0, Math.Max(0, (int)cells.Y - 1));
+        Board.MoveToCell(column, row, 0, restricted: false);
+        eventData.Used = true;
     }
 
     protected override void LateUpdate()

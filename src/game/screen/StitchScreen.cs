@@ -58,6 +58,9 @@ public sealed class StitchScreen
 
     public BoardLayers Layers { get; private set; } = null!;
 
+    /// <summary>The mark that blinks over the cell a tip moved to.</summary>
+    public CellFlash TipFlash { get; private set; } = null!;
+
     /// <summary>The screen's own completion window; none when the screen was built without one.</summary>
     public Congratulations? Congratulations { get; private set; }
 
@@ -133,6 +136,7 @@ public sealed class StitchScreen
         view.TabletContainer = tablet;
         view.EffectsParent = screen.Zoom.Container!.FindChild("Effects");
         view.coloredTexure = screen.Zoom.Container.FindChild("Overview")?.GetComponent<Image>();
+        view.TipFlash = screen.TipFlash;
         view.EntryFactory = p => Entry(p, art, null);
 
         screen.BuildInfoField(root);
@@ -179,6 +183,16 @@ public sealed class StitchScreen
         // as a second board-sized quad: the board reads the stitch tile anyway.
         var effects = container.AddChild("Effects");
         effects.Rect.Stretch();
+
+        // The mark a tip leaves on the cell it moved to, placed like a stitch effect and reaching
+        // a little over the neighbours, so it is seen at once.
+        var flash = container.AddChild("TipFlash");
+        flash.Rect.SizeDelta = new Vector2(StitchEffect.Size * 1.6f);
+        var mark = flash.AddComponent<Image>();
+        mark.RaycastTarget = false;
+        TipFlash = flash.AddComponent<CellFlash>();
+        TipFlash.Mark = mark;
+        flash.SetActive(false);
 
         Zoom = Viewport.AddComponent<ZoomAndMove>();
         Zoom.Viewport = Viewport;
@@ -285,7 +299,14 @@ public sealed class StitchScreen
         var picture = pictures.AddChild("Picture");
         picture.Rect.Stretch(6, 6, 6, 6);
         var image = picture.AddComponent<Image>();
-        image.RaycastTarget = false;
+
+        // The pattern's picture faded, the stitches so far over it in their own colours.
+        image.Color = new Color32(255, 255, 255, 120);
+        var stitches = picture.AddChild("Stitches");
+        stitches.Rect.Stretch();
+        var stitchesImage = stitches.AddComponent<Image>();
+        stitchesImage.RaycastTarget = false;
+        Layers.Progress.TargetRawImage = stitchesImage;
         var marker = pictures.AddChild("Marker");
         marker.Rect.Place(new Vector2(0.5f), new Vector2(50, 50), Vector2.Zero, new Vector2(0.5f));
         var markerImage = marker.AddComponent<Image>();
@@ -298,6 +319,7 @@ public sealed class StitchScreen
         minimap.Board = Zoom;
         minimap.Pictures = pictures;
         minimap._transformScreen = marker;
+        minimap.Picture = picture;
         minimap._baseSize = new Vector2(280, 280);
         view.Minimap = minimap;
         view.miniMap = image;

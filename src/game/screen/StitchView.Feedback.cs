@@ -35,7 +35,7 @@ public sealed partial class StitchView
     /// </summary>
     public void OnZoom(float zoom)
     {
-        bool hidden = zoom > zoomStart;
+        bool hidden = zoom > zoomStart || _maxAlpha <= 0f;
         float alpha = Math.Clamp((zoomStart - zoom) / zoomStart, 0f, 1f) * _maxAlpha;
         foreach (var overview in new[] { coloredTexure, coloredTexureStitches })
         {
@@ -103,8 +103,16 @@ public sealed partial class StitchView
         }
 
         var centre = Board.Viewport is { } viewport ? Board.GetRelativeTouch(viewport.Rect.WorldRect.Center) : Vector2.Zero;
-        var target = FindNearest(data, progress, color, centre) ?? centre;
-        Board.MoveToCell((int)MathF.Floor(target.X), (int)MathF.Floor(target.Y), 0, Modes.Restricted);
+        var found = FindNearest(data, progress, color, centre);
+        var target = found ?? centre;
+        var cell = new CellPosition((int)MathF.Floor(target.X), (int)MathF.Floor(target.Y));
+        Board.MoveToCell(cell.x, cell.y, 0, Modes.Restricted);
+        if (found is not null && TipFlash is { } flash)
+        {
+            Place(flash.SceneObject, cell);
+            flash.SceneObject.SetAsLastSibling();
+            flash.Play();
+        }
     }
 
     /// <summary>The lower-left corner of the nearest cell of a colour that is not stitched with it, or none.</summary>

@@ -39,8 +39,11 @@ public sealed partial class StitchView : Component, IProgressLabel
     /// <summary>Zoom fraction above which the coloured overview is hidden.</summary>
     public float zoomStart { get; set; } = 0.6f;
 
-    /// <summary>Opacity of the coloured overview when fully zoomed out.</summary>
-    public float _maxAlpha { get; set; } = 0.3f;
+    /// <summary>
+    /// Opacity of the coloured overview when fully zoomed out; 0 (the default) shows none, as the
+    /// board draws the pattern's own colours and a photo over them would only blur the picture.
+    /// </summary>
+    public float _maxAlpha { get; set; }
 
     /// <summary>Folder (under the assets) of the palette's number pictures, one per colour id in name order.</summary>
     public string digitsSpritesPath { get; set; } = "Numbers/Light";
@@ -75,6 +78,9 @@ public sealed partial class StitchView : Component, IProgressLabel
 
     /// <summary>Tint of the overview's stitches when the board draws them; the opacity follows the zoom like the overview's.</summary>
     public Color32 OverviewStitchTint { get; set; } = new(120, 110, 100, 255);
+
+    /// <summary>The mark that blinks over the cell a tip moved to, or none.</summary>
+    public CellFlash? TipFlash { get; set; }
 
     /// <summary>The minimap's picture.</summary>
     public Image? miniMap { get; set; }
@@ -293,13 +299,27 @@ public sealed partial class StitchView : Component, IProgressLabel
             return;
         }
 
+        // In restricted mode a drag stitches only the cells of the current colour, so it never makes a
+        // mistake; the eraser is not restricted.
+        var data = Modes.Restricted && Controller.CurrentColorId >= 0 ? Controller.CurrentData : null;
         Span<Vector2> positions = cells.Count <= 256 ? stackalloc Vector2[cells.Count] : new Vector2[cells.Count];
-        for (int i = 0; i < cells.Count; i++)
+        int count = 0;
+        foreach (var cell in cells)
         {
-            positions[i] = cells[i];
+            if (data is null || IsOfColour(data, cell, Controller.CurrentColorId))
+            {
+                positions[count++] = cell;
+            }
         }
 
-        Controller.DragingPixels(positions);
+        Controller.DragingPixels(positions[..count]);
+    }
+
+    private static bool IsOfColour(PatternData data, Vector2 cell, int colorId)
+    {
+        float x = MathF.Floor(cell.X);
+        float y = MathF.Floor(cell.Y);
+        return x >= 0 && y >= 0 && x < data.Width && y < data.Height && data.Pixels[(int)x + ((int)y * data.Width)] == colorId;
     }
 
     /// <summary>Pattern arrived: palette, board layout, board size and minimap.</summary>

@@ -7,6 +7,10 @@ public sealed partial class ZoomAndMove
 {
     private readonly List<Touch> _heldTouches = [];
 
+    // The scale the wheel eases towards (0: none) and the world point it zooms about.
+    private float _wheelTarget;
+    private Vector2 _wheelAnchor;
+
     protected override void Update()
     {
         if (_currentTouches is null || !TakesInput || Viewport is null || Container is null)
@@ -312,18 +316,41 @@ public sealed partial class ZoomAndMove
         MoveGrid(_prevPosition, true);
     }
 
-    /// <summary>The wheel zooms about the board point under the pointer, when the pointer is over the board.</summary>
+    /// <summary>
+    /// The wheel zooms about the board point under the pointer, when the pointer is over the board.
+    /// The notches set a target scale; the board eases towards it over a few frames, and notches that
+    /// come while it does add to the target. A touch or an animated move ends the easing.
+    /// </summary>
     private void WheelZoom(InputFrame input)
     {
         float w = input.MouseScrollDelta.Y;
-        if (w == 0 || !ControlUtils.RaycastHitObject(_raycaster, Viewport!, input.MousePosition, false))
+        if (w != 0 && ControlUtils.RaycastHitObject(_raycaster, Viewport!, input.MousePosition, false))
+        {
+            float from = _wheelTarget > 0 ? _wheelTarget : CurrentScale;
+            _wheelTarget = Math.Clamp(from * (1 + (w * Settings.ScaleWheelDelta)), MinScale, MaxScale);
+            _wheelAnchor = Stage.ScreenToWorld(input.MousePosition);
+        }
+
+        if (_wheelTarget <= 0)
         {
             return;
         }
 
+        if (zooming || _currentTouches!.Count > 0)
+        {
+            _wheelTarget = 0;
+            return;
+        }
+
         float s = CurrentScale;
-        float target = Math.Clamp(s * (1 + (w * Settings.ScaleWheelDelta)), MinScale, MaxScale);
-        ZoomAbout(Stage.ScreenToWorld(input.MousePosition), target);
+        float next = s + ((_wheelTarget - s) * (1 - MathF.Exp(-Stage.DeltaTime / Settings.WheelEaseTime)));
+        if (MathF.Abs(_wheelTarget - next) <= _wheelTarget * 0.002f)
+        {
+            next = _wheelTarget;
+            _wheelTarget = 0;
+        }
+
+        ZoomAbout(_wheelAnchor, next);
     }
 
     /// <summary>Sets the scale keeping the board point under a world point where it is, then re-clamps.</summary>

@@ -68,6 +68,9 @@ public sealed class ZoomSettings
     /// <summary>One wheel notch zooms by 15 %; seven notches double the scale.</summary>
     public float ScaleWheelDelta { get; init; } = 0.15f;
 
+    /// <summary>Time constant of the wheel's easing in seconds: most of a notch's zoom is done in twice this.</summary>
+    public float WheelEaseTime { get; init; } = 0.06f;
+
     /// <summary>
     /// Movement (px) after which a press is no longer a click. Mouse clicks barely move; a touch
     /// wobbles more, but 8 px still separates a tap from the start of a stroke.

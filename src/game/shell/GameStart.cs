@@ -129,7 +129,8 @@ public sealed class GameStart : IAsyncDisposable
     public void RunWindow(Func<HostOptions, IWindowHost> openWindow)
     {
         ArgumentNullException.ThrowIfNull(openWindow);
-        using var host = openWindow(new HostOptions { Title = Title, Width = _options.WindowWidth, Height = _options.WindowHeight });
+        var remembered = Settings is { } settings ? WindowPlacementSetting.Read(settings) : null;
+        using var host = openWindow(WindowPlacementSetting.Apply(new HostOptions { Title = Title, Width = _options.WindowWidth, Height = _options.WindowHeight }, remembered));
         host.Open();
         Build(host.Stage);
         var reported = false;
@@ -145,6 +146,12 @@ public sealed class GameStart : IAsyncDisposable
                 }
             }
         }
+
+        if (Settings is { } store && host.Placement is { } placement)
+        {
+            WindowPlacementSetting.Write(store, placement);
+        }
+
         Shutdown();
     }
 

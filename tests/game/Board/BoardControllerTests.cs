@@ -24,7 +24,7 @@ public class BoardControllerTests
         progress.pixels[3] = 2;
 
         controller.SetData(new PatternMeta(1, "", 3, 2, 3), pattern, progress);
-        Assert.True(host.StepUntilReal(() => controller.taskCompleted && !board.Progress.IsBuilding && !board.Grey.IsBuilding));
+        Assert.True(host.StepUntilReal(() => controller.taskCompleted && !board.Progress.IsBuilding && !board.Color.IsBuilding));
         var texture = board.Progress.currentTexture!;
         Assert.Equal(BoardFixtures.LightGrey, texture.GetPixel(0, 0));
 

@@ -22,10 +22,10 @@ public class BoardLayersTests
     }
 
     private void StepUntilBuilt(BoardLayers board) =>
-        Assert.True(_host.StepUntilReal(() => !board.Grey.IsBuilding && !board.Numbers.IsBuilding && !board.Progress.IsBuilding));
+        Assert.True(_host.StepUntilReal(() => !board.Color.IsBuilding && !board.Numbers.IsBuilding && !board.Progress.IsBuilding));
 
     [Fact]
-    public void APatternBuildsTheGreyAndNumberLayersIntoTheBoardMaterialWithBottomRowNumbering()
+    public void APatternBuildsTheColourAndNumberLayersIntoTheBoardMaterialWithBottomRowNumbering()
     {
         var board = CreateBoard();
         var pattern = BoardFixtures.Tiny();
@@ -33,11 +33,11 @@ public class BoardLayersTests
         board.SetPattern(pattern);
         StepUntilBuilt(board);
 
-        var grey = Assert.IsType<Texture>(board.Image.Texture);
-        Assert.Equal(FilterMode.Point, grey.Filter);
-        Assert.Equal(new Color32(76, 76, 76, 255), grey.GetPixel(0, 1));           // cell (0, 0): red
-        Assert.Equal(new Color32(200, 200, 200, 255), grey.GetPixel(0, 0));        // cell (0, 1): light grey
-        Assert.Equal(default, grey.GetPixel(2, 1));                                // cell (2, 0): empty
+        var colours = Assert.IsType<Texture>(board.Image.Texture);
+        Assert.Equal(FilterMode.Point, colours.Filter);
+        Assert.Equal(BoardFixtures.Red, colours.GetPixel(0, 1));                  // cell (0, 0): red
+        Assert.Equal(BoardFixtures.LightGrey, colours.GetPixel(0, 0));            // cell (0, 1): light grey
+        Assert.Equal(default, colours.GetPixel(2, 1));                            // cell (2, 0): empty
 
         var material = board.Material;
         var numbers = Assert.IsType<Texture>(material.GetTexture(BoardMaterial.Pattern));
@@ -47,7 +47,7 @@ public class BoardLayersTests
         Assert.Equal(0.5f, material.GetFloat(BoardMaterial.SizeY), 5);
         Assert.Equal(10, material.GetInt(BoardMaterial.CellInRow));
         Assert.Equal(new Vector2(3, 2), material.GetTextureScale(BoardMaterial.Stitch));
-        Assert.Null(board.Grey.patternData);
+        Assert.Null(board.Color.patternData);
     }
 
     [Fact]

@@ -103,15 +103,16 @@ public sealed class CardTests
     }
 
     [Theory]
-    [InlineData(120, 80, "Small")]
-    [InlineData(150, 100, "Medium")]
-    [InlineData(150, 150, "Large")]
-    [InlineData(100, 100, "Medium")]
-    public void The_size_class_is_the_smallest_bound_above_the_area(int width, int height, string expected)
+    [InlineData(120, 80, "Small", false)]
+    [InlineData(150, 100, "Medium", true)]
+    [InlineData(150, 150, "Large", true)]
+    [InlineData(100, 100, "Medium", true)]
+    public void The_size_class_is_the_smallest_bound_above_the_area_and_only_the_larger_classes_show_a_badge(int width, int height, string expected, bool badge)
     {
         var view = new SceneObject("card").AddComponent(new PatternView());
         view.SetPattern(LobbyFixture.Meta(1, width, height), null);
         Assert.Equal(expected, view.SizeClass!.FullName);
+        Assert.Equal(badge, view.ShowsSizeBadge);
     }
 
     [Fact]

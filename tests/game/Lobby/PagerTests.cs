@@ -119,6 +119,31 @@ public sealed class PagerTests
     }
 
     [Fact]
+    public void The_tab_row_moves_only_to_show_a_tab_cut_off_at_its_edge()
+    {
+        var albums = Enumerable.Range(1, 9).Select(i => (LobbyFixture.Album(i, 1), i)).ToArray();
+        var (structure, patterns) = LobbyFixture.Catalogue(albums);
+        using var lobby = new LobbyFixture(structure, patterns, width: 600, height: 960);
+        lobby.Host.Step();
+        var tabs = lobby.CatalogueTabs;
+        var view = (tabs._scroll!.Viewport ?? tabs._scroll.SceneObject.Rect).WorldRect;
+        var row = tabs._scroll.Content!;
+        Assert.True(row.WorldRect.Width > view.Width, "the fixture's tabs overflow the row");
+
+        // A tab in view: the row stays, so the tab under the pointer is the one clicked.
+        var before = row.WorldRect.XMin;
+        tabs.SetCurrentTab(1);
+        lobby.Host.StepSeconds(1);
+        Assert.Equal(before, row.WorldRect.XMin, 0.5f);
+
+        // The last tab, out of view: the row moves just far enough to show it whole.
+        tabs.SetCurrentTab(tabs.tabsButtons.Count - 1);
+        lobby.Host.StepSeconds(1);
+        var last = tabs.tabsButtons[^1].SceneObject.Rect.WorldRect;
+        Assert.InRange(last.XMax, view.XMax - 1f, view.XMax + 1f);
+    }
+
+    [Fact]
     public void A_sideways_drag_on_a_page_swipes_to_the_next_category()
     {
         var (structure, patterns) = LobbyFixture.Catalogue((LobbyFixture.Album(1, 4), 1), (LobbyFixture.Album(2, 4), 2));

@@ -59,6 +59,37 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void A_click_on_the_page_and_the_arrow_keys_turn_the_pages_within_the_six()
+    {
+        var (lobby, window) = Open();
+        using var _ = lobby;
+        var centre = lobby.Host.CenterOf(window.List!.SceneObject);
+
+        lobby.Host.Click(centre);
+        lobby.Host.StepSeconds(0.6f);
+        Assert.Equal(1, window.NearestPage);
+
+        lobby.Host.Input.KeyPress(Vostrel.Engine.Input.Key.Right);
+        lobby.Host.StepSeconds(0.6f);
+        Assert.Equal(2, window.NearestPage);
+
+        lobby.Host.Input.KeyPress(Vostrel.Engine.Input.Key.Left);
+        lobby.Host.StepSeconds(0.6f);
+        lobby.Host.Input.KeyPress(Vostrel.Engine.Input.Key.Left);
+        lobby.Host.StepSeconds(0.6f);
+        lobby.Host.Input.KeyPress(Vostrel.Engine.Input.Key.Left);
+        lobby.Host.StepSeconds(0.6f);
+        Assert.Equal(0, window.NearestPage);
+
+        window.OnDotClicked(5);
+        lobby.Host.StepSeconds(0.6f);
+        lobby.Host.Input.KeyPress(Vostrel.Engine.Input.Key.Right);
+        lobby.Host.StepSeconds(0.6f);
+        Assert.Equal(5, window.NearestPage);
+        Assert.NotNull(lobby.Windows.Shown);
+    }
+
+    [Fact]
     public void A_slow_release_returns_to_the_nearest_page_and_a_fast_swipe_left_goes_on()
     {
         var (lobby, window) = Open();

@@ -68,7 +68,7 @@ internal sealed class ScreenFixture
         Controller.SetData(meta, pattern, progress ?? new ProgressData(pattern.Width, pattern.Height));
         var layers = Screen.Layers;
         Assert.True(Wait.TryUntil(() => Controller.taskCompleted && layers.Progress.currentTexture is not null && !layers.Progress.IsBuilding
-            && !layers.Grey.IsBuilding && !layers.Numbers.IsBuilding && !layers.Color.IsBuilding, () => Host.Step()));
+            && !layers.Numbers.IsBuilding && !layers.Color.IsBuilding, () => Host.Step()));
         Host.Step();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vostrel.Engine.Pictures;
+using Vostrel.Engine.UI;
 using Vostrel.Engine.Rendering;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Screen;
@@ -56,6 +57,67 @@ public class StitchViewTests
     }
 
     [Fact]
+    public void In_restricted_mode_a_drag_stitches_only_the_current_colour_and_the_eraser_still_clears()
+    {
+        var f = new ScreenFixture(ScreenFixture.Halves(8, 8));
+        f.Modes.Restricted = true;
+
+        // The slow stroke that otherwise puts four mistakes down stitches the own colour's half only.
+        f.Host.Drag(f.ScreenOfCell(0, 5), f.ScreenOfCell(7, 5), frames: 28);
+        Assert.Equal([0, 0, 0, 0, -1, -1, -1, -1], f.Progress.pixels[40..48]);
+        Assert.Equal(0, f.Controller.TotalMistakes);
+
+        f.Host.Click(f.Host.CenterOf(f.View.Eraser!.SceneObject));
+        f.Host.Drag(f.ScreenOfCell(0, 5), f.ScreenOfCell(7, 5), frames: 28);
+        Assert.All(f.Progress.pixels[40..48], p => Assert.Equal(-1, p));
+    }
+
+    [Fact]
+    public void A_tip_blinks_a_mark_over_the_cell_it_moved_to_and_the_mark_goes_away()
+    {
+        var f = new ScreenFixture(ScreenFixture.Halves(8, 8));
+        f.Controller.SetCurrentColor(1);
+        var flash = f.View.TipFlash!;
+        Assert.False(flash.SceneObject.ActiveSelf);
+
+        f.View.SnapToCell();
+
+        Assert.True(flash.Playing);
+        var cellWidth = f.Zoom.Container!.Rect.Size.X / 8;
+        var column = (int)MathF.Floor(flash.SceneObject.Rect.AnchoredPosition.X / cellWidth);
+        Assert.True(column >= 4, $"the mark lies on column {column}, not on a cell of colour 1");
+        f.Host.StepSeconds(0.4f);
+        Assert.True(flash.Mark!.Color.a > 0);
+        f.Host.StepSeconds(2f);
+        Assert.False(flash.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_minimap_shows_the_stitches_and_a_click_on_it_moves_the_board_there()
+    {
+        var f = new ScreenFixture(ScreenFixture.Halves(100, 100));
+        f.Host.Click(f.View.Entries[0].SceneObject);
+        f.Controller.DrawPixel(new Vector2(3.5f, 3.5f));
+        f.View.ToggleMinimap();
+        f.Host.Step();
+        var minimap = f.View.Minimap!;
+        Assert.Same(f.Screen.Layers.Progress.currentTexture, minimap.Picture!.FindChild("Stitches")!.GetComponent<Image>()!.Texture);
+
+        // A click near the picture's top-right corner brings the board's top-right cells into view.
+        var before = (Centre: f.Zoom.GetRelativeTouch(f.Zoom.Viewport!.Rect.WorldRect.Center), Scale: f.Zoom.CurrentScale);
+        Assert.InRange(before.Centre.X, 40f, 60f);
+        var area = minimap.Picture.Rect.WorldRect;
+        var point = new Vector2(area.XMin + (area.Width * 0.9f), area.YMin + (area.Height * 0.9f));
+        f.Host.Click(f.Host.Stage.WorldToScreen(point));
+        f.Host.StepSeconds(2f);
+
+        var centre = f.Zoom.GetRelativeTouch(f.Zoom.Viewport!.Rect.WorldRect.Center);
+        Assert.InRange(centre.X, 70f, 100f);
+        Assert.InRange(centre.Y, 70f, 100f);
+        Assert.True(f.Zoom.CurrentScale > before.Scale, "the board zoomed in to show the cell");
+    }
+
+    [Fact]
     public void Batches_above_twelve_changes_play_no_effects()
     {
         var f = new ScreenFixture(ScreenFixture.Halves(8, 8));
@@ -81,6 +143,12 @@ public class StitchViewTests
         var overview = f.View.coloredTexure!;
         overview.Texture = new Texture(new Picture(8, 8));
 
+        // By default nothing lies over the board's own colours.
+        f.View.OnZoom(zoom);
+        Assert.False(overview.SceneObject.ActiveSelf);
+        Assert.Equal(0f, f.Screen.Layers.Material.GetColor("_Overlay").W);
+
+        f.View._maxAlpha = 0.3f;
         f.View.OnZoom(zoom);
 
         Assert.Equal(shown, overview.SceneObject.ActiveSelf);

@@ -244,17 +244,24 @@ public class ZoomAndMoveTests
         var pointer = f.ScreenOf(40.5f, 60.5f);
         f.Host.Input.MoveMouse(pointer);
 
+        // The zoom eases in over a few frames rather than jumping, the point under the pointer held.
         f.Host.Input.Wheel(2);
         f.Host.Step();
-
-        Assert.Equal(3f * 1.3f, f.Zoom.CurrentScale, 0.001f);
+        Assert.InRange(f.Zoom.CurrentScale, 3.01f, 3f * 1.29f);
         var under = f.Zoom.CellAtScreen(pointer);
         Assert.Equal(40.5f, under.X, 0.05f);
         Assert.Equal(60.5f, under.Y, 0.05f);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(3f * 1.3f, f.Zoom.CurrentScale, 0.001f);
+        under = f.Zoom.CellAtScreen(pointer);
+        Assert.Equal(40.5f, under.X, 0.05f);
+        Assert.Equal(60.5f, under.Y, 0.05f);
 
-        // Beyond the limits the wheel stops at them.
-        f.Host.Input.Wheel(-40);
+        // Notches that come while it eases add up; beyond the limits the wheel stops at them.
+        f.Host.Input.Wheel(-20);
         f.Host.Step();
+        f.Host.Input.Wheel(-20);
+        f.Host.StepSeconds(0.5f);
         Assert.Equal(f.Zoom.MinScale, f.Zoom.CurrentScale);
     }
 
