@@ -23,7 +23,7 @@ internal static class StitchBench
     private const int Warmup = 30;
     private const int Runs = 300;
 
-    public static int Run(string[] args)
+    public static int Run(string[] _)
     {
         var pattern = MakePattern();
         var meta = new PatternMeta(1, "bench", Size, Size, Colours);

@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.Logging;
 using Vostrel.Engine.Hosting;
 using Vostrel.Stitch.Server.Hosting;
 using Vostrel.Stitch.Server.Storage;

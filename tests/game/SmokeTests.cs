@@ -1,9 +1,7 @@
 using Vostrel.Engine.Files;
 using Vostrel.Engine.Hosting;
-using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Shell;
-using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Tests;
 

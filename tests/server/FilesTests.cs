@@ -1,9 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
-using System.Text;
-using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Core.Protocol;
-using Microsoft.Extensions.Logging;
 using Vostrel.Stitch.Server.Content;
 using Vostrel.Stitch.Server.Files;
 using Vostrel.Stitch.Server.Tests.Support;

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Http.Headers;
-using System.Text;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Server.Tests.Support;
 

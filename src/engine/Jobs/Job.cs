@@ -58,7 +58,7 @@ public sealed class Job
         }
     }
 
-    /// <summary>Like <see cref="Complete"/> with a limit; false when the work is still running.</summary>
+    /// <summary>Like <see cref="Complete()"/> with a limit; false when the work is still running.</summary>
     public bool Complete(TimeSpan timeout)
     {
         if (!_finished.Wait(timeout))

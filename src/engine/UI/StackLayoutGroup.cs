@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Vostrel.Engine.UI;
 
 /// <summary>Children in one row or one column, with spacing; optionally stretched across the other axis.</summary>

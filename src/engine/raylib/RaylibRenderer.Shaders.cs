@@ -10,7 +10,7 @@ internal sealed unsafe partial class RaylibRenderer
 {
     private readonly Dictionary<EngineShader, Dictionary<string, int>> _locations = [];
 
-    private Raylib_cs.Shader? Bind(EngineShader shader, Material material)
+    private Raylib_cs.Shader? Bind(EngineShader shader)
     {
         if (shader.IsValid == false)
         {

@@ -126,7 +126,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
-        if (quad.Material is { Shader: { } shader } material && Bind(shader, material) is { } rlShader)
+        if (quad.Material is { Shader: { } shader } material && Bind(shader) is { } rlShader)
         {
             RL.BeginShaderMode(rlShader);
             SetUniforms(shader, rlShader, material);

@@ -9,7 +9,6 @@ using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Import;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Modules;
-using Vostrel.Stitch.Shell;
 
 namespace Vostrel.Stitch.Analytics;
 

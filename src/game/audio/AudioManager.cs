@@ -3,7 +3,6 @@ using Vostrel.Engine.Scene;
 using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Core.Audio;
 using Vostrel.Stitch.Modules;
-using Vostrel.Stitch.Shell;
 
 namespace Vostrel.Stitch.Audio;
 

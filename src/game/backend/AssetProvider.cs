@@ -38,7 +38,10 @@ public sealed class AssetProvider(ITemplateCatalog catalog, SettingsStore? setti
     public static void SetStyle(string? style, Action? done) => instance?.ApplyStyle(style, done);
 
     /// <summary>The template "{style}/{name}" when a style is set and has one, else "{name}", else null.</summary>
+    // The callback is part of the lookup's signature but never called: built-in templates are there at once.
+#pragma warning disable IDE0060
     public object? GetTemplate(string templateName, Action? callback = null)
+#pragma warning restore IDE0060
     {
         if (!string.IsNullOrEmpty(_currentStyle) && _catalog.Find($"{_currentStyle}/{templateName}") is { } styled)
         {

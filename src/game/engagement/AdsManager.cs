@@ -162,10 +162,10 @@ public sealed class AdsManager : Module, IRewardedAds
         {
             return;
         }
-        service.ShowRewardedAd(() => RewardedResponse(rewardType, onSuccess, onFailure), () => Guarded(onFailure));
+        service.ShowRewardedAd(() => RewardedResponse(rewardType, onSuccess), () => Guarded(onFailure));
     }
 
-    private void RewardedResponse(RewardedTypes rewardType, Action? onSuccess, Action? onFailure)
+    private void RewardedResponse(RewardedTypes rewardType, Action? onSuccess)
     {
         if (!Initialized)
         {

@@ -1,11 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Core.Boosters;
-using Vostrel.Stitch.Screen.Boosters;
 using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Engagement;

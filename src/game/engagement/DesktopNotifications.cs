@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Vostrel.Engine.Diagnostics;
-using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.WorkFiles;

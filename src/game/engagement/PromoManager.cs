@@ -1,11 +1,7 @@
 using Vostrel.Engine.Diagnostics;
-using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Core.Account;
 using Vostrel.Stitch.Core.Config;
-using Vostrel.Stitch.Core.Logging;
-using Vostrel.Stitch.Core.Records;
-using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Modules;
 using Vostrel.Stitch.UI;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;

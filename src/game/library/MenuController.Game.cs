@@ -2,7 +2,6 @@ using System.Collections;
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Records;
-using Vostrel.Stitch.Core.WorkFiles;
 
 namespace Vostrel.Stitch.Library;
 

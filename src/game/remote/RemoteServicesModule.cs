@@ -4,7 +4,6 @@ using Vostrel.Engine.Tasks;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Modules;
-using Vostrel.Stitch.Shell;
 
 namespace Vostrel.Stitch.Remote;
 

@@ -5,7 +5,6 @@ using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Core.Config;
-using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Screen.Replay;
 
 namespace Vostrel.Stitch.Sharing;

@@ -7,7 +7,6 @@ using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Tasks;
 using Vostrel.Engine.UI;
-using Vostrel.Stitch.Core.Logging;
 
 namespace Vostrel.Stitch.Sharing;
 

@@ -42,7 +42,6 @@ public sealed class GameStart : IAsyncDisposable
     private readonly GameStartOptions _options;
     private Task<BackendConnection>? _connecting;
     private BackendConnection? _connection;
-    private Stage? _stage;
     private Action? _unsubscribe;
     private Engagement.DesktopNotifications? _notifications;
 
@@ -159,7 +158,6 @@ public sealed class GameStart : IAsyncDisposable
     public void Build(Stage stage)
     {
         ArgumentNullException.ThrowIfNull(stage);
-        _stage = stage;
         var font = Path.Combine(_options.AssetsFolder, "fonts", "DejaVuSans.ttf");
         // The process's default font: loaded once, so a second run in the process (a test's) changes no one's text.
         if (Font.Default is null && File.Exists(font))

@@ -1,6 +1,5 @@
 using Vostrel.Engine.Scene;
 using Vostrel.Stitch.Core.Analysis;
-using Vostrel.Stitch.Audio;
 using Vostrel.Stitch.Core.Audio;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Import;

@@ -1,7 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
-using Microsoft.Extensions.Logging;
 using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Core.Account;
 using Vostrel.Stitch.Core.Protocol;

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Microsoft.AspNetCore.Http;
 using Microsoft.Net.Http.Headers;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Server.Storage;

@@ -1,7 +1,4 @@
 using System.Text.Json.Nodes;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Server.Auth;
 using Vostrel.Stitch.Server.Content;

@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Microsoft.Extensions.Logging;
 using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Server.Files;

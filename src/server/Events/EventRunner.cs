@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.Extensions.Logging;
 using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Core.Account;
 using Vostrel.Stitch.Core.Protocol;

@@ -1,7 +1,4 @@
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using Vostrel.Stitch.Server.Content;
 using Vostrel.Stitch.Server.Files;
 using Vostrel.Stitch.Server.Storage;

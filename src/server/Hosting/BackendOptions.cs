@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Vostrel.Stitch.Server.Storage;
 
 namespace Vostrel.Stitch.Server.Hosting;

@@ -1,13 +1,7 @@
 using System.Data.Common;
 using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Server.Account;
 using Vostrel.Stitch.Server.Analytics;

@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Hosting;
-
 namespace Vostrel.Stitch.Server.Hosting;
 
 /// <summary>A lifetime that leaves the process's signals to the program that embeds the service.</summary>

@@ -1,6 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Server.Storage;

@@ -1,6 +1,4 @@
 using System.Data.Common;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 using Vostrel.Stitch.Server.Storage;
 
 namespace Vostrel.Stitch.Server.Hosting;

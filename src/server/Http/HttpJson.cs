@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Microsoft.AspNetCore.Http;
 using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Core.Protocol;
 

@@ -1,6 +1,5 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
-using Vostrel.Stitch.Core.Account;
 
 namespace Vostrel.Stitch.Server.Storage;
 

@@ -1,8 +1,4 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.AspNetCore.Routing;
-using Microsoft.Extensions.Logging;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Server.Auth;
 using Vostrel.Stitch.Server.Hosting;

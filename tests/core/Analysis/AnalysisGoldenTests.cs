@@ -1,4 +1,3 @@
-using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Records;
 
 namespace Vostrel.Stitch.Core.Tests.Analysis;

@@ -1,7 +1,6 @@
 using System.Text;
 using Vostrel.ContentGen;
 using Vostrel.Stitch.Core.Content;
-using Vostrel.Stitch.Core.Tests.WorkFiles;
 
 namespace Vostrel.Stitch.Core.Tests.Content;
 

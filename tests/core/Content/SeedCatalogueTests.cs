@@ -1,5 +1,4 @@
 using Vostrel.Stitch.Core.Content;
-using Vostrel.Stitch.Core.Tests.WorkFiles;
 
 namespace Vostrel.Stitch.Core.Tests.Content;
 

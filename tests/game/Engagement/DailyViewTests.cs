@@ -1,5 +1,4 @@
 using Vostrel.Engine.Hosting;
-using Vostrel.Engine.Scene;
 using Vostrel.Stitch.Core.Account;
 using Vostrel.Stitch.Core.Config;
 using Vostrel.Stitch.Engagement;

@@ -1,4 +1,3 @@
-using Vostrel.Stitch.Account;
 using Vostrel.Stitch.Import;
 using Vostrel.Stitch.Tests.Backend;
 

@@ -1,6 +1,5 @@
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Import;
-using Vostrel.Stitch.Library;
 
 namespace Vostrel.Stitch.Tests.Lobby;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Input;
-using Vostrel.Stitch.Screen;
 
 namespace Vostrel.Stitch.Tests.Screen;
 

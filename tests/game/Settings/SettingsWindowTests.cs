@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vostrel.Engine.Audio;
 using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Audio;
@@ -7,7 +6,6 @@ using Vostrel.Stitch.Core.Config;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Screen;
 using Vostrel.Stitch.Shell;
-using Vostrel.Stitch.Tests.Shell;
 using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Tests.Settings;

@@ -6,7 +6,6 @@ using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Platform;
 using Vostrel.Engine.Settings;
 using Vostrel.Engine.Time;
-using Vostrel.Engine.UI;
 using Vostrel.Stitch.Core.Config;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Screen;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Raylib;
-using Vostrel.Engine.Rendering;
 using Vostrel.Stitch.Board;
 using Vostrel.Stitch.Core.Records;
 

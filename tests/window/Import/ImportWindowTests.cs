@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vostrel.Engine.Pictures;
-using Vostrel.Engine.UI;
 using Vostrel.Stitch.Import;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Window.Tests.Journey;

@@ -10,7 +10,6 @@ using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen;
-using Vostrel.Stitch.Screen.Replay;
 using Vostrel.Stitch.Window.Tests.Support;
 
 namespace Vostrel.Stitch.Window.Tests.Screen;

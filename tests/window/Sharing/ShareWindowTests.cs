@@ -1,10 +1,8 @@
 using Vostrel.Stitch.Account;
 using System.Diagnostics;
-using System.Numerics;
 using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Raylib;
-using Vostrel.Stitch.Core.Account;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
