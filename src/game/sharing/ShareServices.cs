@@ -42,7 +42,7 @@ public sealed class ShareServices
     public IShareSheet? Sheet { get; init; }
 
     /// <summary>The services of this desktop: the pictures folder the system names, captures in the data folder.</summary>
-    public static ShareServices ForDesktop(string dataFolder, IClipboard clipboard, IAppLog? log = null, SettingsStore? settings = null)
+    public static ShareServices ForDesktop(string dataFolder, IClipboard clipboard, IAppLog? log = null, SettingsStore? settings = null, Action<string>? onShare = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         return new ShareServices
@@ -53,6 +53,7 @@ public sealed class ShareServices
             Opener = new SystemFolderOpener(log),
             Log = log ?? NullAppLog.Instance,
             Settings = settings,
+            OnShare = onShare,
         };
     }
 

@@ -89,7 +89,7 @@ public static class MainScene
         services.PopUps.Fx = sounds;
         // Loaded with the first game or completion window, once for both.
         var art = new Lazy<ScreenArt>(() => ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets")), LazyThreadSafetyMode.None);
-        var share = new Lazy<Sharing.ShareServices>(() => Sharing.ShareServices.ForDesktop(services.DataFolder, stage.Clipboard, services.Log, services.Settings), LazyThreadSafetyMode.None);
+        var share = new Lazy<Sharing.ShareServices>(() => Sharing.ShareServices.ForDesktop(services.DataFolder, stage.Clipboard, services.Log, services.Settings, services.Analytics.OnShare), LazyThreadSafetyMode.None);
         var menuView = scene.AddComponent(new MenuView
         {
             lobby = lobby.SceneObject,
