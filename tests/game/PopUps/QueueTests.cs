@@ -169,6 +169,9 @@ public sealed class QueueTests
     public void A_kind_without_a_template_is_dropped_with_a_log_line_and_the_queue_moves_on()
     {
         using var q = new QueueHarness();
+        // Templates are registered process-wide, and other tests' games register "Settings": this
+        // queue is told it has none, whatever ran before.
+        q.Manager.FindTemplate = name => name == nameof(PopUpType.Settings) ? null : PopUpManager.BuiltInTemplate(name);
 
         q.Manager.Request(PopUpType.Settings, "Settings", false, " ", 3);
         q.Manager.Request(PopUpType.SystemMessage, "next", false, "", 0);
