@@ -51,7 +51,8 @@ public sealed class AnalyticsManager : Module, ILibraryAnalytics, ILobbyAnalytic
     public Func<bool> FirstSession { get; set; } = static () => UserManager.FirstSession;
 
     /// <summary>The account's developer flag, or null before there is an account.</summary>
-    public Func<bool?> Developer { get; set; } = static () => UserManager.instance?.myInfo.scriptData.developer;
+    /// <summary>The player's developer flag from the account; none while there is no account.</summary>
+    public Func<bool?> Developer { get; set; } = static () => null;
 
     /// <summary>The backend runs as a preview deployment: nothing is sent.</summary>
     public Func<bool> PreviewBuild { get; set; } = static () => false;

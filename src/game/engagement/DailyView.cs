@@ -33,7 +33,7 @@ public sealed class DailyView : WindowView
 
     public AdsManager? Ads { get; set; }
 
-    public Func<UserInfo?> Account { get; set; } = static () => UserManager.instance?.myInfo;
+    public Func<UserInfo?> Account { get; set; } = static () => null;
 
     /// <summary>Subscribes and unsubscribes to account changes.</summary>
     public Action<Action>? SubscribeAccount { get; set; } = static a => UserManager.onDetailsChanged += a;

@@ -54,7 +54,10 @@ public sealed class PromoView : WindowView
 
     public Album? CurrentAlbum => _album;
 
-    private static int Coins => UserManager.instance?.myInfo.currencies?.Coins ?? 0;
+    /// <summary>The player's account, handed in by the run; none shows the album as not owned.</summary>
+    public Func<Core.Account.UserInfo?> Account { get; set; } = static () => null;
+
+    private int Coins => Account()?.currencies?.Coins ?? 0;
 
     public override void SetData(CallObject callObject)
     {
@@ -96,7 +99,7 @@ public sealed class PromoView : WindowView
         {
             return;
         }
-        var data = UserManager.instance?.myInfo.scriptData;
+        var data = Account()?.scriptData;
         var owned = data?.albumsOwned.Contains(album.Id) == true;
         BuyBtns?.SetActive(!owned);
         BoughtText?.SceneObject.SetActive(owned);

@@ -2,7 +2,7 @@ using Vostrel.Engine.Scene;
 
 namespace Vostrel.Stitch.Import;
 
-/// <summary>Keeps its object at a width / height ratio, as large as fits inside its parent, centred.</summary>
+/// <summary>Sizes its object to the largest rectangle of <see cref="AspectRatio"/> (width over height) that its parent holds, and centres it there.</summary>
 public sealed class AspectFitter : Component
 {
     private float _aspectRatio = 1f;

@@ -27,6 +27,9 @@ public sealed class SettingsServices
     public SupportMail? Mail { get; init; }
 
     public Func<string>? PlayerId { get; init; }
+
+    /// <summary>Where short notices of the options go; none drops them.</summary>
+    public Backend.IInfoField? InfoField { get; init; }
 }
 
 /// <summary>The settings window's template "Settings".</summary>
@@ -75,7 +78,7 @@ public static class SettingsLayout
         restricted.Modes = services.Modes;
         restricted.Label = restricted.SceneObject.GetComponentInChildren<Text>();
         restricted.Background = restricted.SceneObject.GetComponent<Image>();
-        restricted.InfoField = PopUpManager.instance ?? (Backend.IInfoField)Backend.NullInfoField.Instance;
+        restricted.InfoField = services.InfoField ?? Backend.NullInfoField.Instance;
         var easy = Option(panel, "Easy", "Easy mode", 710).AddComponent<EasyModeBtn>();
         easy.IsOn = services.EasyMode;
         easy.Set = services.SetEasyMode;

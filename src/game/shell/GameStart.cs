@@ -329,7 +329,7 @@ public sealed class GameStart : IAsyncDisposable
         backend.PlayerId = () => account.myInfo.userId;
         var assets = new AssetProvider(Scenes, Settings);
         var outbox = new AnalyticsOutbox(folder, (batch, done) => client.Deliver(client.AnalyticsAsync(batch), done), Log);
-        var analytics = new AnalyticsManager(Settings, outbox, _options.Time);
+        var analytics = new AnalyticsManager(Settings, outbox, _options.Time) { Developer = () => account.myInfo.scriptData?.developer };
         analytics.Attach(stage.Tasks);
         var remote = new RemoteConfigExtension(folder, Log, _options.Time);
         var remoteServices = new RemoteServicesModule(client, stage.Tasks, remote, Log) { AnalyticsService = new AnalyticsServiceExtension(analytics, Log) };
@@ -344,7 +344,7 @@ public sealed class GameStart : IAsyncDisposable
         var adsConfig = new AdsGameConfig("AdsGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, Backend = backend });
         var houseAds = new Engagement.HouseAdsCatalogue(
             backend,
-            id => MenuController.instance?.GetAlbum(id),
+            id => Root?.Find<MenuController>()?.GetAlbum(id),
             id => account.myInfo.scriptData?.albumsOwned.Contains(id) == true,
             _options.Time,
             Log);
@@ -399,7 +399,8 @@ public sealed class GameStart : IAsyncDisposable
                 window.Clock = _options.Time;
                 window.AlbumCanBeWatched = MenuController.AlbumCanBeWatched;
                 window.GetAlbumForSale = MenuController.GetAlbumForSale;
-                window.OpenAlbum = album => MenuController.instance?.OpenAlbum(album);
+                window.OpenAlbum = album => Root?.Find<MenuController>()?.OpenAlbum(album);
+                window.Account = () => account.myInfo;
             }),
         };
         PopUps.FindTemplate = name => assets.GetTemplate(name)

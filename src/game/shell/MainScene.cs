@@ -116,6 +116,7 @@ public static class MainScene
             RemoteConfig = () => services.Root.RemoteConfig,
             Mail = new SupportMail(services.Backend, services.Log, services.Root.Opener),
             PlayerId = () => services.Account.myInfo.userId,
+            InfoField = services.PopUps,
         });
     }
 

@@ -14,7 +14,7 @@ public sealed class BalanceView : Component
     public CurrencyType currencyType;
 
     /// <summary>The wallet shown; the account's by default.</summary>
-    public Func<Wallet?> Wallet { get; set; } = static () => UserManager.instance?.myInfo.currencies;
+    public Func<Wallet?> Wallet { get; set; } = static () => null;
 
     public static int Amount(Wallet? wallet, CurrencyType type) => wallet is null ? 0 : type switch
     {
