@@ -117,7 +117,23 @@ public static class MainScene
             Mail = new SupportMail(services.Backend, services.Log, services.Root.Opener),
             PlayerId = () => services.Account.myInfo.userId,
             InfoField = services.PopUps,
+            OpenSupport = OpenSupportWindow(services),
         });
+    }
+
+    /// <summary>Settings hand over to the support window: it is queued, then the settings window closes to show it.</summary>
+    private static Action? OpenSupportWindow(GameServices services)
+    {
+        if (services.Root.Find<SupportInbox>() is not { } inbox)
+        {
+            return null;
+        }
+        SupportLayout.RegisterTemplate(inbox);
+        return () =>
+        {
+            services.PopUps.Request(PopUpType.Support, SupportLayout.WindowKey, false, " ", 0);
+            services.PopUps.CloseCurrent();
+        };
     }
 
     /// <summary>The game screen with its stitch controller, built on the first game.</summary>
