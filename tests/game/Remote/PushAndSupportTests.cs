@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Text;
+using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Serialization;
 using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Core.Protocol;
@@ -108,5 +110,79 @@ public sealed class PushAndSupportTests() : ServiceTestBase("push-support-")
         Wait.Until(() => later.Messages.Count == 1, game.Loop.Frame, "the answers of a later run");
         Assert.Equal(("One more thing", true), (later.Messages[0].Body, later.Messages[0].Read));
         later.Shutdown();
+    }
+
+    [Fact]
+    public async Task The_window_sends_lists_the_answer_pulses_until_it_is_read_and_keeps_the_text_when_sending_fails()
+    {
+        var data = Path.Combine(_folder, "game");
+        await using var game = new GameSide(_service.Address, data);
+        await game.StartAsync();
+
+        // The stage and the settings store belong to one thread: from here on a task is awaited
+        // only once it has completed, which goes on on the same thread.
+        var host = new HeadlessHost(1080, 1920, referenceSize: new Vector2(1080, 1920));
+        var inbox = new SupportInbox(game.Server, () => "[Log]:hello\n", new SettingsStore(data), game.InfoField, game.Log);
+        inbox.Start();
+        var window = SupportLayout.BuildWindow(inbox);
+        window.SetParent(host.Root, 0);
+        host.Step();
+        void Frame()
+        {
+            game.Loop.Frame();
+            host.Step();
+        }
+        var form = window.GetComponent<SupportFormView>()!;
+        Assert.True(inbox.WindowOpen);
+        Assert.False(form.indicator!.ActiveSelf);
+
+        form.messageInput!.Text = "The board froze";
+        form.OnSendMessageClick();
+        Assert.Equal(SupportFormView.SendingText, form.statusText!.Content);
+        Wait.Until(() => !form.Sending, Frame, "the message to be sent");
+        Assert.Equal((SupportInbox.SentText, ""), (form.statusText.Content, form.messageInput.Text));
+
+        var listing = _service.Host.Store.ListSupportMessagesAsync(game.Users.myInfo.userId, 10, CancellationToken.None);
+        Wait.Until(() => listing.IsCompleted, Frame, "the stored messages");
+        var stored = (await listing).Single();
+        var answering = OperatorAsync<OkAnswer>(BackendRoutes.OperatorSupportAnswer, new SupportAnswerRequest { messageId = stored.MessageId, text = "Fixed, thank you" });
+        Wait.Until(() => answering.IsCompleted, Frame, "the operator's answer");
+        await answering;
+        Wait.Until(() => form.IndicatorOn, Frame, "the answer's indicator");
+        Assert.True(form.indicator.ActiveSelf);
+        Assert.Empty(game.InfoField.Shown);
+        Assert.Equal(
+            [1f, form._animIndicatorScaleValue, 1f, 1f],
+            new[] { 0, form._animIndicatorScaleDuration / 2, form._animIndicatorScaleDuration + 0.01, form._animIndicatorScalePeriod }.Select(t => MathF.Round(form.IndicatorScale(t), 3)));
+
+        form.OnMessagesClick();
+        host.Step();
+        var list = form.messagesPanel!;
+        var cell = Assert.Single(list.Cells);
+        Assert.Equal("Fixed, thank you", cell.body!.Content);
+        Assert.False(cell.removeButton!.SceneObject.ActiveSelf);
+        Assert.False(list.noMessages!.ActiveSelf);
+
+        cell.OnClickReadMore();
+        host.Step();
+        Assert.True(list.openMessage!.SceneObject.ActiveSelf);
+        Assert.Equal("Fixed, thank you", list.openMessage.body!.Content);
+        Assert.False(form.IndicatorOn);
+        Assert.True(cell.removeButton.SceneObject.ActiveSelf);
+        Assert.Same(cell, Assert.Single(list.Cells));
+
+        var stopping = _service.StopAsync();
+        Wait.Until(() => stopping.IsCompleted, Frame, "the service to stop");
+        await stopping;
+        form.messageInput.Text = "Still frozen";
+        form.OnSendMessageClick();
+        Wait.Until(() => !form.Sending, Frame, "the failed send", 20);
+        Assert.StartsWith("The message could not be sent", form.statusText.Content, StringComparison.Ordinal);
+        Assert.Equal("Still frozen", form.messageInput.Text);
+
+        window.Destroy();
+        host.Step();
+        Assert.False(inbox.WindowOpen);
+        inbox.Shutdown();
     }
 }
