@@ -163,6 +163,8 @@ public static class MainScene
         screen.View.Ads = services.Ads;
         screen.View.TipsByAdvert = () => rewards.Tips();
         services.Root.Provide(screen.Zoom);
+        // The controller's reports as events for whatever the scene wires to them.
+        services.Root.Provide(new Events.StitchEvents(controller, screen.Root));
         screen.OpenSettings = SettingsLayout.Open;
         return screen;
     }
