@@ -168,4 +168,26 @@ public sealed class SupportTests(BackendFixture fixture) : IClassFixture<Backend
         Assert.Equal((HttpStatusCode.BadRequest, HttpStatusCode.Unauthorized, HttpStatusCode.BadRequest), (badTopic.StatusCode, anonymous.StatusCode, both.StatusCode));
         Assert.DoesNotContain(backend.Logs.Lines, l => l.Contains(second.token, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task A_player_sends_at_most_the_days_allowance_of_messages(string store)
+    {
+        var clock = TestBackend.NewClock();
+        await using var backend = await TestBackend.StartAsync(store, clock, configure: o => o.MaxSupportMessagesPerDay = 2);
+        var p = await backend.LoginAsync();
+        var body = JsonRecords.ToJson(new SupportMessageRequest { text = "hi" });
+
+        var codes = new List<HttpStatusCode>();
+        for (var i = 0; i < 3; i++)
+        {
+            using var sent = await backend.SendAsync(HttpMethod.Post, BackendRoutes.SupportMessages, body, p);
+            codes.Add(sent.StatusCode);
+        }
+        clock.Advance(TimeSpan.FromDays(1));
+        using var tomorrow = await backend.SendAsync(HttpMethod.Post, BackendRoutes.SupportMessages, body, p);
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], codes);
+        Assert.Equal(HttpStatusCode.OK, tomorrow.StatusCode);
+    }
 }
