@@ -137,7 +137,7 @@ public sealed class PushAndSupportTests() : ServiceTestBase("push-support-")
         Assert.False(form.indicator!.ActiveSelf);
 
         form.messageInput!.Text = "The board froze";
-        form.OnSendMessageClick();
+        form.sendButton!.Click();
         Assert.Equal(SupportFormView.SendingText, form.statusText!.Content);
         Wait.Until(() => !form.Sending, Frame, "the message to be sent");
         Assert.Equal((SupportInbox.SentText, ""), (form.statusText.Content, form.messageInput.Text));
@@ -155,7 +155,7 @@ public sealed class PushAndSupportTests() : ServiceTestBase("push-support-")
             [1f, form._animIndicatorScaleValue, 1f, 1f],
             new[] { 0, form._animIndicatorScaleDuration / 2, form._animIndicatorScaleDuration + 0.01, form._animIndicatorScalePeriod }.Select(t => MathF.Round(form.IndicatorScale(t), 3)));
 
-        form.OnMessagesClick();
+        form.messagesButton!.Click();
         host.Step();
         var list = form.messagesPanel!;
         var cell = Assert.Single(list.Cells);
@@ -163,7 +163,7 @@ public sealed class PushAndSupportTests() : ServiceTestBase("push-support-")
         Assert.False(cell.removeButton!.SceneObject.ActiveSelf);
         Assert.False(list.noMessages!.ActiveSelf);
 
-        cell.OnClickReadMore();
+        cell.readMoreButton!.Click();
         host.Step();
         Assert.True(list.openMessage!.SceneObject.ActiveSelf);
         Assert.Equal("Fixed, thank you", list.openMessage.body!.Content);

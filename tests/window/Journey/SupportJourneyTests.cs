@@ -78,6 +78,36 @@ public sealed class SupportJourneyTests
             run.Frames(10);
             Assert.Contains(SupportLayout.NoMessagesText, run.VisibleTexts());
             run.Shot("support-answers-empty");
+            run.Click(run.Find("Back"));
+
+            // The operator answers through the embedded service; the answer arrives over the message stream.
+            var host = run.Game.Services!.Connection.Host!;
+            host.Options.OperatorKey = "window-test-operator-key";
+            using var http = new HttpClient { BaseAddress = run.Game.Services.Connection.Address };
+            var messageId = host.Store.ListSupportMessagesAsync(null, 1, CancellationToken.None);
+            run.Until(() => messageId.IsCompleted, "the stored message's id", 5);
+            using var answer = new HttpRequestMessage(HttpMethod.Post, Core.Protocol.BackendRoutes.OperatorSupportAnswer)
+            {
+                Content = new StringContent($$"""{"messageId":"{{(await messageId).Single().MessageId}}","text":"Thank you! It is fixed in the next version."}""", System.Text.Encoding.UTF8, "application/json"),
+            };
+            answer.Headers.Add(Core.Protocol.BackendRoutes.OperatorKeyHeader, "window-test-operator-key");
+            // The window lives on this thread: frames run while the request is out, and the
+            // completed task is awaited, which goes on here.
+            var answering = http.SendAsync(answer);
+            run.Until(() => answering.IsCompleted, "the operator's answer", 10);
+            Assert.True((await answering).IsSuccessStatusCode);
+            run.Until(() => form.IndicatorOn, "the answer's indicator", 15);
+            run.Frames(5);
+            run.Shot("support-answer-arrived");
+            run.Click(run.Find("Messages"));
+            run.Frames(10);
+            Assert.Contains("Thank you! It is fixed in the next version.", run.VisibleTexts());
+            run.Shot("support-answers");
+            run.Click(run.Find("ReadMore"));
+            run.Frames(10);
+            run.Shot("support-answer-open");
+            Assert.True(form.messagesPanel!.openMessage!.SceneObject.ActiveSelf, "open " + form.messagesPanel.Cells.Count);
+            Assert.False(form.IndicatorOn);
         }
         finally
         {

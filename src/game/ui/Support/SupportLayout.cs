@@ -117,7 +117,7 @@ public static class SupportLayout
         openView.body.Wrap = true;
         openView.body.AutoShrink = true;
         openView.body.SceneObject.Rect.Stretch(60, 60, 60, 240);
-        openView.closeButton = Ui.Button(open, "Close", "Back", LobbyColors.AccentSoft, LobbyColors.Accent, 44);
+        openView.closeButton = Ui.Button(open, "Close", "Back", LobbyColors.AccentSoft, LobbyColors.Accent, 44, openView.OnClose);
         Ui.Place(openView.closeButton.SceneObject, new Vector2(0, 1), new Vector2(170, 100), new Vector2(20, -25), new Vector2(0, 1));
         open.SetActive(false);
         list.openMessage = openView;

@@ -73,38 +73,28 @@ public sealed class SupportMessageView : Component
         }
     }
 
-    protected override void Awake()
-    {
-        if (readMoreButton is not null)
-        {
-            readMoreButton.Clicked += OnClickReadMore;
-        }
-        if (removeButton is not null)
-        {
-            removeButton.Clicked += OnCloseClick;
-        }
-    }
-
     /// <summary>A cell under <paramref name="parent"/>: a card with the texts on the left and read-more on the right.</summary>
     public static SupportMessageView Build(SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var cell = Ui.Panel(parent, TemplateName, LobbyColors.CardBackdrop);
+        // A cell is made under a live list, so its component wakes before its fields are set:
+        // the buttons call it directly.
+        var view = cell.AddComponent<SupportMessageView>();
         var title = Ui.Label(cell, "Title", "", 44, TextAlignment.MiddleLeft, true);
         Ui.TopStrip(title.SceneObject, 20, 60, 40, 300);
         var date = Ui.Label(cell, "Date", "", 34, TextAlignment.MiddleRight, false, LobbyColors.Muted);
         Ui.TopStrip(date.SceneObject, 20, 60, 300, 40);
         var body = Ui.Label(cell, "Body", "", 38, TextAlignment.UpperLeft);
         body.Wrap = true;
-        body.SceneObject.Rect.Stretch(40, 90, 300, 20);
-        var more = Ui.Button(cell, "ReadMore", "Read", LobbyColors.Accent, LobbyColors.Bar, 40);
+        body.SceneObject.Rect.Stretch(40, 20, 300, 90);
+        var more = Ui.Button(cell, "ReadMore", "Read", LobbyColors.Accent, LobbyColors.Bar, 40, view.OnClickReadMore);
         Ui.Place(more.SceneObject, new Vector2(1, 0.5f), new Vector2(220, 90), new Vector2(-40, 0), new Vector2(1, 0.5f));
-        var remove = Ui.Button(cell, "Remove", "×", LobbyColors.CardBackdrop, LobbyColors.Muted, 50);
+        var remove = Ui.Button(cell, "Remove", "×", LobbyColors.CardBackdrop, LobbyColors.Muted, 50, view.OnCloseClick);
         Ui.Place(remove.SceneObject, new Vector2(1, 1), new Vector2(70, 70), new Vector2(-10, -10), new Vector2(1, 1));
         var mark = Ui.Picture(cell, "Unread", LobbyArt.Disc, LobbyColors.Accent);
         Ui.Place(mark.SceneObject, new Vector2(0, 1), new Vector2(24, 24), new Vector2(10, -38), new Vector2(0, 0.5f));
 
-        var view = cell.AddComponent<SupportMessageView>();
         view.title = title;
         view.date = date;
         view.body = body;

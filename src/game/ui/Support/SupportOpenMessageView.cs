@@ -36,12 +36,4 @@ public sealed class SupportOpenMessageView : Component
     }
 
     public void OnClose() => SceneObject.SetActive(false);
-
-    protected override void Awake()
-    {
-        if (closeButton is not null)
-        {
-            closeButton.Clicked += OnClose;
-        }
-    }
 }
