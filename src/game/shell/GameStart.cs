@@ -381,6 +381,11 @@ public sealed class GameStart : IAsyncDisposable
             Notifications = notifications,
         });
 
+        // Support answers arrive over the backend's stream for the whole run, the window open or not.
+        var support = new SupportInbox(backend, Log.GetUploadText, Settings, PopUps, Log)
+        {
+            Segment = () => remote.GetString(SettingsView.PayerSegmentKey),
+        };
         // The engagement windows belong to this run: they are handed its promotions, adverts and account.
         var engagementWindows = new Dictionary<string, Func<SceneObject>>(StringComparer.Ordinal)
         {
@@ -392,6 +397,7 @@ public sealed class GameStart : IAsyncDisposable
                 window.SubscribeAccount = fill => account.Account.DetailsChanged += fill;
                 window.UnsubscribeAccount = fill => account.Account.DetailsChanged -= fill;
             }),
+            [SupportLayout.WindowTemplate] = () => SupportLayout.BuildWindow(support),
             [Engagement.PromoView.TemplateName] = () => Engagement.PromoView.Build(window =>
             {
                 window.Promos = promos;
@@ -428,11 +434,6 @@ public sealed class GameStart : IAsyncDisposable
         // finds it by its type (GameServices.Module). The login is what the 20-second support window
         // guards, so the backend client leads the first group.
         root.RemoteConfig = remote;
-        // Support answers arrive over the backend's stream for the whole run, the window open or not.
-        var support = new SupportInbox(backend, Log.GetUploadText, Settings, PopUps, Log)
-        {
-            Segment = () => remote.GetString(SettingsView.PayerSegmentKey),
-        };
         root.Provide(support);
         support.Start();
         var social = new SocialSdkModule(analytics);

@@ -124,11 +124,10 @@ public static class MainScene
     /// <summary>Settings hand over to the support window: it is queued, then the settings window closes to show it.</summary>
     private static Action? OpenSupportWindow(GameServices services)
     {
-        if (services.Root.Find<SupportInbox>() is not { } inbox)
+        if (services.Root.Find<SupportInbox>() is null)
         {
             return null;
         }
-        SupportLayout.RegisterTemplate(inbox);
         return () =>
         {
             services.PopUps.Request(PopUpType.Support, SupportLayout.WindowKey, false, " ", 0);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Vostrel.Engine.Hosting;
+using Vostrel.Engine.Input;
 using Vostrel.Engine.Serialization;
 using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Core.Protocol;
@@ -124,8 +125,10 @@ public sealed class PushAndSupportTests() : ServiceTestBase("push-support-")
         var host = new HeadlessHost(1080, 1920, referenceSize: new Vector2(1080, 1920));
         var inbox = new SupportInbox(game.Server, () => "[Log]:hello\n", new SettingsStore(data), game.InfoField, game.Log);
         inbox.Start();
-        var window = SupportLayout.BuildWindow(inbox);
-        window.SetParent(host.Root, 0);
+        var popUps = host.Root.AddChild("PopUps").AddComponent<PopUpManager>();
+        popUps.FindTemplate = name => name == SupportLayout.WindowTemplate ? () => SupportLayout.BuildWindow(inbox) : null;
+        popUps.Request(PopUpType.Support, SupportLayout.WindowKey, false, " ", 0);
+        var window = popUps.CurrentWindow!;
         host.Step();
         void Frame()
         {
@@ -136,7 +139,14 @@ public sealed class PushAndSupportTests() : ServiceTestBase("push-support-")
         Assert.True(inbox.WindowOpen);
         Assert.False(form.indicator!.ActiveSelf);
 
-        form.messageInput!.Text = "The board froze";
+        // Escape while typing ends the typing, not the window.
+        form.messageInput!.Focus();
+        host.Input.Type("The board froze");
+        host.Step();
+        host.Input.KeyPress(Key.Escape);
+        host.Step(2);
+        Assert.Same(window, popUps.CurrentWindow);
+        Assert.Equal("The board froze", form.messageInput.Text);
         form.sendButton!.Click();
         Assert.Equal(SupportFormView.SendingText, form.statusText!.Content);
         Wait.Until(() => !form.Sending, Frame, "the message to be sent");
@@ -171,16 +181,29 @@ public sealed class PushAndSupportTests() : ServiceTestBase("push-support-")
         Assert.True(cell.removeButton.SceneObject.ActiveSelf);
         Assert.Same(cell, Assert.Single(list.Cells));
 
+        // Back goes one step at a time: the answer, the list, then the window.
+        foreach (var shown in new[] { list.openMessage.SceneObject, list.SceneObject, window })
+        {
+            host.Input.KeyPress(Key.Escape);
+            host.Step(2);
+            Assert.False(shown.ActiveInHierarchy && !shown.IsDestroyed);
+        }
+        Assert.Null(popUps.CurrentWindow);
+        popUps.Request(PopUpType.Support, SupportLayout.WindowKey, false, " ", 0);
+        window = popUps.CurrentWindow!;
+        form = window.GetComponent<SupportFormView>()!;
+        host.Step();
+
         var stopping = _service.StopAsync();
         Wait.Until(() => stopping.IsCompleted, Frame, "the service to stop");
         await stopping;
-        form.messageInput.Text = "Still frozen";
-        form.OnSendMessageClick();
+        form.messageInput!.Text = "Still frozen";
+        form.sendButton!.Click();
         Wait.Until(() => !form.Sending, Frame, "the failed send", 20);
-        Assert.StartsWith("The message could not be sent", form.statusText.Content, StringComparison.Ordinal);
+        Assert.StartsWith("The message could not be sent", form.statusText!.Content, StringComparison.Ordinal);
         Assert.Equal("Still frozen", form.messageInput.Text);
 
-        window.Destroy();
+        popUps.CloseCurrent();
         host.Step();
         Assert.False(inbox.WindowOpen);
         inbox.Shutdown();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vostrel.Engine.Input;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 
@@ -120,7 +121,33 @@ public sealed class SupportFormView : WindowView
 
     protected override void Update()
     {
-        base.Update();
+        if (messageInput?.IsFocused == true || emailInput?.IsFocused == true)
+        {
+            // Escape while typing ends the typing; the window and what was typed stay.
+            if (Stage.Input.GetKeyDown(Key.Escape))
+            {
+                BackKey.Of(Stage).Used = true;
+            }
+        }
+        else if (messagesPanel is { SceneObject.ActiveSelf: true } panel)
+        {
+            // Back goes one step: from an opened answer to the list, from the list to the form.
+            if (BackKey.Take(Stage))
+            {
+                if (panel.openMessage is { SceneObject.ActiveSelf: true } open)
+                {
+                    open.OnClose();
+                }
+                else
+                {
+                    panel.OnClose();
+                }
+            }
+        }
+        else
+        {
+            base.Update();
+        }
         if (indicator is null || _pulseStarted < 0)
         {
             return;

@@ -16,9 +16,6 @@ public static class SupportLayout
     public const string EmailPlaceholder = "Your e-mail (optional)";
     public const string NoMessagesText = "No answers yet. When support answers, you will find it here.";
 
-    public static void RegisterTemplate(SupportInbox inbox) =>
-        Templates.Register(WindowTemplate, () => BuildWindow(inbox));
-
     public static SceneObject BuildWindow(SupportInbox? inbox)
     {
         var root = new SceneObject(WindowTemplate);
