@@ -25,6 +25,9 @@ public sealed class SupportInbox
     public const string ReadKey = "SupportRead";
     public const float NoticeSeconds = 4f;
 
+    /// <summary>The title the operator's answers carry.</summary>
+    public const string SupportAnswerTitle = "Support";
+
     private readonly BackendServer _backend;
     private readonly Func<string> _uploadText;
     private readonly SettingsStore _settings;
@@ -117,9 +120,6 @@ public sealed class SupportInbox
             }
         });
     }
-
-    /// <summary>The title the operator's answers carry.</summary>
-    public const string SupportAnswerTitle = "Support";
 
     /// <summary>
     /// Uploads the log, then posts the message with the upload's id (without one when the upload
@@ -237,5 +237,5 @@ public sealed class SupportInbox
     private static string Read(JsonObject data, string key) => data[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
 
     private static string ErrorText(BackendResponse answer) =>
-        answer.Errors?["message"] is JsonValue v && v.TryGetValue<string>(out var s) && s.Length > 0 ? s : BackendServer.ConnectionProblemsText;
+        answer.Errors?["message"] is JsonValue v && v.TryGetValue<string>(out var s) && s.TrimEnd('.').Length > 0 ? s.TrimEnd('.') : BackendServer.ConnectionProblemsText;
 }
