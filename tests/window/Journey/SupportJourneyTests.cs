@@ -61,6 +61,7 @@ public sealed class SupportJourneyTests
             run.Click(run.Find("Message"));
             run.Mouse.Type(Text);
             Assert.Equal(Text, form.messageInput!.Text);
+            run.Shot("support-typed");
             run.Click(run.Find("Send"));
             run.Until(() => StoredMessage(data) is not null, "the message in the service's store", 20);
             run.Until(() => !form.Sending, "the send to finish", 10);
