@@ -3,6 +3,7 @@ using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Library;
 
@@ -10,7 +11,11 @@ namespace Vostrel.Stitch.Library;
 internal static class Ui
 {
     /// <summary>The bold face of the lobby's titles and numbers; the plain default font when none.</summary>
-    public static Font? Bold { get; set; }
+    public static Font? Bold
+    {
+        get => Widgets.Bold;
+        set => Widgets.Bold = value;
+    }
 
     public static SceneObject Panel(SceneObject parent, string name, Color32? color = null, bool raycast = true)
     {
@@ -74,36 +79,16 @@ internal static class Ui
     }
 
     public static void Place(SceneObject obj, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null) =>
-        obj.Rect.Place(anchor, size, position, pivot);
+        Widgets.Place(obj, anchor, size, position, pivot);
 
     /// <summary>Anchors at the top of the parent with a fixed height, full width with side margins.</summary>
-    public static void TopStrip(SceneObject obj, float top, float height, float left = 0, float right = 0)
-    {
-        var r = obj.Rect;
-        r.AnchorMin = new Vector2(0, 1);
-        r.AnchorMax = new Vector2(1, 1);
-        r.Pivot = new Vector2(0.5f, 1);
-        r.OffsetMin = new Vector2(left, -top - height);
-        r.OffsetMax = new Vector2(-right, -top);
-    }
+    public static void TopStrip(SceneObject obj, float top, float height, float left = 0, float right = 0) =>
+        Widgets.TopStrip(obj, top, height, left, right);
 
-    public static void BottomStrip(SceneObject obj, float bottom, float height, float left = 0, float right = 0)
-    {
-        var r = obj.Rect;
-        r.AnchorMin = new Vector2(0, 0);
-        r.AnchorMax = new Vector2(1, 0);
-        r.Pivot = new Vector2(0.5f, 0);
-        r.OffsetMin = new Vector2(left, bottom);
-        r.OffsetMax = new Vector2(-right, bottom + height);
-    }
+    public static void BottomStrip(SceneObject obj, float bottom, float height, float left = 0, float right = 0) =>
+        Widgets.BottomStrip(obj, bottom, height, left, right);
 
     /// <summary>Anchors by fractions of the parent with a margin in canvas units.</summary>
-    public static void Fraction(SceneObject obj, Vector2 min, Vector2 max, float margin = 0)
-    {
-        var r = obj.Rect;
-        r.AnchorMin = min;
-        r.AnchorMax = max;
-        r.OffsetMin = new Vector2(margin, margin);
-        r.OffsetMax = new Vector2(-margin, -margin);
-    }
+    public static void Fraction(SceneObject obj, Vector2 min, Vector2 max, float margin = 0) =>
+        Widgets.Fraction(obj, min, max, margin);
 }
