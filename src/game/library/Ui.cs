@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
@@ -17,66 +16,24 @@ internal static class Ui
         set => Widgets.Bold = value;
     }
 
-    public static SceneObject Panel(SceneObject parent, string name, Color32? color = null, bool raycast = true)
+    public static SceneObject Panel(SceneObject parent, string name, ThemeColor? color = null, bool raycast = true) =>
+        Widgets.Panel(parent, name, color, raycast);
+
+    public static Text Label(SceneObject parent, string name, string content, float size, TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = false, ThemeColor? color = null) =>
+        Widgets.Label(parent, name, content, size, color ?? LobbyColors.Ink, alignment, bold);
+
+    public static Image Picture(SceneObject parent, string name, TextureBase? texture, ThemeColor? color = null)
     {
-        var obj = parent.AddChild(name);
-        obj.Rect.Stretch();
+        var image = Widgets.Picture(parent, name, texture);
         if (color is { } c)
         {
-            var image = obj.AddComponent<Image>();
-            image.Color = c;
-            image.RaycastTarget = raycast;
+            ThemedColor.Paint(image, c);
         }
-        return obj;
-    }
-
-    public static Text Label(SceneObject parent, string name, string content, float size, TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = false, Color32? color = null)
-    {
-        var obj = parent.AddChild(name);
-        obj.Rect.Stretch();
-        var text = obj.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Alignment = alignment;
-        text.AutoShrink = true;
-        text.MinFontSize = Math.Min(size, 30f);
-        text.Wrap = false;
-        text.Color = color ?? LobbyColors.Ink;
-        if (bold)
-        {
-            text.Font = Bold;
-        }
-        return text;
-    }
-
-    public static Image Picture(SceneObject parent, string name, TextureBase? texture, Color32? color = null)
-    {
-        var obj = parent.AddChild(name);
-        obj.Rect.Stretch();
-        var image = obj.AddComponent<Image>();
-        image.Texture = texture;
-        image.Color = color ?? Colors.White;
-        image.RaycastTarget = false;
         return image;
     }
 
-    public static Button Button(SceneObject parent, string name, string label, Color32 color, Color32 labelColor, float fontSize, Action? clicked = null)
-    {
-        var obj = parent.AddChild(name);
-        obj.Rect.Stretch();
-        var image = obj.AddComponent<Image>();
-        image.Color = color;
-        var button = obj.AddComponent<Button>();
-        if (clicked is not null)
-        {
-            button.Clicked += clicked;
-        }
-        if (label.Length > 0)
-        {
-            Label(obj, "Label", label, fontSize, TextAlignment.MiddleCenter, true, labelColor);
-        }
-        return button;
-    }
+    public static Button Button(SceneObject parent, string name, string label, ThemeColor color, ThemeColor labelColor, float fontSize, Action? clicked = null) =>
+        Widgets.Button(parent, name, label, color, labelColor, fontSize, clicked);
 
     public static void Place(SceneObject obj, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null) =>
         Widgets.Place(obj, anchor, size, position, pivot);

@@ -5,25 +5,49 @@ namespace Vostrel.Stitch.UI;
 
 /// <summary>
 /// Binds a graphic's colour to a <see cref="ColorRole"/>: the graphic takes the role's colour when
-/// it is shown and again whenever the theme's style changes.
+/// it is shown and again whenever the theme's style changes. Painting a graphic with a fixed
+/// colour releases it from its role.
 /// </summary>
 public sealed class ThemedColor : Component
 {
     private Theme? _theme;
+    private ThemeColor _color = ColorRole.Text;
 
     /// <summary>The graphic painted; the first one on the object when not set.</summary>
     public Graphic? Target { get; set; }
 
-    public ColorRole Role { get; set; }
+    /// <summary>The colour followed: a role, or a fixed colour that no style changes.</summary>
+    public ThemeColor Color
+    {
+        get => _color;
+        set => _color = value;
+    }
+
+    /// <summary>The role followed (the text colour for a fixed colour).</summary>
+    public ColorRole Role
+    {
+        get => _color.Role ?? ColorRole.Text;
+        set => _color = ThemeColor.Of(value, _color.Alpha);
+    }
 
     /// <summary>An opacity that replaces the role's own (for a role used as a wash); none keeps the role's.</summary>
-    public byte? Alpha { get; set; }
+    public byte? Alpha
+    {
+        get => _color.Alpha;
+        set => _color = ThemeColor.Of(Role, value);
+    }
 
     /// <summary>
     /// Gives <paramref name="graphic"/> the colour of <paramref name="role"/> now, in the style of
     /// the theme it stands under (the default when none yet), and keeps it bound to the role.
     /// </summary>
-    public static ThemedColor Paint(Graphic graphic, ColorRole role, byte? alpha = null)
+    public static ThemedColor Paint(Graphic graphic, ColorRole role, byte? alpha = null) => Paint(graphic, ThemeColor.Of(role, alpha));
+
+    /// <summary>
+    /// Gives <paramref name="graphic"/> <paramref name="color"/> now and keeps it: a role is
+    /// followed through changes of style, a fixed colour stays.
+    /// </summary>
+    public static ThemedColor Paint(Graphic graphic, ThemeColor color)
     {
         ArgumentNullException.ThrowIfNull(graphic);
         var obj = graphic.SceneObject;
@@ -38,8 +62,7 @@ public sealed class ThemedColor : Component
         }
         binding ??= obj.AddComponent<ThemedColor>();
         binding.Target = graphic;
-        binding.Role = role;
-        binding.Alpha = alpha;
+        binding._color = color;
         binding.Apply(Theme.StyleOf(obj));
         return binding;
     }
@@ -66,15 +89,6 @@ public sealed class ThemedColor : Component
     private void Apply(ThemeStyle style)
     {
         Target ??= SceneObject.GetComponent<Graphic>();
-        if (Target is null)
-        {
-            return;
-        }
-        var color = style[Role];
-        if (Alpha is { } a)
-        {
-            color.a = a;
-        }
-        Target.Color = color;
+        Target?.Color = _color.In(style);
     }
 }

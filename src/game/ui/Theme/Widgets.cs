@@ -15,17 +15,17 @@ public static class Widgets
     /// <summary>The bold face of titles, numbers and button labels; the plain default font when none.</summary>
     public static Font? Bold { get; set; }
 
-    /// <summary>A stretched panel, filled with <paramref name="role"/> when one is given.</summary>
-    public static SceneObject Panel(SceneObject parent, string name, ColorRole? role = null, bool raycast = true, byte? alpha = null)
+    /// <summary>A stretched panel, filled with <paramref name="color"/> when one is given.</summary>
+    public static SceneObject Panel(SceneObject parent, string name, ThemeColor? color = null, bool raycast = true)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var obj = parent.AddChild(name);
         obj.Rect.Stretch();
-        if (role is { } r)
+        if (color is { } c)
         {
             var image = obj.AddComponent<Image>();
             image.RaycastTarget = raycast;
-            ThemedColor.Paint(image, r, alpha);
+            ThemedColor.Paint(image, c);
         }
         return obj;
     }
@@ -34,7 +34,7 @@ public static class Widgets
     /// A stretched text that ignores the pointer: one line shrinking to fit down to
     /// <see cref="TypeSize.Minimum"/>, or wrapped lines with <paramref name="wrap"/>.
     /// </summary>
-    public static Text Label(SceneObject parent, string name, string content, float size, ColorRole role = ColorRole.Text, TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = false, bool wrap = false)
+    public static Text Label(SceneObject parent, string name, string content, float size, ThemeColor? color = null, TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = false, bool wrap = false)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var obj = parent.AddChild(name);
@@ -51,7 +51,7 @@ public static class Widgets
         {
             text.Font = Bold;
         }
-        ThemedColor.Paint(text, role);
+        ThemedColor.Paint(text, color ?? ColorRole.Text);
         return text;
     }
 
@@ -74,13 +74,20 @@ public static class Widgets
     /// </summary>
     public static Button Button(SceneObject parent, string name, string label, ButtonKind kind, Action? clicked = null, float? fontSize = null, TextureBase? shape = null)
     {
-        ArgumentNullException.ThrowIfNull(parent);
         var look = ButtonLook.Of(kind);
+        return Button(parent, name, label, look.Fill, look.Label, fontSize ?? look.FontSize, clicked, shape);
+    }
+
+    /// <summary>A stretched button in <paramref name="fill"/> with a bold label in <paramref name="labelColor"/> (none when <paramref name="label"/> is empty).</summary>
+    public static Button Button(SceneObject parent, string name, string label, ThemeColor fill, ThemeColor labelColor, float fontSize, Action? clicked = null, TextureBase? shape = null)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(label);
         var obj = parent.AddChild(name);
         obj.Rect.Stretch();
         var image = obj.AddComponent<Image>();
         image.Texture = shape;
-        ThemedColor.Paint(image, look.Fill);
+        ThemedColor.Paint(image, fill);
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
         if (clicked is not null)
@@ -89,7 +96,7 @@ public static class Widgets
         }
         if (label.Length > 0)
         {
-            Label(obj, "Label", label, fontSize ?? look.FontSize, look.Label, TextAlignment.MiddleCenter, bold: true);
+            Label(obj, "Label", label, fontSize, labelColor, TextAlignment.MiddleCenter, bold: true);
         }
         return button;
     }
