@@ -136,11 +136,11 @@ public static class LobbyLayout
         var help = Ui.Button(bar, "Help", "?", LobbyColors.AccentSoft, LobbyColors.Accent, 72, lobby.OpenTutorial);
         Ui.Place(help.SceneObject, new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(30, 0), new Vector2(0, 0.5f));
         var helpImage = help.GetComponent<Image>()!;
-        helpImage.Texture = LobbyArt.Disc;
+        Widgets.Round(helpImage, Radius.Full);
 
         var settings = Ui.Button(bar, "Settings", "⚙", LobbyColors.AccentSoft, LobbyColors.Accent, 72, SettingsLayout.Open);
         Ui.Place(settings.SceneObject, new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(165, 0), new Vector2(0, 0.5f));
-        settings.GetComponent<Image>()!.Texture = LobbyArt.Disc;
+        Widgets.Round(settings.GetComponent<Image>()!, Radius.Full);
 
         var coins = bar.AddChild("Coins");
         Ui.Place(coins, new Vector2(1, 0.5f), new Vector2(330, 110), new Vector2(-30, 0), new Vector2(1, 0.5f));
