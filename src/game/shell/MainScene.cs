@@ -117,6 +117,8 @@ public static class MainScene
             Mail = new SupportMail(services.Backend, services.Log, services.Root.Opener),
             PlayerId = () => services.Account.myInfo.userId,
             InfoField = services.PopUps,
+            CurrentStyle = () => services.Assets.Style,
+            SetStyle = services.Assets.ApplyStyle,
         });
     }
 

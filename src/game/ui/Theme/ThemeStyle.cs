@@ -16,6 +16,9 @@ public sealed record ThemeStyle(string Name, ThemePalette Palette, IReadOnlyDict
     /// <summary>The name of the dark style.</summary>
     public const string DarkName = "dark";
 
+    /// <summary>The style's name as the player reads it.</summary>
+    public string Title { get; init; } = Name;
+
     /// <summary>The picture of the loading screen: the game's art with its name.</summary>
     public const string SplashPicture = "splash";
 
@@ -41,7 +44,10 @@ public sealed record ThemeStyle(string Name, ThemePalette Palette, IReadOnlyDict
     }, new Dictionary<string, string>(StringComparer.Ordinal)
     {
         [SplashPicture] = "splash/splash.png",
-    });
+    })
+    {
+        Title = "Default",
+    };
 
     /// <summary>Evening: the same hues on a deep plum ground, for stitching in a dark room.</summary>
     public static ThemeStyle Dark { get; } = new(DarkName, new ThemePalette
@@ -65,7 +71,10 @@ public sealed record ThemeStyle(string Name, ThemePalette Palette, IReadOnlyDict
     }, new Dictionary<string, string>(StringComparer.Ordinal)
     {
         [SplashPicture] = "splash/splash-dark.png",
-    });
+    })
+    {
+        Title = "Dark",
+    };
 
     /// <summary>Every style the player can pick, the default first.</summary>
     public static IReadOnlyList<ThemeStyle> All { get; } = [Default, Dark];
