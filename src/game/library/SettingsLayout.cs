@@ -144,14 +144,14 @@ public static class SettingsLayout
 
     private static ToggleButton Switch(SceneObject panel, string name, string label, float x, out Animator animator)
     {
-        var button = Ui.Button(panel, name, "", LobbyColors.Accent, LobbyColors.Bar, 52);
+        var button = Widgets.Button(panel, name, "", ColorRole.Primary, ColorRole.OnPrimary, TypeSize.Heading);
         Ui.Place(button.SceneObject, new Vector2(0.5f, 1), new Vector2(390, 130), new Vector2(x, 0), new Vector2(0.5f, 1));
         var toggle = button.SceneObject.AddComponent<ToggleButton>();
         toggle.Back = button.GetComponent<Image>();
-        toggle.BackOn = LobbyColors.Accent;
-        toggle.BackOff = LobbyColors.Muted;
-        var on = Ui.Label(button.SceneObject, "On", label + ": on", 50, TextAlignment.MiddleCenter, true, LobbyColors.Bar);
-        var off = Ui.Label(button.SceneObject, "Off", label + ": off", 50, TextAlignment.MiddleCenter, true, LobbyColors.Bar);
+        toggle.BackOn = ColorRole.Primary;
+        toggle.BackOff = ColorRole.Neutral;
+        var on = Widgets.Label(button.SceneObject, "On", label + ": on", TypeSize.Body, ColorRole.OnPrimary, bold: true);
+        var off = Widgets.Label(button.SceneObject, "Off", label + ": off", TypeSize.Body, ColorRole.OnPrimary, bold: true);
         toggle.ImgOn = on.SceneObject;
         toggle.ImgOff = off.SceneObject;
         animator = button.SceneObject.AddComponent<Animator>();
@@ -160,7 +160,7 @@ public static class SettingsLayout
 
     private static SceneObject Option(SceneObject panel, string name, string label, float top)
     {
-        var button = Ui.Button(panel, name, label, LobbyColors.Muted, LobbyColors.Bar, 48);
+        var button = Widgets.Button(panel, name, label, ColorRole.Neutral, ColorRole.OnPrimary, TypeSize.Body);
         Ui.TopStrip(button.SceneObject, top, 100, 60, 60);
         return button.SceneObject;
     }

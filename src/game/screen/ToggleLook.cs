@@ -10,7 +10,7 @@ internal static class ToggleLook
     public const string Flag = "BtnState";
 
     public static readonly ThemeColor On = ColorRole.Primary;
-    public static readonly ThemeColor Off = ColorRole.MutedText;
+    public static readonly ThemeColor Off = ColorRole.Neutral;
 
     public static void Show(Animator? animator, Image? background, bool state)
     {

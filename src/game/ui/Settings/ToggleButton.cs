@@ -10,7 +10,7 @@ public sealed class ToggleButton : Component
     public SceneObject? ImgOff;
     public Image? Back;
     public ThemeColor BackOn = ColorRole.Accent;
-    public ThemeColor BackOff = ColorRole.MutedText;
+    public ThemeColor BackOff = ColorRole.Neutral;
     public bool _isEnabled = true;
 
     public bool IsEnabled

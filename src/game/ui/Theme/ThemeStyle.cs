@@ -41,6 +41,7 @@ public sealed record ThemeStyle(string Name, ThemePalette Palette, IReadOnlyDict
         Scrim = new Color32(20, 16, 24, 160),
         Hidden = Colors.FromHex("#6B5B95"),
         Track = Colors.FromHex("#D9CBB8"),
+        Neutral = Colors.FromHex("#877D8E"),
     }, new Dictionary<string, string>(StringComparer.Ordinal)
     {
         [SplashPicture] = "splash/splash.png",
@@ -68,6 +69,7 @@ public sealed record ThemeStyle(string Name, ThemePalette Palette, IReadOnlyDict
         Scrim = new Color32(0, 0, 0, 190),
         Hidden = Colors.FromHex("#54477E"),
         Track = Colors.FromHex("#4A4452"),
+        Neutral = Colors.FromHex("#4C4656"),
     }, new Dictionary<string, string>(StringComparer.Ordinal)
     {
         [SplashPicture] = "splash/splash-dark.png",
