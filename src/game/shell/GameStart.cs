@@ -198,7 +198,7 @@ public sealed class GameStart : IAsyncDisposable
         Audio.Attach(stage);
         PopUps.Fx = Audio;
 
-        Loading = LoadingView.Build(stage.Root);
+        Loading = LoadingView.Build(stage.Root, _options.AssetsFolder);
         Loading.PendingStatus = StartingServerText;
         stage.Tasks.Start(WaitForBackend(stage), this);
     }
