@@ -63,6 +63,9 @@ public sealed class GameStart : IAsyncDisposable
 
     public LoadingView Loading { get; private set; } = null!;
 
+    /// <summary>The fade between screens.</summary>
+    public ScreenFade Fade { get; private set; } = null!;
+
     /// <summary>The run's look: the style every screen is drawn in.</summary>
     public Theme Theme { get; private set; } = null!;
 
@@ -179,6 +182,9 @@ public sealed class GameStart : IAsyncDisposable
         var scenes = stage.Root.AddChild("Scenes");
         scenes.Rect.Stretch();
         Scenes = new SceneLoader(scenes);
+        // Over the screens, under the windows: one screen giving way to another fades in.
+        Fade = ScreenFade.Build(stage.Root);
+        Scenes.Loaded += _ => Fade.Play();
 
         var popUps = stage.Root.AddChild("PopUps");
         popUps.Rect.Stretch();
@@ -199,6 +205,7 @@ public sealed class GameStart : IAsyncDisposable
         PopUps.Fx = Audio;
 
         Loading = LoadingView.Build(stage.Root, _options.AssetsFolder);
+        Loading.Hidden += Fade.Play;
         Loading.PendingStatus = StartingServerText;
         stage.Tasks.Start(WaitForBackend(stage), this);
     }
@@ -484,6 +491,7 @@ public sealed class GameStart : IAsyncDisposable
             Ads = ads,
             AdsConfig = adsConfig,
             Promos = promos,
+            Fade = Fade,
         };
         var services = Services;
         Scenes.Register(GLOBAL.MainSceneIndex, MainSceneName, scene => BuildMainScene(services, scene));

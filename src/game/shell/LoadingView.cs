@@ -47,6 +47,9 @@ public sealed class LoadingView : Component
         set => _root = value;
     }
 
+    /// <summary>Raised when the display goes away and what it covered comes into view.</summary>
+    public event Action? Hidden;
+
     /// <summary>The share of the bar drawn now, 0 to 1.</summary>
     public float ShownProgress => _shown;
 
@@ -246,7 +249,11 @@ public sealed class LoadingView : Component
         }
         if (!visible)
         {
-            _wasVisible = false;
+            if (_wasVisible)
+            {
+                _wasVisible = false;
+                Hidden?.Invoke();
+            }
             return;
         }
         MoveBar(root.DisplayProgress, firstUpdate);
