@@ -99,6 +99,7 @@ public static class MainScene
             PlayMusic = services.Audio.Music,
             Log = services.Log,
             CheckPlacement = services.Promos.CheckPlacement,
+            Transition = services.Fade is { } fade ? fade.Play : null,
             GamePlay = parent =>
             {
                 var screen = BuildGamePlay(parent, services, menu, pictures, sounds, art.Value);
@@ -118,6 +119,8 @@ public static class MainScene
             PlayerId = () => services.Account.myInfo.userId,
             InfoField = services.PopUps,
             OpenSupport = OpenSupportWindow(services),
+            CurrentStyle = () => services.Assets.Style,
+            SetStyle = services.Assets.ApplyStyle,
         });
     }
 
