@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
-using Vostrel.Stitch.Library;
 
 namespace Vostrel.Stitch.UI;
 
@@ -77,30 +76,25 @@ public sealed class SupportMessageView : Component
     public static SupportMessageView Build(SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var cell = Ui.Panel(parent, TemplateName, LobbyColors.CardBackdrop);
+        var cell = Widgets.Panel(parent, TemplateName, ColorRole.SurfaceSunken);
+        Widgets.Round(cell.GetComponent<Image>()!, Radius.Medium);
         // A cell is made under a live list, so its component wakes before its fields are set:
         // the buttons call it directly.
         var view = cell.AddComponent<SupportMessageView>();
-        var title = Ui.Label(cell, "Title", "", 44, TextAlignment.MiddleLeft, true);
-        Ui.TopStrip(title.SceneObject, 20, 60, 40, 300);
-        var date = Ui.Label(cell, "Date", "", 34, TextAlignment.MiddleRight, false, LobbyColors.Muted);
-        Ui.TopStrip(date.SceneObject, 20, 60, 300, 40);
-        var body = Ui.Label(cell, "Body", "", 38, TextAlignment.UpperLeft);
-        body.Wrap = true;
-        body.SceneObject.Rect.Stretch(40, 20, 300, 90);
-        var more = Ui.Button(cell, "ReadMore", "Read", LobbyColors.Accent, LobbyColors.Bar, 40, view.OnClickReadMore);
-        Ui.Place(more.SceneObject, new Vector2(1, 0.5f), new Vector2(220, 90), new Vector2(-40, 0), new Vector2(1, 0.5f));
-        var remove = Ui.Button(cell, "Remove", "×", LobbyColors.CardBackdrop, LobbyColors.Muted, 50, view.OnCloseClick);
-        Ui.Place(remove.SceneObject, new Vector2(1, 1), new Vector2(70, 70), new Vector2(-10, -10), new Vector2(1, 1));
-        var mark = Ui.Picture(cell, "Unread", LobbyArt.Disc, LobbyColors.Accent);
-        Ui.Place(mark.SceneObject, new Vector2(0, 1), new Vector2(24, 24), new Vector2(10, -38), new Vector2(0, 0.5f));
-
-        view.title = title;
-        view.date = date;
-        view.body = body;
-        view.readMoreButton = more;
-        view.removeButton = remove;
-        view.unreadMark = mark.SceneObject;
+        view.title = Widgets.Label(cell, "Title", "", TypeSize.Label, ColorRole.Text, TextAlignment.MiddleLeft, bold: true);
+        Widgets.TopStrip(view.title.SceneObject, Spacing.Medium, 60, 50, 300);
+        view.date = Widgets.Label(cell, "Date", "", TypeSize.Caption, ColorRole.MutedText, TextAlignment.MiddleRight);
+        Widgets.TopStrip(view.date.SceneObject, Spacing.Medium, 60, 300, 100);
+        view.body = Widgets.Label(cell, "Body", "", TypeSize.Caption, ColorRole.Text, TextAlignment.UpperLeft, wrap: true);
+        view.body.SceneObject.Rect.Stretch(50, Spacing.Medium, 300, 90);
+        view.readMoreButton = Widgets.Button(cell, "ReadMore", "Read", ButtonKind.Primary, view.OnClickReadMore, TypeSize.Caption);
+        Widgets.Place(view.readMoreButton.SceneObject, new Vector2(1, 0.5f), new Vector2(220, 90), new Vector2(-Spacing.Large, -20), new Vector2(1, 0.5f));
+        view.removeButton = Widgets.Button(cell, "Remove", "×", ButtonKind.Icon, view.OnCloseClick, TypeSize.Caption);
+        Widgets.Place(view.removeButton.SceneObject, new Vector2(1, 1), new Vector2(70, 70), new Vector2(-Spacing.Small, -Spacing.Small), new Vector2(1, 1));
+        var mark = Widgets.Panel(cell, "Unread", ColorRole.Primary, false);
+        Widgets.Round(mark.GetComponent<Image>()!, Radius.Full);
+        Widgets.Place(mark, new Vector2(0, 1), new Vector2(22, 22), new Vector2(Spacing.Medium, -50), new Vector2(0, 0.5f));
+        view.unreadMark = mark;
         return view;
     }
 }
