@@ -163,7 +163,7 @@ public sealed class FootprintTests
         var clock = TestBackend.NewClock();
         await using var backend = await StartAsync(store, clock, o => o.MaxSessionsPerPlayer = 3);
         var first = await backend.LoginAsync();
-        // The service knows this session already (and remembers it for a while).
+        // The service has read this session once already.
         Assert.Equal(HttpStatusCode.OK, (await backend.SendAsync(HttpMethod.Get, BackendRoutes.Account, null, first)).StatusCode);
 
         var later = new List<TestPlayer>();
@@ -180,6 +180,31 @@ public sealed class FootprintTests
             statuses.Add(response.StatusCode);
         }
         Assert.Equal([HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK], statuses);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task A_session_ended_through_one_process_is_refused_at_once_by_another_on_the_same_store(string store)
+    {
+        var clock = TestBackend.NewClock();
+        await using var a = await StartAsync(store, clock, o => o.MaxSessionsPerPlayer = 1);
+        await using var b = await StartAsync(Stores.Sqlite, clock, o =>
+        {
+            o.MaxSessionsPerPlayer = 1;
+            o.Store = a.Host.Options.Store;
+        });
+        var first = await a.LoginAsync();
+        using (var known = await b.SendAsync(HttpMethod.Get, BackendRoutes.Account, null, first))
+        {
+            Assert.Equal(HttpStatusCode.OK, known.StatusCode);
+        }
+
+        clock.Advance(TimeSpan.FromSeconds(1));
+        var second = await a.LoginAsync(first.DeviceId);
+
+        using var ended = await b.SendAsync(HttpMethod.Get, BackendRoutes.Account, null, first);
+        using var current = await b.SendAsync(HttpMethod.Get, BackendRoutes.Account, null, second);
+        Assert.Equal((HttpStatusCode.Unauthorized, HttpStatusCode.OK), (ended.StatusCode, current.StatusCode));
     }
 
     [Theory]
