@@ -7,6 +7,8 @@ namespace Vostrel.Stitch.Screen;
 /// <summary>The pictures of the stitching screen, loaded once from the assets folder.</summary>
 public sealed class ScreenArt
 {
+    private readonly Dictionary<string, Texture> _icons = new(StringComparer.Ordinal);
+
     private ScreenArt(string folder, BoardArtwork board)
     {
         Folder = folder;
@@ -24,6 +26,31 @@ public sealed class ScreenArt
 
     /// <summary>A white rounded rectangle.</summary>
     public Texture Rounded { get; }
+
+    /// <summary>The icons loaded so far, by name.</summary>
+    public IReadOnlyDictionary<string, Texture> Icons => _icons;
+
+    /// <summary>
+    /// The icon <paramref name="name"/> (a white shape to tint, or the coin in colour) from the
+    /// assets' icons folder, loaded on first use.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">The assets have no icon of that name.</exception>
+    public Texture Icon(string name)
+    {
+        if (!_icons.TryGetValue(name, out var icon))
+        {
+            var path = Path.Combine(Folder, "icons", name + ".png");
+            if (!File.Exists(path))
+            {
+                throw new FileNotFoundException($"The assets have no icon \"{name}\".", path);
+            }
+
+            icon = new Texture(Picture.Load(path), FilterMode.Bilinear);
+            _icons[name] = icon;
+        }
+
+        return icon;
+    }
 
     public static ScreenArt Load(string? assetsFolder = null)
     {

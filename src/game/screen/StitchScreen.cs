@@ -26,15 +26,9 @@ namespace Vostrel.Stitch.Screen;
 /// the minimap and the completion window with the replay. Canvas units of the portrait reference layout (1080 wide); wide windows
 /// grow wider.
 /// </summary>
-public sealed class StitchScreen
+public sealed partial class StitchScreen
 {
-    public const float TopBarHeight = 350f;
-
-    /// <summary>Height of the boosters bar at the foot of the top bar, in canvas units.</summary>
-    public const float BoosterBarHeight = 130f;
-
-    /// <summary>Width of one booster button, in canvas units.</summary>
-    public const float BoosterButtonWidth = 300f;
+    public const float TopBarHeight = 300f;
 
     /// <summary>The boosters on the bar, in order; tips are spent by the tip button.</summary>
     public static readonly IReadOnlyList<BoosterType> BarBoosters = [BoosterType.ColorProtection, BoosterType.Cleaners, BoosterType.Bombs];
@@ -44,6 +38,13 @@ public sealed class StitchScreen
     private static readonly Color32 Ink = new(60, 52, 48, 255);
     private static readonly Color32 ButtonColor = new(226, 218, 206, 255);
     private static readonly Color32 MistakeColor = new(208, 64, 56, 255);
+    private static readonly Color32 TrackColor = new(226, 218, 206, 255);
+    private static readonly Color32 GlowColor = new(255, 176, 64, 190);
+
+    /// <summary>A stock badge with stock left, and one offering more.</summary>
+    internal static readonly Color32 BadgeColor = new(70, 62, 58, 255);
+
+    internal static readonly Color32 SuccessColor = new(76, 166, 92, 255);
 
     private StitchScreen(SceneObject root) => Root = root;
 
@@ -140,7 +141,7 @@ public sealed class StitchScreen
         view.EntryFactory = p => Entry(p, art, null);
 
         screen.BuildInfoField(root);
-        screen.BuildTopBar(root, view, controller, modes, art, boosterAccount ?? account as IBoosterAccount ?? new OfflineAccount(), sounds);
+        screen.BuildTopBar(root, view, controller, art, boosterAccount ?? account as IBoosterAccount ?? new OfflineAccount(), sounds);
         screen.BuildMinimap(root, view, art);
         if (completionWindow)
         {
@@ -197,94 +198,6 @@ public sealed class StitchScreen
         Zoom = Viewport.AddComponent<ZoomAndMove>();
         Zoom.Viewport = Viewport;
         Zoom.Container = container;
-    }
-
-    private void BuildTopBar(SceneObject root, StitchView view, StitchController controller, IBoardModes modes, ScreenArt art, IBoosterAccount boosterAccount, IFxPlayer? sounds)
-    {
-        var bar = root.AddChild("TopBar");
-        bar.Rect.AnchorMin = new Vector2(0, 1);
-        bar.Rect.AnchorMax = Vector2.One;
-        bar.Rect.Pivot = new Vector2(0.5f, 1);
-        bar.Rect.SizeDelta = new Vector2(0, TopBarHeight);
-        bar.Rect.AnchoredPosition = Vector2.Zero;
-        bar.AddComponent<Image>().Color = PanelColor;
-
-        var back = TextButton(bar, "Back", "Back", art, new Vector2(0, 1), new Vector2(170, 84), new Vector2(20, -16));
-        back.GetComponent<Button>()!.Clicked += view.OnExit;
-
-        var progress = Label(bar, "Progress", "Progress 0 %", 44, Ink);
-        progress.SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(420, 84), new Vector2(0, -16), new Vector2(0.5f, 1));
-        view.ProgressText = progress;
-
-        var mistakes = TextButton(bar, "Mistakes", "Mistakes: 0", art, new Vector2(1, 1), new Vector2(300, 84), new Vector2(-20, -16));
-        mistakes.GetComponent<Image>()!.Color = MistakeColor;
-        mistakes.GetComponentInChildren<Text>()!.Color = Colors.White;
-        mistakes.GetComponent<Button>()!.Clicked += view.MoveToLastMistake;
-        view.MistakesCounter = mistakes;
-        view.MistakesText = mistakes.GetComponentInChildren<Text>();
-        mistakes.SetActive(false);
-
-        var row = bar.AddChild("Buttons");
-        row.Rect.AnchorMin = new Vector2(0, 1);
-        row.Rect.AnchorMax = Vector2.One;
-        row.Rect.Pivot = new Vector2(0.5f, 1);
-        row.Rect.SizeDelta = new Vector2(0, 96);
-        row.Rect.AnchoredPosition = new Vector2(0, -108);
-        // The player's options (hold to draw, restricted, easy mode) live in the settings window.
-        string[] names = ["Tip", "Zoom", "Map", "Settings"];
-        string[] labels = ["Tip", view.ZoomInLabel, "Map", "Settings"];
-        float[] widths = [120, 150, 120, 200];
-        float total = widths.Sum() + (12 * (widths.Length - 1));
-        float x = -total / 2;
-        var buttons = new SceneObject[names.Length];
-        for (int i = 0; i < names.Length; i++)
-        {
-            buttons[i] = TextButton(row, names[i], labels[i], art, new Vector2(0.5f, 0.5f), new Vector2(widths[i], 80), new Vector2(x + (widths[i] / 2), 0), new Vector2(0.5f));
-            buttons[i].GetComponentInChildren<Text>()!.FontSize = 32;
-            x += widths[i] + 12;
-        }
-
-        buttons[0].GetComponent<Button>()!.Clicked += view.MoveToTips;
-        buttons[1].GetComponent<Button>()!.Clicked += () => Zoom.ZoomFullscreen();
-        view.ZoomButtonText = buttons[1].GetComponentInChildren<Text>();
-        buttons[2].GetComponent<Button>()!.Clicked += view.ToggleMinimap;
-        buttons[3].GetComponent<Button>()!.Clicked += () => OpenSettings?.Invoke();
-        _ = modes;
-        _ = controller;
-
-        BuildBoosters(bar, root, controller, art, boosterAccount, sounds);
-    }
-
-    /// <summary>The boosters bar: one row of shield, cleaner and bomb at the foot of the top bar, above the board.</summary>
-    private void BuildBoosters(SceneObject bar, SceneObject root, StitchController controller, ScreenArt art, IBoosterAccount account, IFxPlayer? sounds)
-    {
-        var holder = bar.AddChild("BoosterBar");
-        holder.Rect.Place(new Vector2(0.5f, 0), new Vector2(BoosterButtonWidth * BarBoosters.Count, BoosterBarHeight), new Vector2(0, 8), new Vector2(0.5f, 0));
-        // Built inactive so that the bar's rules start with this account once it is shown.
-        holder.SetActive(false);
-        Boosters = BoosterController.Build(holder, controller, BarBoosters);
-        Boosters.Account = account;
-        Boosters.Sounds = sounds;
-        Boosters._transformWindowContainer = root;
-        foreach (var item in Boosters._boosterButtons)
-        {
-            if (item.Background is { } background)
-            {
-                background.Texture = art.Rounded;
-            }
-            item.usualColor = ButtonColor;
-            if (item.SceneObject.FindChild("Name")?.GetComponent<Text>() is { } caption)
-            {
-                caption.Color = Ink;
-                caption.FontSize = 40;
-            }
-            if (item.AmountLabel is { } amount)
-            {
-                amount.Color = Ink;
-            }
-            item.deactivatedColor = Ink;
-        }
-        holder.SetActive(true);
     }
 
     private void BuildMinimap(SceneObject root, StitchView view, ScreenArt art)

@@ -59,6 +59,8 @@ public sealed partial class StitchView
         {
             ZoomButtonText.Content = MathF.Abs(zoom) < 1e-3f ? ZoomInLabel : ZoomOutLabel;
         }
+
+        ZoomButtonIcon?.Texture = MathF.Abs(zoom) < 1e-3f ? ZoomInIcon ?? ZoomButtonIcon.Texture : WholeIcon ?? ZoomButtonIcon.Texture;
     }
 
     /// <summary>
