@@ -38,6 +38,7 @@ public sealed partial class StitchScreen
     private static readonly Color32 Ink = new(60, 52, 48, 255);
     private static readonly Color32 ButtonColor = new(226, 218, 206, 255);
     private static readonly Color32 MistakeColor = new(208, 64, 56, 255);
+    private static readonly Color32 CountColor = new(50, 44, 42, 225);
     private static readonly Color32 TrackColor = new(226, 218, 206, 255);
     private static readonly Color32 GlowColor = new(255, 176, 64, 190);
 
@@ -349,7 +350,10 @@ public sealed partial class StitchScreen
         return panel;
     }
 
-    /// <summary>A palette entry: shadow ring, disc, number, shield and done mark, all scaling with the entry.</summary>
+    /// <summary>
+    /// A palette entry: selection rings, disc, number, count badge, shield, done tick and hover
+    /// preview, all scaling with the entry; with a caption, the eraser's icon instead of a number.
+    /// </summary>
     private static PaletteColor Entry(SceneObject parent, ScreenArt art, string? caption)
     {
         var obj = parent.AddChild("Entry");
@@ -361,6 +365,9 @@ public sealed partial class StitchScreen
         button.PressedColor = Colors.White;
 
         var shadow = Child(obj, "Shadow", 0f, art.Circle);
+        shadow.Color = Ink;
+        var ring = Child(obj, "Ring", 0f, art.Circle);
+        ring.Color = Colors.White;
         var background = Child(obj, "Background", 0f, art.Circle);
         var number = Child(obj, "Number", 0.19f, null);
         var shield = obj.AddChild("Shield");
@@ -368,38 +375,72 @@ public sealed partial class StitchScreen
         shield.Rect.AnchorMax = new Vector2(1.04f, 1.04f);
         shield.Rect.SizeDelta = Vector2.Zero;
         var shieldImage = shield.AddComponent<Image>();
-        shieldImage.Texture = art.Circle;
+        shieldImage.Texture = art.Icon("shield");
         shieldImage.Color = new Color32(70, 140, 230, 255);
         shieldImage.RaycastTarget = false;
         var done = obj.AddChild("Done");
         done.Rect.Stretch();
-        var mark = done.AddComponent<Text>();
-        mark.Content = "\u2713";
-        mark.FontSize = 72;
-        mark.RaycastTarget = false;
+        Child(done, "Tick", 0.22f, art.Icon("tick"));
         done.SetActive(false);
+
+        // The cells still to stitch, on a dark pill under the disc that reads on any colour.
+        var count = obj.AddChild("Count");
+        count.Rect.AnchorMin = new Vector2(0.16f, -0.1f);
+        count.Rect.AnchorMax = new Vector2(0.84f, 0.2f);
+        count.Rect.SizeDelta = Vector2.Zero;
+        var countImage = count.AddComponent<Image>();
+        countImage.Texture = art.Rounded;
+        countImage.Color = CountColor;
+        countImage.RaycastTarget = false;
+        var countText = Label(count, "Text", "", 26, Colors.White);
+        countText.AutoShrink = true;
+        count.SetActive(false);
 
         var entry = obj.AddComponent<PaletteColor>();
         entry.Shadow = shadow;
+        entry.Ring = ring;
         entry.Background = background;
         entry.NumberImage = number;
         entry.Shield = shield;
         entry.DoneMark = done;
+        entry.CountBadge = count;
+        entry.CountLabel = countText;
         entry.Button = button;
         entry.Animator = obj.AddComponent<Animator>();
         number.PreserveAspect = true;
         if (caption is not null)
         {
             background.Color = ButtonColor;
-            shadow.Color = new Color32(150, 140, 130, 110);
             number.SceneObject.SetActive(false);
-            var text = Label(obj, "Caption", caption, 30, Ink);
-            text.RaycastTarget = false;
+            Child(obj, "Caption", 0.2f, art.Icon("eraser")).Color = Ink;
             entry.ColorId = -1;
+        }
+        else
+        {
+            BuildPreview(obj, entry, art);
         }
 
         shield.SetActive(false);
         return entry;
+    }
+
+    // A disc twice the entry's size above it, in a dark rim: near-identical colours of a large
+    // palette are told apart by their numbers there.
+    private static void BuildPreview(SceneObject obj, PaletteColor entry, ScreenArt art)
+    {
+        var preview = obj.AddChild("Preview");
+        preview.Rect.AnchorMin = new Vector2(-0.5f, 1.1f);
+        preview.Rect.AnchorMax = new Vector2(1.5f, 3.1f);
+        preview.Rect.SizeDelta = Vector2.Zero;
+        var rim = preview.AddComponent<Image>();
+        rim.Texture = art.Circle;
+        rim.Color = Ink;
+        rim.RaycastTarget = false;
+        entry.PreviewDisc = Child(preview, "Disc", 0.05f, art.Circle);
+        entry.PreviewNumber = Child(preview, "Number", 0.24f, null);
+        entry.PreviewNumber.PreserveAspect = true;
+        entry.Preview = preview;
+        preview.SetActive(false);
     }
 
     private static Image Child(SceneObject parent, string name, float inset, TextureBase? texture)

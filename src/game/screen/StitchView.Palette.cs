@@ -7,7 +7,15 @@ namespace Vostrel.Stitch.Screen;
 
 public sealed partial class StitchView
 {
+    /// <summary>The smallest side of a swatch, in canvas units: below it swatches take more rows instead of shrinking.</summary>
+    public const float MinEntrySize = 76f;
+
+    /// <summary>Palettes of at least this many colours show a larger preview of the swatch under the pointer.</summary>
+    public const int PreviewFromColors = 16;
+
     private IReadOnlyList<TextureBase>? _numberPictures;
+    private int[] _remaining = [];
+    private bool _countsDirty;
 
     /// <summary>Creates an empty palette entry under the given parent (the screen's layout supplies it).</summary>
     public Func<SceneObject, PaletteColor>? EntryFactory { get; set; }
@@ -103,13 +111,52 @@ public sealed partial class StitchView
         }
 
         LayoutPalette();
+        _countsDirty = true;
+        RefreshCounts();
+    }
+
+    /// <summary>The cells of a colour not yet stitched with it, as last counted; 0 for an id outside the palette.</summary>
+    public int RemainingCells(int colorId) => (uint)colorId < (uint)_remaining.Length ? _remaining[colorId] : 0;
+
+    // Counted again once a frame after stitches changed: one pass over the cells, however many changed.
+    private void RefreshCounts()
+    {
+        if (!_countsDirty || Controller is not { CurrentData: { } data, CurrentProgress: { } progress })
+        {
+            return;
+        }
+
+        _countsDirty = false;
+        if (_remaining.Length != data.Palette.Length)
+        {
+            _remaining = new int[data.Palette.Length];
+        }
+
+        Array.Clear(_remaining);
+        var pixels = data.Pixels;
+        var stitched = progress.pixels;
+        int cells = Math.Min(pixels.Length, stitched.Length);
+        for (int i = 0; i < cells; i++)
+        {
+            int c = pixels[i];
+            if ((uint)c < (uint)_remaining.Length && stitched[i] != c)
+            {
+                _remaining[c]++;
+            }
+        }
+
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            _entries[i].SetRemaining(RemainingCells(i));
+        }
     }
 
     private SceneObject? PaletteEntriesParent => BottomPanel?.FindChild("Entries") ?? BottomPanel;
 
     /// <summary>
     /// Lays the entries out in rows across the panel, the eraser first; entries shrink when more
-    /// than <see cref="MaxPaletteRows"/> rows would be needed.
+    /// than <see cref="MaxPaletteRows"/> rows would be needed, down to <see cref="MinEntrySize"/>,
+    /// and the rows are balanced so that the last is not left with a few.
     /// </summary>
     private void LayoutPalette()
     {
@@ -129,15 +176,22 @@ public sealed partial class StitchView
         float size = EntrySize, gap = EntryGap;
         int columns = Math.Max(1, (int)((width - gap) / (size + gap)));
         int rows = Math.Max(1, (int)Math.Ceiling(items.Count / (double)columns));
-        while (rows > MaxPaletteRows && size > 40)
+        while (rows > MaxPaletteRows && size > MinEntrySize)
         {
-            size *= 0.9f;
+            size = MathF.Max(MinEntrySize, size * 0.9f);
             gap = size * 0.14f;
             columns = Math.Max(1, (int)((width - gap) / (size + gap)));
             rows = Math.Max(1, (int)Math.Ceiling(items.Count / (double)columns));
         }
 
-        PalettePreferredHeight = (rows * (size + gap)) + gap;
+        columns = Math.Max(1, (int)Math.Ceiling(items.Count / (double)rows));
+        foreach (var entry in _entries)
+        {
+            entry.HoverPreview = _entries.Count >= PreviewFromColors;
+        }
+
+        // The count badge hangs a little below the last row's discs.
+        PalettePreferredHeight = (rows * (size + gap)) + gap + (size * 0.12f);
         BottomPanel.Rect.AnchorMin = Vector2.Zero;
         BottomPanel.Rect.AnchorMax = new Vector2(1, 0);
         BottomPanel.Rect.Pivot = new Vector2(0.5f, 0);

@@ -235,6 +235,7 @@ public sealed partial class StitchView : Component, IProgressLabel
 
     protected override void Update()
     {
+        RefreshCounts();
         if (LeavesOnBackKey && Board is { TakesInput: true } && BackKey.Take(Stage))
         {
             OnExit();
@@ -374,6 +375,7 @@ public sealed partial class StitchView : Component, IProgressLabel
         }
 
         Minimap?.Refresh();
+        _countsDirty = true;
     }
 
     /// <summary>Closes the screen and raises the exit event.</summary>
