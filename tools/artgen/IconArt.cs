@@ -20,6 +20,8 @@ internal static class IconArt
     private static readonly (string Name, Action<SKCanvas> Draw)[] Shapes =
     [
         ("back", Back),
+        ("next", Next),
+        ("skip", Skip),
         ("shield", Shield),
         ("cleaner", Cleaner),
         ("bomb", Bomb),
@@ -112,6 +114,23 @@ internal static class IconArt
     {
         Lines(c, 0.12f, 0.5f, 0.2f, 0.2f, 0.5f, 0.5f, 0.8f);
         Lines(c, 0.12f, 0.24f, 0.5f, 0.8f, 0.5f);
+    }
+
+    private static void Next(SKCanvas c)
+    {
+        Lines(c, 0.12f, 0.5f, 0.2f, 0.8f, 0.5f, 0.5f, 0.8f);
+        Lines(c, 0.12f, 0.76f, 0.5f, 0.2f, 0.5f);
+    }
+
+    private static void Skip(SKCanvas c)
+    {
+        // Two arrowheads and a bar: to the end.
+        using var fill = Fill();
+        using var first = Poly(true, 0.12f, 0.22f, 0.46f, 0.5f, 0.12f, 0.78f);
+        using var second = Poly(true, 0.44f, 0.22f, 0.78f, 0.5f, 0.44f, 0.78f);
+        c.DrawPath(first, fill);
+        c.DrawPath(second, fill);
+        c.DrawRoundRect(SKRect.Create(0.78f, 0.22f, 0.1f, 0.56f), 0.03f, 0.03f, fill);
     }
 
     private static SKPath ShieldPath()
