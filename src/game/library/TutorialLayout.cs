@@ -3,6 +3,7 @@ using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Assets.Tutorial;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Library;
 
@@ -38,7 +39,7 @@ public static class TutorialLayout
     {
         var root = new SceneObject("Tutorial");
         root.Rect.Stretch();
-        root.AddComponent<Image>().Color = LobbyColors.Dim;
+        ThemedColor.Paint(root.AddComponent<Image>(), LobbyColors.Dim);
         var window = root.AddComponent<TutorialPageWindow>();
 
         var panel = Ui.Panel(root, "Window", LobbyColors.Bar);
@@ -69,7 +70,7 @@ public static class TutorialLayout
             var dot = dots.AddChild("Dot" + (i + 1));
             dot.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(52, 52), new Vector2((i - 2.5f) * 80, 0));
             var image = dot.AddComponent<Image>();
-            image.Texture = LobbyArt.Disc;
+            Widgets.Round(image, Radius.Full);
             var button = dot.AddComponent<Button>();
             button.NormalColor = LobbyColors.CardBackdrop;
             button.PressedColor = LobbyColors.AccentSoft;

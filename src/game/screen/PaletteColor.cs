@@ -5,7 +5,7 @@ using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using System.Globalization;
-using Vostrel.Stitch.Core.Analysis;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Screen;
 
@@ -98,7 +98,7 @@ public sealed class PaletteColor : Component, IPointerEnterHandler, IPointerExit
         var opaque = color with { a = 255 };
         Background?.Color = opaque;
         PreviewDisc?.Color = opaque;
-        Ink = ColorContrast.InkOn(opaque);
+        Ink = Contrast.InkOn(opaque);
         if (NumberImage is not null)
         {
             NumberImage.Texture = number;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Engine.Rendering;
@@ -7,6 +6,7 @@ using Vostrel.Stitch.Core.Audio;
 using Vostrel.Stitch.Core.Boosters;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen.Boosters;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Screen;
 
@@ -38,7 +38,7 @@ public sealed partial class StitchScreen
         bar.Rect.Pivot = new Vector2(0.5f, 1);
         bar.Rect.SizeDelta = new Vector2(0, TopBarHeight);
         bar.Rect.AnchoredPosition = Vector2.Zero;
-        bar.AddComponent<Image>().Color = PanelColor;
+        ThemedColor.Paint(bar.AddComponent<Image>(), PanelColor);
 
         var back = IconButton(bar, "Back", "back", art, new Vector2(0, 1), new Vector2(24, -20), new Vector2(0, 1));
         back.GetComponent<Button>()!.Clicked += view.OnExit;
@@ -91,7 +91,7 @@ public sealed partial class StitchScreen
         track.Rect.Place(new Vector2(0.5f, 0), new Vector2(420, 30), new Vector2(0, 6), new Vector2(0.5f, 0));
         var trackImage = track.AddComponent<Image>();
         trackImage.Texture = art.Rounded;
-        trackImage.Color = TrackColor;
+        ThemedColor.Paint(trackImage, TrackColor);
         trackImage.RaycastTarget = false;
         var fill = track.AddChild("Fill");
         fill.Rect.AnchorMin = Vector2.Zero;
@@ -100,7 +100,7 @@ public sealed partial class StitchScreen
         fill.Rect.AnchoredPosition = Vector2.Zero;
         var fillImage = fill.AddComponent<Image>();
         fillImage.Texture = art.Rounded;
-        fillImage.Color = SuccessColor;
+        ThemedColor.Paint(fillImage, SuccessColor);
         fillImage.RaycastTarget = false;
         view.ProgressFill = fill;
     }
@@ -112,7 +112,7 @@ public sealed partial class StitchScreen
         mistakes.Rect.Place(new Vector2(1, 1), new Vector2(290, 96), new Vector2(-24, -27), new Vector2(1, 1));
         var background = mistakes.AddComponent<Image>();
         background.Texture = art.Rounded;
-        background.Color = MistakeColor;
+        ThemedColor.Paint(background, MistakeColor);
         mistakes.AddComponent<Button>().TargetGraphic = background;
         var icon = Icon(mistakes, "mistake", art, Colors.White);
         icon.SceneObject.Rect.Place(new Vector2(0, 0.5f), new Vector2(60, 60), new Vector2(18, 0), new Vector2(0, 0.5f));
@@ -148,14 +148,15 @@ public sealed partial class StitchScreen
             glow.Rect.Stretch(-22, -22, -22, -22);
             var glowImage = glow.AddComponent<Image>();
             glowImage.Texture = art.Circle;
-            glowImage.Color = GlowColor;
+            ThemedColor.Paint(glowImage, GlowColor);
             glowImage.RaycastTarget = false;
             glow.SetAsFirstSibling();
             glow.SetActive(false);
 
+            // The stock shows on the badge; the disc keeps its colour, so the item leaves it alone.
             item.Background!.Texture = art.Circle;
-            item.usualColor = ButtonColor;
-            item.zeroAmountColor = ButtonColor;
+            ThemedColor.Paint(item.Background, ButtonColor);
+            item.Background = null;
             obj.FindChild("Name")?.SetActive(false);
             var icon = Icon(obj, "Icon", BoosterIcon(item.boosterType), art, Ink);
             icon.SceneObject.Rect.Stretch(26, 26, 26, 26);
@@ -188,7 +189,7 @@ public sealed partial class StitchScreen
         var obj = parent.AddChild(name);
         obj.Rect.Place(anchor, new Vector2(IconButtonSize), position, pivot);
         var image = obj.AddComponent<Image>();
-        image.Color = ButtonColor;
+        ThemedColor.Paint(image, ButtonColor);
         image.Texture = art.Circle;
         obj.AddComponent<Button>().TargetGraphic = image;
         Icon(obj, icon, art, Ink).SceneObject.Rect.Stretch(26, 26, 26, 26);
@@ -196,15 +197,15 @@ public sealed partial class StitchScreen
     }
 
     /// <summary>An icon child named "Icon", tinted <paramref name="tint"/>.</summary>
-    internal static Image Icon(SceneObject parent, string icon, ScreenArt art, Color32 tint) => Icon(parent, "Icon", icon, art, tint);
+    internal static Image Icon(SceneObject parent, string icon, ScreenArt art, ThemeColor tint) => Icon(parent, "Icon", icon, art, tint);
 
-    private static Image Icon(SceneObject parent, string name, string icon, ScreenArt art, Color32 tint)
+    private static Image Icon(SceneObject parent, string name, string icon, ScreenArt art, ThemeColor tint)
     {
         var obj = parent.AddChild(name);
         obj.Rect.Stretch();
         var image = obj.AddComponent<Image>();
         image.Texture = art.Icon(icon);
-        image.Color = tint;
+        ThemedColor.Paint(image, tint);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         return image;

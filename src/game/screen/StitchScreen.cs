@@ -33,19 +33,22 @@ public sealed partial class StitchScreen
     /// <summary>The boosters on the bar, in order; tips are spent by the tip button.</summary>
     public static readonly IReadOnlyList<BoosterType> BarBoosters = [BoosterType.ColorProtection, BoosterType.Cleaners, BoosterType.Bombs];
 
-    private static readonly Color32 Backdrop = new(243, 238, 230, 255);
-    private static readonly Color32 PanelColor = new(255, 252, 247, 255);
-    private static readonly Color32 Ink = new(60, 52, 48, 255);
-    private static readonly Color32 ButtonColor = new(226, 218, 206, 255);
-    private static readonly Color32 MistakeColor = new(208, 64, 56, 255);
-    private static readonly Color32 CountColor = new(50, 44, 42, 225);
-    private static readonly Color32 TrackColor = new(226, 218, 206, 255);
-    private static readonly Color32 GlowColor = new(255, 176, 64, 190);
+    private static readonly ThemeColor Backdrop = ColorRole.Background;
+    private static readonly ThemeColor PanelColor = ColorRole.Surface;
+    private static readonly ThemeColor Ink = ColorRole.Text;
+    private static readonly ThemeColor ButtonColor = ColorRole.SurfaceSunken;
+    private static readonly ThemeColor MistakeColor = ColorRole.Danger;
+    private static readonly ThemeColor TrackColor = ColorRole.Track;
+
+    // Dark in every style: white counts and stock numbers read on them whatever lies around.
+    private static readonly Color32 RingColor = new(40, 36, 34, 255);
+    private static readonly ThemeColor CountColor = new(50, 44, 42, 225);
+    private static readonly ThemeColor GlowColor = ThemeColor.Of(ColorRole.Warning, 190);
 
     /// <summary>A stock badge with stock left, and one offering more.</summary>
-    internal static readonly Color32 BadgeColor = new(70, 62, 58, 255);
+    internal static readonly ThemeColor BadgeColor = new(70, 62, 58, 255);
 
-    internal static readonly Color32 SuccessColor = new(76, 166, 92, 255);
+    internal static readonly ThemeColor SuccessColor = ColorRole.Success;
 
     private StitchScreen(SceneObject root) => Root = root;
 
@@ -106,7 +109,7 @@ public sealed partial class StitchScreen
 
         var root = parent.AddChild("GamePlay");
         root.Rect.Stretch();
-        root.AddComponent<Image>().Color = Backdrop;
+        ThemedColor.Paint(root.AddComponent<Image>(), Backdrop);
         var screen = new StitchScreen(root) { Art = art };
 
         var pool = root.AddChild("Pool");
@@ -270,7 +273,7 @@ public sealed partial class StitchScreen
         window.AddComponent<Image>().Color = new Color32(30, 26, 24, 170);
         var panel = window.AddChild("Panel");
         panel.Rect.Place(new Vector2(0.5f), new Vector2(900, 1340), Vector2.Zero, new Vector2(0.5f));
-        panel.AddComponent<Image>().Color = PanelColor;
+        ThemedColor.Paint(panel.AddComponent<Image>(), PanelColor);
         var title = Label(panel, "Title", "Completed!", 72, Ink);
         title.SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(800, 120), new Vector2(0, -30), new Vector2(0.5f, 1));
 
@@ -344,7 +347,7 @@ public sealed partial class StitchScreen
         panel.Rect.AnchorMax = new Vector2(1, 0);
         panel.Rect.Pivot = new Vector2(0.5f, 0);
         panel.Rect.SizeDelta = new Vector2(0, 300);
-        panel.AddComponent<Image>().Color = PanelColor;
+        ThemedColor.Paint(panel.AddComponent<Image>(), PanelColor);
         var entries = panel.AddChild("Entries");
         entries.Rect.Stretch();
         return panel;
@@ -365,7 +368,7 @@ public sealed partial class StitchScreen
         button.PressedColor = Colors.White;
 
         var shadow = Child(obj, "Shadow", 0f, art.Circle);
-        shadow.Color = Ink;
+        shadow.Color = RingColor;
         var ring = Child(obj, "Ring", 0f, art.Circle);
         ring.Color = Colors.White;
         var background = Child(obj, "Background", 0f, art.Circle);
@@ -410,9 +413,9 @@ public sealed partial class StitchScreen
         number.PreserveAspect = true;
         if (caption is not null)
         {
-            background.Color = ButtonColor;
+            ThemedColor.Paint(background, ButtonColor);
             number.SceneObject.SetActive(false);
-            Child(obj, "Caption", 0.2f, art.Icon("eraser")).Color = Ink;
+            ThemedColor.Paint(Child(obj, "Caption", 0.2f, art.Icon("eraser")), Ink);
             entry.ColorId = -1;
         }
         else
@@ -434,7 +437,7 @@ public sealed partial class StitchScreen
         preview.Rect.SizeDelta = Vector2.Zero;
         var rim = preview.AddComponent<Image>();
         rim.Texture = art.Circle;
-        rim.Color = Ink;
+        rim.Color = RingColor;
         rim.RaycastTarget = false;
         entry.PreviewDisc = Child(preview, "Disc", 0.05f, art.Circle);
         entry.PreviewNumber = Child(preview, "Number", 0.24f, null);
@@ -456,27 +459,14 @@ public sealed partial class StitchScreen
         return image;
     }
 
-    internal static Text Label(SceneObject parent, string name, string content, float size, Color32 color)
-    {
-        var obj = parent.AddChild(name);
-        obj.Rect.Stretch();
-        var text = obj.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Color = color;
-        text.RaycastTarget = false;
-        return text;
-    }
+    internal static Text Label(SceneObject parent, string name, string content, float size, ThemeColor color) =>
+        Widgets.Label(parent, name, content, size, color);
 
     internal static SceneObject TextButton(SceneObject parent, string name, string caption, ScreenArt? art, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
     {
-        var obj = parent.AddChild(name);
+        _ = art;
+        var obj = Widgets.Button(parent, name, caption, ButtonColor, Ink, 38).SceneObject;
         obj.Rect.Place(anchor, size, position, pivot);
-        var image = obj.AddComponent<Image>();
-        image.Color = ButtonColor;
-        image.Texture = art?.Rounded;
-        obj.AddComponent<Button>().TargetGraphic = image;
-        Label(obj, "Label", caption, 38, Ink);
         return obj;
     }
 }
