@@ -15,6 +15,7 @@ public sealed class ScreenArt
         Board = board;
         Circle = new Texture(Picture.Load(Path.Combine(folder, "masks", "circle.png")), FilterMode.Bilinear);
         Rounded = new Texture(Picture.Load(Path.Combine(folder, "masks", "rounded.png")), FilterMode.Bilinear);
+        CrossTile = new Texture(Picture.Load(Path.Combine(folder, "board", "masks", "cross.png")), FilterMode.Bilinear, WrapMode.Repeat);
     }
 
     public string Folder { get; }
@@ -26,6 +27,9 @@ public sealed class ScreenArt
 
     /// <summary>A white rounded rectangle.</summary>
     public Texture Rounded { get; }
+
+    /// <summary>One cross stitch over fabric, repeated once per cell over a one-pixel-per-cell picture.</summary>
+    public Texture CrossTile { get; }
 
     /// <summary>The icons loaded so far, by name.</summary>
     public IReadOnlyDictionary<string, Texture> Icons => _icons;

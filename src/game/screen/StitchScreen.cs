@@ -12,7 +12,6 @@ using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen.Boosters;
-using Vostrel.Stitch.Screen.Replay;
 using Vostrel.Stitch.Sharing;
 using Vostrel.Stitch.UI;
 using Vostrel.Stitch.Core.Config;
@@ -258,86 +257,6 @@ public sealed partial class StitchScreen
         info.Label = text;
         field.SetActive(false);
         return info;
-    }
-
-    /// <summary>
-    /// The completion window ("Congrats"), hidden, under <paramref name="parent"/>; with share
-    /// services it has the share buttons too.
-    /// </summary>
-    public static Congratulations BuildCompletionWindow(SceneObject parent, IStitchAccount account, Func<GeneralConfig>? generalConfig, ScreenArt art, ShareServices? share = null)
-    {
-        ArgumentNullException.ThrowIfNull(parent);
-        ArgumentNullException.ThrowIfNull(art);
-        var window = parent.AddChild("Congrats");
-        window.Rect.Stretch();
-        window.AddComponent<Image>().Color = new Color32(30, 26, 24, 170);
-        var panel = window.AddChild("Panel");
-        panel.Rect.Place(new Vector2(0.5f), new Vector2(900, 1340), Vector2.Zero, new Vector2(0.5f));
-        ThemedColor.Paint(panel.AddComponent<Image>(), PanelColor);
-        var title = Label(panel, "Title", "Completed!", 72, Ink);
-        title.SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(800, 120), new Vector2(0, -30), new Vector2(0.5f, 1));
-
-        // The replay is fitted into the origin square; the picture keeps the pattern's aspect.
-        var origin = panel.AddChild("Origin");
-        origin.Rect.Place(new Vector2(0.5f, 1), new Vector2(700, 700), new Vector2(0, -170), new Vector2(0.5f, 1));
-        var frame = origin.AddComponent<Image>();
-        frame.Color = new Color32(234, 226, 214, 255);
-        frame.RaycastTarget = false;
-        var picture = origin.AddChild("History");
-        picture.Rect.Stretch();
-        var pictureImage = picture.AddComponent<Image>();
-        pictureImage.RaycastTarget = false;
-
-        var award = panel.AddChild("Award");
-        award.Rect.Place(new Vector2(0.5f, 1), new Vector2(300, 100), new Vector2(-190, -900), new Vector2(0.5f, 1));
-        var awardImage = award.AddComponent<Image>();
-        awardImage.Texture = art.Rounded;
-        awardImage.Color = new Color32(242, 178, 51, 255);
-        awardImage.RaycastTarget = false;
-        Label(award, "Text", "", 52, Ink);
-
-        var coins = panel.AddChild("Coins");
-        coins.Rect.Place(new Vector2(0.5f, 1), new Vector2(380, 100), new Vector2(170, -900), new Vector2(0.5f, 1));
-        var coinsCaption = Label(coins, "Caption", "Coins", 44, Ink);
-        coinsCaption.SceneObject.Rect.Stretch(right: 190);
-        var coinsValue = Label(coins, "Value", "", 52, Ink);
-        coinsValue.SceneObject.Rect.Stretch(left: 190);
-
-        var hashtag = Label(panel, "Hashtag", "", 40, Ink);
-        hashtag.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(800, 70), new Vector2(0, 180), new Vector2(0.5f, 0));
-        // Skip lies on the picture's corner while the replay plays; Continue leads back to the lobby.
-        var skip = TextButton(origin, "Skip", "Skip", art, new Vector2(1, 0), new Vector2(170, 80), new Vector2(-16, 16), new Vector2(1, 0));
-        skip.GetComponentInChildren<Text>()!.FontSize = 34;
-        var close = TextButton(panel, "Close", "Continue", art, new Vector2(0.5f, 0), new Vector2(420, 120), new Vector2(0, 50), new Vector2(0.5f, 0));
-
-        var replay = window.AddComponent<HistoryAnimation>();
-        replay._transformOrigin = origin;
-        replay._imgHistory = pictureImage;
-        replay._objPatternAward = award;
-        replay.CoinsLabel = coinsValue;
-        replay.CoinsRow = coins;
-        replay.Account = account;
-        award.SetActive(false);
-
-        var congratulations = window.AddComponent<Congratulations>();
-        congratulations.Replay = replay;
-        congratulations.SkipButton = skip;
-        congratulations.HashtagLabel = hashtag;
-        congratulations.Account = account;
-        if (generalConfig is not null)
-        {
-            congratulations.GeneralConfig = generalConfig;
-        }
-
-        skip.GetComponent<Button>()!.Clicked += congratulations.Skip;
-        close.GetComponent<Button>()!.Clicked += congratulations.Close;
-        if (share is not null)
-        {
-            ShareView.Build(window, panel, origin, replay, art, share, CreateInfoField(window), congratulations.GeneralConfig, account.Refresh);
-        }
-
-        window.SetActive(false);
-        return congratulations;
     }
 
     private static SceneObject Panel(SceneObject main, string name)
