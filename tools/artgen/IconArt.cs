@@ -36,6 +36,7 @@ internal static class IconArt
         ("plus", Plus),
         ("close", Close),
         ("share", Share),
+        ("copy", Copy),
         ("save", Save),
         ("sound", Sound),
         ("music", Music),
@@ -346,6 +347,15 @@ internal static class IconArt
         c.DrawCircle(0.72f, 0.24f, 0.14f, fill);
         c.DrawCircle(0.28f, 0.5f, 0.14f, fill);
         c.DrawCircle(0.72f, 0.76f, 0.14f, fill);
+    }
+
+    private static void Copy(SKCanvas c)
+    {
+        // Two sheets, the front one solid.
+        using var back = Stroke(0.08f);
+        c.DrawRoundRect(SKRect.Create(0.14f, 0.14f, 0.5f, 0.56f), 0.08f, 0.08f, back);
+        using var fill = Fill();
+        c.DrawRoundRect(SKRect.Create(0.36f, 0.3f, 0.5f, 0.56f), 0.08f, 0.08f, fill);
     }
 
     private static void Save(SKCanvas c)

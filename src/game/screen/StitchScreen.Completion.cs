@@ -62,7 +62,7 @@ public sealed partial class StitchScreen
         CoinRow(coins, art, coinsValue);
 
         var hashtag = Label(panel, "Hashtag", "", 40, ColorRole.MutedText);
-        hashtag.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(800, 70), new Vector2(0, 190), new Vector2(0.5f, 0));
+        hashtag.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(600, 70), new Vector2(0, 190), new Vector2(0.5f, 0));
 
         // Skip lies on the picture's corner while the replay plays; Continue leads back to the lobby.
         var skip = TextButton(origin, "Skip", "Skip", art, new Vector2(1, 0), new Vector2(190, 84), new Vector2(-16, 16), new Vector2(1, 0));
@@ -104,6 +104,10 @@ public sealed partial class StitchScreen
                     WithIcon(button, icon, art, Ink);
                 }
             }
+
+            // A press on the hashtag copies it.
+            var copy = Icon(hashtag.SceneObject, "copy", art, ColorRole.MutedText);
+            copy.SceneObject.Rect.Place(new Vector2(1, 0.5f), new Vector2(48), Vector2.Zero, new Vector2(1, 0.5f));
         }
 
         window.SetActive(false);
