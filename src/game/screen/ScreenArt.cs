@@ -32,7 +32,16 @@ public sealed class ScreenArt
     public Texture CrossTile { get; }
 
     /// <summary>The icons loaded so far, by name.</summary>
-    public IReadOnlyDictionary<string, Texture> Icons => _icons;
+    public IReadOnlyDictionary<string, Texture> Icons
+    {
+        get
+        {
+            lock (_icons)
+            {
+                return new Dictionary<string, Texture>(_icons, StringComparer.Ordinal);
+            }
+        }
+    }
 
     /// <summary>
     /// The icon <paramref name="name"/> (a white shape to tint, or the coin in colour) from the
@@ -41,19 +50,23 @@ public sealed class ScreenArt
     /// <exception cref="FileNotFoundException">The assets have no icon of that name.</exception>
     public Texture Icon(string name)
     {
-        if (!_icons.TryGetValue(name, out var icon))
+        // One set of artwork may serve screens on several stages at once (tests run side by side).
+        lock (_icons)
         {
-            var path = Path.Combine(Folder, "icons", name + ".png");
-            if (!File.Exists(path))
+            if (!_icons.TryGetValue(name, out var icon))
             {
-                throw new FileNotFoundException($"The assets have no icon \"{name}\".", path);
+                var path = Path.Combine(Folder, "icons", name + ".png");
+                if (!File.Exists(path))
+                {
+                    throw new FileNotFoundException($"The assets have no icon \"{name}\".", path);
+                }
+
+                icon = new Texture(Picture.Load(path), FilterMode.Bilinear);
+                _icons[name] = icon;
             }
 
-            icon = new Texture(Picture.Load(path), FilterMode.Bilinear);
-            _icons[name] = icon;
+            return icon;
         }
-
-        return icon;
     }
 
     public static ScreenArt Load(string? assetsFolder = null)

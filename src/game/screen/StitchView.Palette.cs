@@ -198,11 +198,17 @@ public sealed partial class StitchView
         BottomPanel.Rect.SizeDelta = new Vector2(0, PalettePreferredHeight);
         BottomPanel.Rect.AnchoredPosition = Vector2.Zero;
 
+        // The first rows take one more than the others where the count does not divide evenly;
+        // the columns stay aligned under each other.
         int perRow = Math.Min(columns, items.Count);
         float rowWidth = (perRow * (size + gap)) - gap;
+        int shortRowsFrom = items.Count % rows == 0 ? rows : items.Count % rows;
+        int longRow = (items.Count + rows - 1) / rows;
         for (int i = 0; i < items.Count; i++)
         {
-            int row = i / columns, column = i % columns;
+            int inLong = shortRowsFrom * longRow;
+            int row = i < inLong ? i / longRow : shortRowsFrom + ((i - inLong) / (longRow - 1));
+            int column = i < inLong ? i % longRow : (i - inLong) % (longRow - 1);
             var rect = items[i].Rect;
             rect.Place(
                 new Vector2(0.5f, 1),
