@@ -290,6 +290,8 @@ public sealed partial class StitchScreen
         shadow.Color = RingColor;
         var ring = Child(obj, "Ring", 0f, art.Circle);
         ring.Color = Colors.White;
+        // A faint rim keeps a light swatch apart from the light panel behind it.
+        Child(obj, "Rim", -0.035f, art.Circle).Color = new Color32(0, 0, 0, 46);
         var background = Child(obj, "Background", 0f, art.Circle);
         var number = Child(obj, "Number", 0.19f, null);
         var shield = obj.AddChild("Shield");

@@ -38,6 +38,9 @@ public class PaletteTests
         Assert.False(left.CountBadge!.ActiveSelf);
         Assert.True(left.DoneMark!.ActiveInHierarchy);
         Assert.True(right.CountBadge!.ActiveInHierarchy);
+
+        // Half the cells are stitched right: the progress bar is half full.
+        Assert.Equal(0.5f, f.View.ProgressFill!.Rect.AnchorMax.X, 0.001f);
     }
 
     [Theory]
