@@ -21,13 +21,13 @@ public sealed partial class StitchScreen
     private const float GroupGap = 56f;
     private const float ButtonRowTop = -156f;
 
-    /// <summary>The icon of each booster of the bar.</summary>
-    public static string BoosterIcon(BoosterType type) => type switch
+    /// <summary>The icon of each booster of the bar, and its caption.</summary>
+    public static (string Icon, string Caption) BoosterLook(BoosterType type) => type switch
     {
-        BoosterType.ColorProtection => "shield",
-        BoosterType.Cleaners => "cleaner",
-        BoosterType.Bombs => "bomb",
-        _ => "tip",
+        BoosterType.ColorProtection => ("shield", "Shield"),
+        BoosterType.Cleaners => ("cleaner", "Cleaner"),
+        BoosterType.Bombs => ("bomb", "Bomb"),
+        _ => ("tip", "Tip"),
     };
 
     private void BuildTopBar(SceneObject root, StitchView view, StitchController controller, ScreenArt art, IBoosterAccount boosterAccount, IFxPlayer? sounds)
@@ -41,6 +41,7 @@ public sealed partial class StitchScreen
         ThemedColor.Paint(bar.AddComponent<Image>(), PanelColor);
 
         var back = IconButton(bar, "Back", "back", art, new Vector2(0, 1), new Vector2(24, -20), new Vector2(0, 1));
+        Hint(back, "Back", art);
         back.GetComponent<Button>()!.Clicked += view.OnExit;
 
         BuildProgress(bar, view, art);
@@ -57,6 +58,7 @@ public sealed partial class StitchScreen
         // The player's options (hold to draw, restricted, easy mode) live in the settings window.
         string[] names = ["Tip", "Zoom", "Map", "Settings"];
         string[] icons = ["tip", "whole", "map", "settings"];
+        string[] hints = ["Tip", "Whole view", "Map", "Settings"];
         int slots = names.Length + BarBoosters.Count;
         float total = (slots * IconButtonSize) + ((slots - 2) * RowGap) + GroupGap;
         float x = (-total / 2) + (IconButtonSize / 2);
@@ -64,6 +66,7 @@ public sealed partial class StitchScreen
         for (int i = 0; i < names.Length; i++)
         {
             buttons[i] = IconButton(row, names[i], icons[i], art, new Vector2(0.5f), new Vector2(x, 0), new Vector2(0.5f));
+            Hint(buttons[i], hints[i], art);
             x += IconButtonSize + RowGap;
         }
 
@@ -158,7 +161,7 @@ public sealed partial class StitchScreen
             ThemedColor.Paint(item.Background, ButtonColor);
             item.Background = null;
             obj.FindChild("Name")?.SetActive(false);
-            var icon = Icon(obj, "Icon", BoosterIcon(item.boosterType), art, Ink);
+            var icon = Icon(obj, "Icon", BoosterLook(item.boosterType).Icon, art, Ink);
             icon.SceneObject.Rect.Stretch(26, 26, 26, 26);
             item.TintTarget = icon;
             item.activeColor = MistakeColor;
@@ -168,6 +171,7 @@ public sealed partial class StitchScreen
             item.BadgeColor = BadgeColor;
             item.BadgeEmptyColor = SuccessColor;
 
+            Hint(obj, BoosterLook(item.boosterType).Caption, art);
             var look = obj.AddComponent<ArmedLook>();
             look.Controller = controller;
             look.Type = item.boosterType;
@@ -194,6 +198,20 @@ public sealed partial class StitchScreen
         obj.AddComponent<Button>().TargetGraphic = image;
         Icon(obj, icon, art, Ink).SceneObject.Rect.Stretch(26, 26, 26, 26);
         return obj;
+    }
+
+    /// <summary>A caption under <paramref name="button"/> while the pointer is over it.</summary>
+    internal static void Hint(SceneObject button, string caption, ScreenArt art)
+    {
+        var hint = button.AddChild("Hint");
+        hint.Rect.Place(new Vector2(0.5f, 0), new Vector2(240, 56), new Vector2(0, -10), new Vector2(0.5f, 1));
+        var back = hint.AddComponent<Image>();
+        back.Texture = art.Rounded;
+        back.Color = CountColor;
+        back.RaycastTarget = false;
+        Label(hint, "Text", caption, 30, Colors.White);
+        hint.SetActive(false);
+        button.AddComponent<HoverHint>().Hint = hint;
     }
 
     /// <summary>An icon child named "Icon", tinted <paramref name="tint"/>.</summary>

@@ -69,6 +69,22 @@ public sealed class ScreenControlsTests : IDisposable
         Assert.Empty(problems);
     }
 
+    [Fact]
+    public void An_icon_button_tells_its_name_under_the_pointer()
+    {
+        var f = new ScreenFixture(ScreenFixture.Halves(8, 8));
+        var tip = f.Screen.Root.FindDeep("Tip")!;
+        var hint = tip.FindChild("Hint")!;
+        Assert.False(hint.ActiveSelf);
+        f.Host.Input.MoveMouse(f.Host.CenterOf(tip));
+        f.Host.Step(2);
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.Equal("Tip", hint.GetComponentInChildren<Text>()!.Content);
+        f.Host.Input.MoveMouse(f.Host.CenterOf(f.Zoom.Viewport!));
+        f.Host.Step(2);
+        Assert.False(hint.ActiveSelf);
+    }
+
     /// <summary>A pattern of <paramref name="colors"/> columns, one colour each, four cells high.</summary>
     internal static PatternData Stripes(int colors, int height = 4)
     {
@@ -87,6 +103,15 @@ public sealed class ScreenControlsTests : IDisposable
         f.Host.Step(3);
         Assert.True(f.View.MistakesCounter!.ActiveInHierarchy);
         yield return ("stitching screen", f.Screen.Root, f);
+
+        // Every caption a hover shows, all at once.
+        foreach (var hint in f.Screen.Root.GetComponentsInChildren<HoverHint>())
+        {
+            hint.Hint!.SetActive(true);
+        }
+
+        f.Host.Step();
+        yield return ("stitching screen captions", f.Screen.Root, f);
 
         var share = new ShareServices { Gallery = new Gallery(Path.Combine(_folder, "Pictures")), CapturesFolder = Path.Combine(_folder, "captures"), Clipboard = new MemoryClipboard() };
         var window = StitchScreen.BuildCompletionWindow(f.Host.Root, new OfflineAccount(), null, f.Art, share);
