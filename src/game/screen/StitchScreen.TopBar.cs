@@ -71,7 +71,7 @@ public sealed partial class StitchScreen
         }
 
         buttons[0].GetComponent<Button>()!.Clicked += view.MoveToTips;
-        StockBadge.Add(buttons[0], art, () => view.Account.Tips);
+        StockBadge.Add(buttons[0], () => view.Account.Tips);
         buttons[1].GetComponent<Button>()!.Clicked += () => Zoom.ZoomFullscreen();
         view.ZoomButtonIcon = buttons[1].FindChild("Icon")!.GetComponent<Image>();
         view.WholeIcon = art.Icon("whole");
@@ -150,15 +150,14 @@ public sealed partial class StitchScreen
             var glow = obj.AddChild("Glow");
             glow.Rect.Stretch(-22, -22, -22, -22);
             var glowImage = glow.AddComponent<Image>();
-            glowImage.Texture = art.Circle;
+            Disc(glowImage);
             ThemedColor.Paint(glowImage, GlowColor);
             glowImage.RaycastTarget = false;
             glow.SetAsFirstSibling();
             glow.SetActive(false);
 
             // The stock shows on the badge; the disc keeps its colour, so the item leaves it alone.
-            item.Background!.Texture = art.Circle;
-            ThemedColor.Paint(item.Background, ButtonColor);
+            ThemedColor.Paint(Disc(item.Background!), ButtonColor);
             item.Background = null;
             obj.FindChild("Name")?.SetActive(false);
             var icon = Icon(obj, "Icon", BoosterLook(item.boosterType).Icon, art, Ink);
@@ -166,7 +165,7 @@ public sealed partial class StitchScreen
             item.TintTarget = icon;
             item.activeColor = MistakeColor;
             item.deactivatedColor = Ink;
-            Badge(obj, art, item.AmountLabel!, out var badge);
+            Badge(obj, item.AmountLabel!, out var badge);
             item.Badge = badge;
             item.BadgeColor = BadgeColor;
             item.BadgeEmptyColor = SuccessColor;
@@ -194,11 +193,14 @@ public sealed partial class StitchScreen
         obj.Rect.Place(anchor, new Vector2(IconButtonSize), position, pivot);
         var image = obj.AddComponent<Image>();
         ThemedColor.Paint(image, ButtonColor);
-        image.Texture = art.Circle;
+        Disc(image);
         obj.AddComponent<Button>().TargetGraphic = image;
         Icon(obj, icon, art, Ink).SceneObject.Rect.Stretch(26, 26, 26, 26);
         return obj;
     }
+
+    /// <summary>Makes <paramref name="image"/> a smooth disc at any size (its own colour).</summary>
+    internal static Image Disc(Image image) => Widgets.Round(image, Radius.Full);
 
     /// <summary>A caption under <paramref name="button"/> while the pointer is over it.</summary>
     internal static void Hint(SceneObject button, string caption, ScreenArt art)
@@ -230,12 +232,12 @@ public sealed partial class StitchScreen
     }
 
     /// <summary>A round badge at the top right corner of <paramref name="button"/>, with <paramref name="label"/> (a child of the button) laid over it.</summary>
-    internal static void Badge(SceneObject button, ScreenArt art, Text label, out Image badge)
+    internal static void Badge(SceneObject button, Text label, out Image badge)
     {
         var obj = button.AddChild("Badge");
         PlaceOnBadge(obj.Rect);
         badge = obj.AddComponent<Image>();
-        badge.Texture = art.Circle;
+        Disc(badge);
         badge.Color = BadgeColor;
         badge.RaycastTarget = false;
         PlaceOnBadge(label.SceneObject.Rect);

@@ -286,13 +286,13 @@ public sealed partial class StitchScreen
         button.NormalColor = Colors.White;
         button.PressedColor = Colors.White;
 
-        var shadow = Child(obj, "Shadow", 0f, art.Circle);
+        var shadow = Disc(Child(obj, "Shadow", 0f, null));
         shadow.Color = RingColor;
-        var ring = Child(obj, "Ring", 0f, art.Circle);
+        var ring = Disc(Child(obj, "Ring", 0f, null));
         ring.Color = Colors.White;
         // A faint rim keeps a light swatch apart from the light panel behind it.
-        Child(obj, "Rim", -0.035f, art.Circle).Color = new Color32(0, 0, 0, 46);
-        var background = Child(obj, "Background", 0f, art.Circle);
+        Disc(Child(obj, "Rim", -0.035f, null)).Color = new Color32(0, 0, 0, 46);
+        var background = Disc(Child(obj, "Background", 0f, null));
         var number = Child(obj, "Number", 0.19f, null);
         var shield = obj.AddChild("Shield");
         shield.Rect.AnchorMin = new Vector2(0.64f, 0.64f);
@@ -341,7 +341,7 @@ public sealed partial class StitchScreen
         }
         else
         {
-            BuildPreview(obj, entry, art);
+            BuildPreview(obj, entry);
         }
 
         shield.SetActive(false);
@@ -350,17 +350,17 @@ public sealed partial class StitchScreen
 
     // A disc twice the entry's size above it, in a dark rim: near-identical colours of a large
     // palette are told apart by their numbers there.
-    private static void BuildPreview(SceneObject obj, PaletteColor entry, ScreenArt art)
+    private static void BuildPreview(SceneObject obj, PaletteColor entry)
     {
         var preview = obj.AddChild("Preview");
         preview.Rect.AnchorMin = new Vector2(-0.5f, 1.1f);
         preview.Rect.AnchorMax = new Vector2(1.5f, 3.1f);
         preview.Rect.SizeDelta = Vector2.Zero;
         var rim = preview.AddComponent<Image>();
-        rim.Texture = art.Circle;
+        Disc(rim);
         rim.Color = RingColor;
         rim.RaycastTarget = false;
-        entry.PreviewDisc = Child(preview, "Disc", 0.05f, art.Circle);
+        entry.PreviewDisc = Disc(Child(preview, "Disc", 0.05f, null));
         entry.PreviewNumber = Child(preview, "Number", 0.24f, null);
         entry.PreviewNumber.PreserveAspect = true;
         entry.Preview = preview;

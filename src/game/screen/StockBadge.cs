@@ -25,11 +25,11 @@ public sealed class StockBadge : Component
     public Color32 EmptyColor { get; set; }
 
     /// <summary>Adds a badge to <paramref name="button"/> that follows <paramref name="source"/>.</summary>
-    public static StockBadge Add(SceneObject button, ScreenArt art, Func<int> source)
+    public static StockBadge Add(SceneObject button, Func<int> source)
     {
         ArgumentNullException.ThrowIfNull(button);
         var label = StitchScreen.Label(button, "Amount", "", 34, Colors.White);
-        StitchScreen.Badge(button, art, label, out var badge);
+        StitchScreen.Badge(button, label, out var badge);
         var stock = button.AddComponent<StockBadge>();
         stock.Source = source;
         stock.Label = label;
