@@ -16,6 +16,7 @@ written.AddRange(StitchArt.Write(output));
 written.AddRange(IconArt.Write(output));
 written.AddRange(SoundArt.Write(output));
 written.AddRange(MusicArt.Write(output));
+written.AddRange(SplashArt.Write(output, font));
 Console.WriteLine($"artgen: {written.Count} files written under {output}");
 return 0;
 
