@@ -30,14 +30,14 @@ public sealed partial class StitchView
     /// <summary>Stitches put on play forward, in the stitch's colour; removals in the list are skipped.</summary>
     public void PixelDrawn(IReadOnlyList<PixelData> changes)
     {
-        _countsDirty = true;
+        CountChanges(changes);
         PlayEffects(changes, true);
     }
 
     /// <summary>Stitches taken away play backward, in the removed colour.</summary>
     public void PixelCleared(IReadOnlyList<PixelData> changes)
     {
-        _countsDirty = true;
+        CountChanges(changes);
         PlayEffects(changes, false);
     }
 

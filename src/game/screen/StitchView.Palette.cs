@@ -15,6 +15,8 @@ public sealed partial class StitchView
 
     private IReadOnlyList<TextureBase>? _numberPictures;
     private int[] _remaining = [];
+    private bool[] _stitchedRight = [];
+    private readonly List<int> _changedCells = [];
     private bool _countsDirty;
 
     /// <summary>Creates an empty palette entry under the given parent (the screen's layout supplies it).</summary>
@@ -118,31 +120,65 @@ public sealed partial class StitchView
     /// <summary>The cells of a colour not yet stitched with it, as last counted; 0 for an id outside the palette.</summary>
     public int RemainingCells(int colorId) => (uint)colorId < (uint)_remaining.Length ? _remaining[colorId] : 0;
 
-    // Counted again once a frame after stitches changed: one pass over the cells, however many changed.
+    // Cells changed since the last frame; each is looked at once in the next.
+    private void CountChanges(IReadOnlyList<PixelData> changes)
+    {
+        foreach (var change in changes)
+        {
+            _changedCells.Add(change.Id);
+        }
+    }
+
+    // Counted in full when a game starts or its progress is replaced; after that, once a frame,
+    // only the cells that changed are looked at again (a drag on a large board costs its cells).
     private void RefreshCounts()
     {
-        if (!_countsDirty || Controller is not { CurrentData: { } data, CurrentProgress: { } progress })
+        if (Controller is not { CurrentData: { } data, CurrentProgress: { } progress })
         {
             return;
         }
 
-        _countsDirty = false;
-        if (_remaining.Length != data.Palette.Length)
-        {
-            _remaining = new int[data.Palette.Length];
-        }
-
-        Array.Clear(_remaining);
         var pixels = data.Pixels;
         var stitched = progress.pixels;
         int cells = Math.Min(pixels.Length, stitched.Length);
-        for (int i = 0; i < cells; i++)
+        if (_countsDirty || _remaining.Length != data.Palette.Length || _stitchedRight.Length != cells)
         {
-            int c = pixels[i];
-            if ((uint)c < (uint)_remaining.Length && stitched[i] != c)
+            _countsDirty = false;
+            _changedCells.Clear();
+            _remaining = new int[data.Palette.Length];
+            _stitchedRight = new bool[cells];
+            for (int i = 0; i < cells; i++)
             {
-                _remaining[c]++;
+                _stitchedRight[i] = stitched[i] == pixels[i];
+                if ((uint)pixels[i] < (uint)_remaining.Length && !_stitchedRight[i])
+                {
+                    _remaining[pixels[i]]++;
+                }
             }
+        }
+        else if (_changedCells.Count > 0)
+        {
+            foreach (int i in _changedCells)
+            {
+                if ((uint)i >= (uint)cells)
+                {
+                    continue;
+                }
+
+                bool right = stitched[i] == pixels[i];
+                if (right != _stitchedRight[i] && (uint)pixels[i] < (uint)_remaining.Length)
+                {
+                    _remaining[pixels[i]] += right ? -1 : 1;
+                }
+
+                _stitchedRight[i] = right;
+            }
+
+            _changedCells.Clear();
+        }
+        else
+        {
+            return;
         }
 
         for (int i = 0; i < _entries.Count; i++)

@@ -43,6 +43,31 @@ public class PaletteTests
         Assert.Equal(0.5f, f.View.ProgressFill!.Rect.AnchorMax.X, 0.001f);
     }
 
+    // The counts follow the changed cells only; whatever the mix of right, wrong, overwritten and
+    // erased stitches, they must end where a full count of the board ends.
+    [Fact]
+    public void The_counts_kept_from_the_changes_match_a_full_count_after_mixed_stitching()
+    {
+        var f = new ScreenFixture(ScreenControlsTests.Stripes(5, 6));
+        var random = new Random(7);
+        for (int step = 0; step < 200; step++)
+        {
+            f.Controller.SetCurrentColor(random.Next(-1, 5));
+            f.Controller.DrawPixel(new Vector2(random.Next(5) + 0.5f, random.Next(6) + 0.5f));
+            if (step % 17 == 0)
+            {
+                f.Host.Step();
+            }
+        }
+
+        f.Host.Step();
+        for (int c = 0; c < 5; c++)
+        {
+            int expected = Enumerable.Range(0, f.Pattern.Pixels.Length).Count(i => f.Pattern.Pixels[i] == c && f.Progress.pixels[i] != c);
+            Assert.Equal(expected, f.View.Entries[c].Remaining);
+        }
+    }
+
     [Theory]
     [InlineData(13, 540, 960)]
     [InlineData(21, 540, 960)]
