@@ -120,6 +120,7 @@ public static class MainScene
             InfoField = services.PopUps,
             CurrentStyle = () => services.Assets.Style,
             SetStyle = services.Assets.ApplyStyle,
+            Icons = name => art.Value.Icon(name),
         });
     }
 
