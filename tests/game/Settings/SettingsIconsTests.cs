@@ -10,19 +10,12 @@ namespace Vostrel.Stitch.Tests.Settings;
 [Collection(StaticSwitchesCollection.Name)]
 public sealed class SettingsIconsTests
 {
-    private sealed class Modes : IBoardModes
-    {
-        public bool OneHand { get; set; }
-
-        public bool Restricted { get; set; }
-    }
-
     [Fact]
     public void The_switches_and_the_player_options_carry_their_icons()
     {
         var host = new HeadlessHost(1080, 1920, referenceSize: new Vector2(1080, 1920));
         var art = ScreenArt.Load();
-        var window = SettingsLayout.BuildWindow(new SettingsServices { Modes = new Modes(), EasyMode = () => false, SetEasyMode = _ => { }, Icons = art.Icon });
+        var window = SettingsLayout.BuildWindow(new SettingsServices { Modes = new BoardModes(), EasyMode = () => false, SetEasyMode = _ => { }, Icons = art.Icon });
         window.SetParent(host.Root);
         host.Step(2);
 
