@@ -124,9 +124,17 @@ public sealed class PaletteColor : Component, IPointerEnterHandler, IPointerExit
         }
 
         _remaining = cells;
-        CountLabel?.Content = cells.ToString(CultureInfo.InvariantCulture);
+        CountLabel?.Content = CountText(cells);
         ShowCount();
     }
+
+    /// <summary>A count short enough for a swatch: up to 9999 in full, then "12k", then "1.2M".</summary>
+    public static string CountText(int cells) => cells switch
+    {
+        < 10_000 => cells.ToString(CultureInfo.InvariantCulture),
+        < 1_000_000 => (cells / 1000).ToString(CultureInfo.InvariantCulture) + "k",
+        _ => (cells / 100_000 / 10f).ToString("0.#", CultureInfo.InvariantCulture) + "M",
+    };
 
     public void OnPointerEnter(PointerEventData eventData)
     {

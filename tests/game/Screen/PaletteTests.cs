@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vostrel.Stitch.Screen;
 
 namespace Vostrel.Stitch.Tests.Screen;
 
@@ -67,6 +68,14 @@ public class PaletteTests
             Assert.Equal(expected, f.View.Entries[c].Remaining);
         }
     }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(9999, "9999")]
+    [InlineData(10_000, "10k")]
+    [InlineData(999_999, "999k")]
+    [InlineData(1_250_000, "1.2M")]
+    public void A_count_stays_short_enough_for_a_swatch(int cells, string shown) => Assert.Equal(shown, PaletteColor.CountText(cells));
 
     [Theory]
     [InlineData(13, 540, 960)]

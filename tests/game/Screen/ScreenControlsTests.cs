@@ -97,7 +97,8 @@ public sealed class ScreenControlsTests : IDisposable
     // then the completion window with its share buttons over it while its replay plays.
     private IEnumerable<(string Name, SceneObject Root, ScreenFixture Fixture)> Screens(int width, int height)
     {
-        var f = new ScreenFixture(Stripes(28), width, height);
+        // Four-digit counts on the smallest swatches.
+        var f = new ScreenFixture(Stripes(28, 1500), width, height);
         f.Controller.SetCurrentColor(1);
         f.Controller.DrawPixel(new System.Numerics.Vector2(0.5f, 0.5f));
         f.Host.Step(3);
