@@ -309,14 +309,14 @@ public sealed partial class StitchScreen
 
         // The cells still to stitch, on a dark pill under the disc that reads on any colour.
         var count = obj.AddChild("Count");
-        count.Rect.AnchorMin = new Vector2(-0.04f, -0.12f);
-        count.Rect.AnchorMax = new Vector2(1.04f, 0.2f);
+        count.Rect.AnchorMin = new Vector2(-0.04f, -0.14f);
+        count.Rect.AnchorMax = new Vector2(1.04f, 0.24f);
         count.Rect.SizeDelta = Vector2.Zero;
         var countImage = count.AddComponent<Image>();
         countImage.Texture = art.Rounded;
         countImage.Color = CountColor;
         countImage.RaycastTarget = false;
-        var countText = Label(count, "Text", "", 26, Colors.White);
+        var countText = Label(count, "Text", "", 24, Colors.White);
         countText.AutoShrink = true;
         count.SetActive(false);
 

@@ -227,7 +227,7 @@ public sealed partial class StitchView
         }
 
         // The count badge hangs a little below the last row's discs.
-        PalettePreferredHeight = (rows * (size + gap)) + gap + (size * 0.12f);
+        PalettePreferredHeight = (rows * (size + gap)) + gap + (size * 0.14f);
         BottomPanel.Rect.AnchorMin = Vector2.Zero;
         BottomPanel.Rect.AnchorMax = new Vector2(1, 0);
         BottomPanel.Rect.Pivot = new Vector2(0.5f, 0);

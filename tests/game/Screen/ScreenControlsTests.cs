@@ -15,16 +15,18 @@ public sealed class ScreenControlsTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("vostrel-controls-").FullName;
 
-    public static TheoryData<int, int> Windows => new() { { 600, 960 }, { 800, 1000 }, { 1920, 1080 } };
+    // The catalogue's largest palette at three windows, and a photo's palette of 60 colours (the
+    // swatches at their smallest) at the smallest.
+    public static TheoryData<int, int, int> Windows => new() { { 600, 960, 28 }, { 800, 1000, 28 }, { 1920, 1080, 28 }, { 600, 960, 60 } };
 
     public void Dispose() => Directory.Delete(_folder, true);
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void Every_control_has_an_icon_and_a_hit_area_of_at_least_32_pixels(int width, int height)
+    public void Every_control_has_an_icon_and_a_hit_area_of_at_least_32_pixels(int width, int height, int colors)
     {
         var problems = new List<string>();
-        foreach (var (name, root, f) in Screens(width, height))
+        foreach (var (name, root, f) in Screens(width, height, colors))
         {
             var pictures = f.Art.Icons.Values.Cast<TextureBase>().Concat(f.View.NumberPictures).ToHashSet();
             var ppu = f.Host.Stage.Layout.PixelsPerUnit;
@@ -49,10 +51,10 @@ public sealed class ScreenControlsTests : IDisposable
     // Every text drawn is at least 12 window pixels tall and fits its box.
     [Theory]
     [MemberData(nameof(Windows))]
-    public void Every_text_is_legible_at_the_window_size(int width, int height)
+    public void Every_text_is_legible_at_the_window_size(int width, int height, int colors)
     {
         var problems = new List<string>();
-        foreach (var (name, root, f) in Screens(width, height))
+        foreach (var (name, root, f) in Screens(width, height, colors))
         {
             var ppu = f.Host.Stage.Layout.PixelsPerUnit;
             foreach (var text in root.GetComponentsInChildren<Text>().Where(t => t.IsActiveAndEnabled && t.Content.Trim().Length > 0))
@@ -95,10 +97,10 @@ public sealed class ScreenControlsTests : IDisposable
 
     // The stitching screen with a large palette and a mistake on the board (so the counter shows),
     // then the completion window with its share buttons over it while its replay plays.
-    private IEnumerable<(string Name, SceneObject Root, ScreenFixture Fixture)> Screens(int width, int height)
+    private IEnumerable<(string Name, SceneObject Root, ScreenFixture Fixture)> Screens(int width, int height, int colors)
     {
-        // Four-digit counts on the smallest swatches.
-        var f = new ScreenFixture(Stripes(28, 1500), width, height);
+        // Four-digit counts on every swatch.
+        var f = new ScreenFixture(Stripes(colors, 1500), width, height);
         f.Controller.SetCurrentColor(1);
         f.Controller.DrawPixel(new System.Numerics.Vector2(0.5f, 0.5f));
         f.Host.Step(3);
