@@ -309,8 +309,8 @@ public sealed partial class StitchScreen
 
         // The cells still to stitch, on a dark pill under the disc that reads on any colour.
         var count = obj.AddChild("Count");
-        count.Rect.AnchorMin = new Vector2(-0.04f, -0.14f);
-        count.Rect.AnchorMax = new Vector2(1.04f, 0.24f);
+        count.Rect.AnchorMin = new Vector2(0.04f, -0.14f);
+        count.Rect.AnchorMax = new Vector2(0.96f, 0.24f);
         count.Rect.SizeDelta = Vector2.Zero;
         var countImage = count.AddComponent<Image>();
         countImage.Texture = art.Rounded;
