@@ -95,3 +95,25 @@ public sealed class StyleTests : IDisposable
         Assert.True(loadedFirst);
     }
 }
+
+public sealed class OpenPatternStyleTests
+{
+    [Fact]
+    public void An_open_stitching_screen_takes_a_new_style_at_once()
+    {
+        var screen = new Screen.ScreenFixture(Screen.ScreenFixture.Halves(8, 8));
+        var theme = Stitch.UI.Theme.On(screen.Host.Stage);
+        screen.Host.Step(3);
+        var bar = screen.Host.Get("GamePlay/TopBar").GetComponent<Image>()!;
+        var progress = screen.View.ProgressText!;
+        Assert.Equal(ThemeStyle.Default[ColorRole.Surface], bar.Color);
+
+        theme.Use(ThemeStyle.Dark);
+        screen.Host.Step();
+
+        Assert.Equal(ThemeStyle.Dark[ColorRole.Surface], bar.Color);
+        Assert.Equal(ThemeStyle.Dark[ColorRole.Text], progress.Color);
+        Assert.Equal(ThemeStyle.Dark[ColorRole.Background], screen.Host.Get("GamePlay").GetComponent<Image>()!.Color);
+        Assert.True(screen.Screen.Root.ActiveInHierarchy);
+    }
+}
