@@ -162,9 +162,7 @@ public sealed partial class StitchScreen
             obj.FindChild("Name")?.SetActive(false);
             var icon = Icon(obj, "Icon", BoosterLook(item.boosterType).Icon, art, Ink);
             icon.SceneObject.Rect.Stretch(26, 26, 26, 26);
-            item.TintTarget = icon;
-            item.activeColor = MistakeColor;
-            item.deactivatedColor = Ink;
+            // The armed bomb shows by its glow (ArmedLook); the item still tints its hidden caption.
             Badge(obj, item.AmountLabel!, out var badge);
             item.Badge = badge;
             item.BadgeColor = BadgeColor;

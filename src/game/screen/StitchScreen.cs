@@ -45,7 +45,7 @@ public sealed partial class StitchScreen
     private static readonly ThemeColor GlowColor = ThemeColor.Of(ColorRole.Warning, 190);
 
     /// <summary>A stock badge with stock left, and one offering more.</summary>
-    internal static readonly ThemeColor BadgeColor = new(70, 62, 58, 255);
+    internal static readonly ThemeColor BadgeColor = ColorRole.Primary;
 
     internal static readonly ThemeColor SuccessColor = ColorRole.Success;
 
