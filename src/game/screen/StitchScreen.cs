@@ -39,7 +39,8 @@ public sealed partial class StitchScreen
     private static readonly ThemeColor MistakeColor = ColorRole.Danger;
     private static readonly ThemeColor TrackColor = ColorRole.Track;
 
-    // Dark in every style: white counts and stock numbers read on them whatever lies around.
+    // Dark in every style: the selection's outer ring shows on light swatches, white counts and
+    // captions read on the pill whatever lies around it.
     private static readonly Color32 RingColor = new(40, 36, 34, 255);
     private static readonly ThemeColor CountColor = new(50, 44, 42, 225);
     private static readonly ThemeColor GlowColor = ThemeColor.Of(ColorRole.Warning, 190);
