@@ -20,9 +20,9 @@ using Vostrel.Stitch.Account;
 namespace Vostrel.Stitch.Screen;
 
 /// <summary>
-/// The stitching screen's scene: top bar with the back, tip, zoom, minimap and mode buttons, the
-/// progress and mistakes texts and the boosters bar, the board in its viewport, the palette panel,
-/// the minimap and the completion window with the replay. Canvas units of the portrait reference layout (1080 wide); wide windows
+/// The stitching screen's scene: the top bar (back, progress bar, mistakes counter; tip, whole view,
+/// minimap and settings as icon buttons beside the boosters with their stock), the board in its
+/// viewport, the palette panel, the minimap and the completion window with the replay. Canvas units of the portrait reference layout (1080 wide); wide windows
 /// grow wider.
 /// </summary>
 public sealed partial class StitchScreen
