@@ -69,7 +69,7 @@ public sealed partial class StitchScreen
         skip.GetComponentInChildren<Text>()!.FontSize = 34;
         WithIcon(skip, "skip", art, Ink);
         var close = Widgets.Button(panel, "Close", "Continue", ButtonKind.Primary).SceneObject;
-        close.Rect.Place(new Vector2(0.5f, 0), new Vector2(400, 130), new Vector2(0, 46), new Vector2(0.5f, 0));
+        close.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 130), new Vector2(0, 46), new Vector2(0.5f, 0));
         WithIcon(close, "next", art, ColorRole.OnPrimary, trailing: true);
 
         var replay = window.AddComponent<HistoryAnimation>();
@@ -97,10 +97,12 @@ public sealed partial class StitchScreen
         if (share is not null)
         {
             ShareView.Build(window, panel, origin, replay, art, share, CreateInfoField(window), congratulations.GeneralConfig, account.Refresh);
-            foreach (var (name, icon) in new[] { (ShareView.SaveButton, "save"), (ShareView.ShareButton, "share") })
+            // Either side of Continue, clear of the panel's edges.
+            foreach (var (name, icon, side) in new[] { (ShareView.SaveButton, "save", -1), (ShareView.ShareButton, "share", 1) })
             {
                 if (panel.FindChild(name) is { } button)
                 {
+                    button.Rect.Place(new Vector2(0.5f, 0), new Vector2(220, 120), new Vector2(side * 306, 51), new Vector2(0.5f, 0));
                     WithIcon(button, icon, art, Ink);
                 }
             }

@@ -121,6 +121,9 @@ public sealed class ScreenControlsTests : IDisposable
         window.ShowWindow(f.Meta, f.Pattern, null);
         f.Host.Step(2);
         Assert.True(window.Replay!.IsPlaying);
+
+        // Without a hashtag in the configuration there is none to copy.
+        Assert.False(window.HashtagLabel!.SceneObject.ActiveSelf);
         yield return ("completion window", window.SceneObject, f);
     }
 }
