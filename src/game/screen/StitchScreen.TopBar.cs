@@ -41,7 +41,8 @@ public sealed partial class StitchScreen
         ThemedColor.Paint(bar.AddComponent<Image>(), PanelColor);
 
         var back = IconButton(bar, "Back", "back", art, new Vector2(0, 1), new Vector2(24, -20), new Vector2(0, 1));
-        Hint(back, "Back", art);
+        // Beside, not under: the row of tools lies under the back button.
+        Hint(back, "Back", art, beside: true);
         back.GetComponent<Button>()!.Clicked += view.OnExit;
 
         BuildProgress(bar, view, art);
@@ -200,11 +201,19 @@ public sealed partial class StitchScreen
     /// <summary>Makes <paramref name="image"/> a smooth disc at any size (its own colour).</summary>
     internal static Image Disc(Image image) => Widgets.Round(image, Radius.Full);
 
-    /// <summary>A caption under <paramref name="button"/> while the pointer is over it.</summary>
-    internal static void Hint(SceneObject button, string caption, ScreenArt art)
+    /// <summary>A caption under (or <paramref name="beside"/>) <paramref name="button"/> while the pointer is over it.</summary>
+    internal static void Hint(SceneObject button, string caption, ScreenArt art, bool beside = false)
     {
         var hint = button.AddChild("Hint");
-        hint.Rect.Place(new Vector2(0.5f, 0), new Vector2(240, 56), new Vector2(0, -10), new Vector2(0.5f, 1));
+        if (beside)
+        {
+            hint.Rect.Place(new Vector2(1, 0.5f), new Vector2(200, 56), new Vector2(10, 0), new Vector2(0, 0.5f));
+        }
+        else
+        {
+            hint.Rect.Place(new Vector2(0.5f, 0), new Vector2(240, 56), new Vector2(0, -10), new Vector2(0.5f, 1));
+        }
+
         var back = hint.AddComponent<Image>();
         back.Texture = art.Rounded;
         back.Color = CountColor;
