@@ -2,6 +2,7 @@ using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Engagement;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Library;
 
@@ -72,6 +73,19 @@ public sealed class LobbyTabView : TabViewBase<LobbyTabOpener>
             library.OnBuyAlbum -= BuyAlbum;
             library.OnAlbumUpdated -= AlbumUpdated;
             _subscribed = null;
+        }
+    }
+
+    // The back key closes an open album back to the list; late, so a window of the pop-up queue or
+    // the album's confirmation window in front takes the key first. The bare lobby leaves the key
+    // to the library controller, which asks to quit.
+    protected override void LateUpdate()
+    {
+        if (_currentAlbum is not null && PatternList is not null
+            && AlbumPurchase is not { SceneObject.ActiveInHierarchy: true }
+            && BackKey.Take(Stage))
+        {
+            CloseAlbum();
         }
     }
 
