@@ -3,6 +3,7 @@ using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Engagement;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Library;
 
@@ -43,7 +44,7 @@ public static class LobbyLayout
         root.SetActive(false);
         var services = root.AddComponent<LobbyServices>();
         configure(services);
-        root.AddComponent<Image>().Color = LobbyColors.Background;
+        ThemedColor.Paint(root.AddComponent<Image>(), LobbyColors.Background);
         var lobby = root.AddComponent<LobbyTabView>();
 
         var main = root.AddChild("Main");
@@ -144,7 +145,7 @@ public static class LobbyLayout
         var coins = bar.AddChild("Coins");
         Ui.Place(coins, new Vector2(1, 0.5f), new Vector2(330, 110), new Vector2(-30, 0), new Vector2(1, 0.5f));
         var pill = coins.AddComponent<Image>();
-        pill.Color = LobbyColors.Background;
+        ThemedColor.Paint(pill, LobbyColors.Background);
         var coinIcon = Ui.Picture(coins, "Icon", LobbyArt.Coin);
         Ui.Place(coinIcon.SceneObject, new Vector2(0, 0.5f), new Vector2(80, 80), new Vector2(16, 0), new Vector2(0, 0.5f));
         var amount = Ui.Label(coins, "Amount", "0", 56, TextAlignment.MiddleRight, true);
@@ -183,7 +184,7 @@ public static class LobbyLayout
         obj.Rect.SizeDelta = new Vector2(300, 90);
         obj.AddComponent<LayoutElement>().PreferredWidth = 300;
         var image = obj.AddComponent<Image>();
-        image.Color = LobbyColors.Background;
+        ThemedColor.Paint(image, LobbyColors.Background);
         var button = obj.AddComponent<Button>();
         button.DisabledColor = Colors.White;
         var label = Ui.Label(obj, "Label", "", 44, TextAlignment.MiddleCenter, true);
@@ -278,7 +279,7 @@ public static class LobbyLayout
     {
         var card = new SceneObject("Album");
         var bg = card.AddComponent<Image>();
-        bg.Color = LobbyColors.Card;
+        ThemedColor.Paint(bg, LobbyColors.Card);
         var button = card.AddComponent<Button>();
         var view = card.AddComponent<AlbumView>();
         view._button = button;
@@ -345,7 +346,7 @@ public static class LobbyLayout
     private static SceneObject BuildPatternCard()
     {
         var card = new SceneObject("Pattern");
-        card.AddComponent<Image>().Color = LobbyColors.Card;
+        ThemedColor.Paint(card.AddComponent<Image>(), LobbyColors.Card);
         var button = card.AddComponent<Button>();
         var view = card.AddComponent<PatternView>();
         view._button = button;
@@ -386,7 +387,7 @@ public static class LobbyLayout
     {
         var root = new SceneObject("InsideAlbum");
         root.Rect.Stretch();
-        root.AddComponent<Image>().Color = LobbyColors.Background;
+        ThemedColor.Paint(root.AddComponent<Image>(), LobbyColors.Background);
         var view = root.AddComponent<SeparatePatternListView>();
 
         var bar = Ui.Panel(root, "TopBar", LobbyColors.Bar);
@@ -449,7 +450,7 @@ public static class LobbyLayout
     {
         var root = new SceneObject("AlbumBuyConfirm");
         root.Rect.Stretch();
-        root.AddComponent<Image>().Color = LobbyColors.Dim;
+        ThemedColor.Paint(root.AddComponent<Image>(), LobbyColors.Dim);
         var view = root.AddComponent<AlbumPurchaseView>();
 
         var window = Ui.Panel(root, "Window", LobbyColors.Bar);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Library;
 
@@ -58,7 +59,7 @@ public sealed class OverlayWindows : ILobbyWindows
     {
         var root = new SceneObject("OutOfCoins");
         root.Rect.Stretch();
-        root.AddComponent<Image>().Color = LobbyColors.Dim;
+        ThemedColor.Paint(root.AddComponent<Image>(), LobbyColors.Dim);
         var panel = Ui.Panel(root, "Window", LobbyColors.Bar);
         Ui.Place(panel, new Vector2(0.5f, 0.5f), new Vector2(860, 620), Vector2.Zero);
         var coin = Ui.Picture(panel, "Coin", LobbyArt.Coin);

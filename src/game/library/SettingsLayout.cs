@@ -49,7 +49,7 @@ public static class SettingsLayout
         ArgumentNullException.ThrowIfNull(services);
         var root = new SceneObject(WindowTemplate);
         root.Rect.Stretch();
-        root.AddComponent<Image>().Color = LobbyColors.Dim;
+        ThemedColor.Paint(root.AddComponent<Image>(), LobbyColors.Dim);
         var view = root.AddComponent<SettingsView>();
         view.generalGameConfig = services.Config;
         view.RemoteConfig = services.RemoteConfig;

@@ -3,6 +3,7 @@ using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Assets.Tutorial;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Library;
 
@@ -38,7 +39,7 @@ public static class TutorialLayout
     {
         var root = new SceneObject("Tutorial");
         root.Rect.Stretch();
-        root.AddComponent<Image>().Color = LobbyColors.Dim;
+        ThemedColor.Paint(root.AddComponent<Image>(), LobbyColors.Dim);
         var window = root.AddComponent<TutorialPageWindow>();
 
         var panel = Ui.Panel(root, "Window", LobbyColors.Bar);

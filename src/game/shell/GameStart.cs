@@ -164,6 +164,8 @@ public sealed class GameStart : IAsyncDisposable
         {
             Font.Default = Font.Load(font);
         }
+        // Everything under the stage finds the run's style here; the settings window changes it.
+        Theme.On(stage);
         stage.ClearColor = Engine.Rendering.Colors.FromHex("#F4ECE0");
         stage.TargetFrameRate = GLOBAL.StartupFrameRate;
         stage.Tasks.TaskFailed += (task, e) => Log?.Log(e.ToString(), LogType.Exception);
