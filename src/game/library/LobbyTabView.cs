@@ -20,6 +20,8 @@ public sealed class LobbyTabView : TabViewBase<LobbyTabOpener>
     private ILobbyLibrary? _subscribed;
     private SeparatePatternListView? _patternList;
     private AlbumPurchaseView? _albumPurchase;
+    private UnlockCelebration? _celebration;
+    private readonly Dictionary<int, Album> _watchedLocked = [];
 
     public ILobbyLibrary? Controller { get; set; }
 
@@ -124,6 +126,8 @@ public sealed class LobbyTabView : TabViewBase<LobbyTabOpener>
         _currentAlbum = album;
         list.Controller = Library;
         list.ExitAction = CloseAlbum;
+        list.ConfirmPurchase = BuyAlbum;
+        WatchUnlock(album);
         list.InitializeAlbum(album);
         _objMain?.SetActive(false);
     }
@@ -152,13 +156,48 @@ public sealed class LobbyTabView : TabViewBase<LobbyTabOpener>
             }
         }
         var window = _albumPurchase!;
+        WatchUnlock(album);
         window.SceneObject.SetAsLastSibling();
         window._controller = Library;
         window.Open(album);
     }
 
+    /// <summary>The celebration on view after an album was unlocked, or null.</summary>
+    public UnlockCelebration? Celebration => _celebration is { IsDestroyed: false } ? _celebration : null;
+
+    /// <summary>Builds the celebration shown when an album the player saw locked becomes theirs.</summary>
+    public Func<SceneObject, UnlockCelebration>? CelebrationFactory { get; set; }
+
+    // An album shown locked (inside or in its confirmation) is celebrated when it becomes the
+    // player's, whether bought for coins or unlocked by its last advert.
+    private void WatchUnlock(Album album)
+    {
+        if (!Services.HasAlbumOf(album))
+        {
+            _watchedLocked[album.Id] = album;
+        }
+    }
+
+    private void Celebrate(int albumId)
+    {
+        if (!_watchedLocked.TryGetValue(albumId, out var album) || !Services.HasAlbumOf(album))
+        {
+            return;
+        }
+        _watchedLocked.Remove(albumId);
+        if (CelebrationFactory is not { } factory)
+        {
+            return;
+        }
+        Celebration?.SceneObject.Destroy();
+        _celebration = factory(SceneObject);
+        _celebration.SceneObject.SetAsLastSibling();
+        _celebration.Show(album);
+    }
+
     private void AlbumUpdated(int albumId)
     {
+        Celebrate(albumId);
         if (_currentAlbum is { } album && album.Id == albumId)
         {
             PatternList?.InitializeAlbum(album);

@@ -478,6 +478,7 @@ public sealed class GameStart : IAsyncDisposable
             Analytics = analytics,
             Ads = ads,
             AdsConfig = adsConfig,
+            HouseAds = houseAds,
             Promos = promos,
         };
         var services = Services;

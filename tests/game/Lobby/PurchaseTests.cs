@@ -16,7 +16,7 @@ public sealed class PurchaseTests
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void Buying_inside_the_album_checks_the_coins_against_the_price_it_is_sold_at(bool discount, bool sent)
+    public void Buying_inside_the_album_checks_the_coins_against_the_price_it_is_sold_at_and_asks_to_confirm(bool discount, bool sent)
     {
         using var lobby = Locked(250, discount, out var album);
         lobby.Library.OpenAlbum(album);
@@ -26,6 +26,11 @@ public sealed class PurchaseTests
         Assert.Equal(discount ? "200" : "300", inside._price!.Content);
 
         inside.BuyCurrentAlbum();
+        lobby.Host.Step();
+        // Coins are spent only once the player confirms the price.
+        Assert.Empty(lobby.Account.Purchases);
+        Assert.Equal(sent, lobby.Lobby.AlbumPurchase?.SceneObject.ActiveInHierarchy == true);
+        lobby.Lobby.AlbumPurchase?.OnConfirm();
         lobby.Host.Step();
         Assert.Equal(sent ? [1] : [], lobby.Account.Purchases);
         Assert.Equal(sent ? null : OverlayWindows.OutOfCoinsTemplate, lobby.Windows.ShownName);
