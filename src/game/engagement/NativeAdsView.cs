@@ -89,13 +89,13 @@ public sealed class NativeAdsView : Component
         Creative = creative;
         AdvertisedAlbum = FindAlbum(services.Library, creative.albumId);
         var title = creative.Title.Length > 0 ? creative.Title : AdvertisedAlbum?.Name ?? "";
-        if (title.Length > 0)
+        if (title.Length > 0 && _title is not null)
         {
-            _title?.Content = title;
+            Fit(_title, title);
         }
-        if (creative.Text.Length > 0)
+        if (creative.Text.Length > 0 && _description is not null)
         {
-            _description?.Content = creative.Text;
+            Fit(_description, creative.Text);
         }
         _callToAction?.Content = creative.Offer.Length > 0 ? creative.Offer : OpenText;
         _iconPicture = null;
@@ -105,6 +105,26 @@ public sealed class NativeAdsView : Component
         }
         _icon?.SceneObject.SetActive(_iconPicture is not null);
     }
+
+    /// <summary>
+    /// Shows <paramref name="content"/>, cut at a word with "…" when even the smallest size would
+    /// overflow the box: an advert's lines come from the backend and may be any length.
+    /// </summary>
+    public static void Fit(Text text, string content)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(content);
+        text.Content = content;
+        var box = text.Rect.Size;
+        var words = content.Split(' ');
+        for (var count = words.Length - 1; count > 0 && !Fits(text, box); count--)
+        {
+            text.Content = string.Join(' ', words.Take(count)) + "…";
+        }
+    }
+
+    private static bool Fits(Text text, System.Numerics.Vector2 box) =>
+        box.X <= 0 || (text.PreferredSize.X <= box.X + 0.5f && text.PreferredSize.Y <= box.Y + 0.5f);
 
     private static Album? FindAlbum(ILobbyLibrary? library, int albumId)
     {

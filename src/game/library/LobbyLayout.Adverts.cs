@@ -96,11 +96,11 @@ public static partial class LobbyLayout
         Ui.Fraction(view._title.SceneObject, new Vector2(0, 0.64f), new Vector2(1, 1));
         view._description = Ui.Label(info, "Description", "", 32, TextAlignment.MiddleLeft, false, LobbyColors.Muted);
         Ui.Fraction(view._description.SceneObject, new Vector2(0, 0.34f), new Vector2(1, 0.64f));
-        Shrinks(view._title);
-        Shrinks(view._description);
-        var action = Ui.Button(info, "CallToAction", "", LobbyColors.Accent, ColorRole.OnPrimary, 34, view.Open);
+        Shrinks(view._title, wrap: true);
+        Shrinks(view._description, wrap: true);
+        var action = Ui.Button(info, "CallToAction", NativeAdsView.OpenText, LobbyColors.Accent, ColorRole.OnPrimary, 34, view.Open);
         Ui.Fraction(action.SceneObject, new Vector2(0, 0.04f), new Vector2(1, 0.32f));
-        view._callToAction = action.SceneObject.GetComponentInChildren<Text>();
+        view._callToAction = action.SceneObject.GetComponentInChildren<Text>(true);
         if (view._callToAction is { } label)
         {
             Shrinks(label, wrap: true);

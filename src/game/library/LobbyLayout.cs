@@ -30,6 +30,8 @@ public static partial class LobbyLayout
     /// <summary>The widest the lobby's content grows on a wide window, canvas units; it stays centred beyond.</summary>
     public const float ContentMaxWidth = 2200;
 
+    public const string PickPatternText = "Pick a pattern to stitch";
+
     /// <summary>The height of the header inside an album: its cover, its count and its unlock part.</summary>
     public const float AlbumHeaderHeight = 440;
 
@@ -445,6 +447,18 @@ public static partial class LobbyLayout
         view._count = Ui.Label(column, "Count", "", TypeSize.Body, TextAlignment.MiddleLeft, true);
         Ui.TopStrip(view._count.SceneObject, 0, 80);
 
+        var doneGroup = column.AddChild("Done");
+        Ui.TopStrip(doneGroup, 100, 150);
+        var track = Ui.Panel(doneGroup, "Bar", ColorRole.Track, false);
+        Ui.Place(track, new Vector2(0, 1), new Vector2(600, 28), Vector2.Zero, new Vector2(0, 1));
+        var doneFill = Ui.Panel(track, "Fill", LobbyColors.Green, false);
+        doneFill.Rect.Pivot = new Vector2(0, 0.5f);
+        view._doneProgress = doneFill.Rect;
+        var hint = Ui.Label(doneGroup, "Hint", PickPatternText, TypeSize.Caption, TextAlignment.MiddleLeft, false, LobbyColors.Muted);
+        Ui.BottomStrip(hint.SceneObject, 0, 80);
+        Shrinks(hint);
+        view._doneGroup = doneGroup;
+
         var middle = Ui.Panel(column, "Middle", new(0, 0, 0, 0), false);
         Ui.BottomStrip(middle, 0, 280);
         view._middle = middle.Rect;
@@ -467,7 +481,7 @@ public static partial class LobbyLayout
         strike.Rect.OffsetMax = new Vector2(0, 2);
         view._buyGroup = buy;
         var offer = AdsOffer(middle, 38);
-        Ui.BottomStrip(offer.Group, 0, 110);
+        Ui.Place(offer.Group, Vector2.Zero, new Vector2(760, 110), Vector2.Zero, Vector2.Zero);
         view._adsGroup = offer.Group;
         view._adsButton = offer.Button;
         view._adsProgress = offer.Fill;

@@ -64,6 +64,12 @@ public sealed class SeparatePatternListView : Component
     /// <summary>The advert progress bar; its horizontal scale is the share watched.</summary>
     public RectTransform? _adsProgress;
 
+    /// <summary>Shown once the album is the player's: how far its patterns are done.</summary>
+    public SceneObject? _doneGroup;
+
+    /// <summary>The done bar's fill; its horizontal scale is the share of patterns completed.</summary>
+    public RectTransform? _doneProgress;
+
     public ILobbyLibrary? Controller { get; set; }
 
     public float? bottomEdge => _bottomEdge;
@@ -98,6 +104,8 @@ public sealed class SeparatePatternListView : Component
             ? string.Format(CultureInfo.InvariantCulture, AlbumView.PatternsCountBought, done, album.PatternsId.Count)
             : string.Format(CultureInfo.InvariantCulture, PatternsCount, album.PatternsId.Count);
         _buyGroup?.SetActive(!owned);
+        _doneGroup?.SetActive(owned);
+        _doneProgress?.Scale = new Vector2(album.PatternsId.Count == 0 ? 0 : Math.Clamp((float)done / album.PatternsId.Count, 0, 1), 1);
         if (album.DiscountAvailable(services?.Clock ?? TimeProvider.System))
         {
             _oldPrice?.SceneObject.Parent?.SetActive(true);

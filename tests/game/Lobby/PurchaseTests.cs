@@ -117,4 +117,45 @@ public sealed class PurchaseTests
         Assert.Same(window, lobby.Lobby.AlbumPurchase);
         Assert.True(window.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_confirmed_purchase_counts_the_balance_down_and_celebrates_the_unlock_then_leaves()
+    {
+        using var lobby = Locked(500, discount: false, out var album);
+        lobby.Account.PriceOf = _ => 300;
+        var balance = lobby.Host.Root.GetComponentsInChildren<CoinsLabel>().Single().Label!;
+        Assert.Equal("500", balance.Content);
+        lobby.Library.OpenAlbum(album);
+        lobby.Host.Step();
+        lobby.Lobby.PatternList!.BuyCurrentAlbum();
+        lobby.Host.Step();
+        Assert.Null(lobby.Lobby.Celebration);
+
+        lobby.Lobby.AlbumPurchase!.OnConfirm();
+        lobby.Host.Step(3);
+        var celebration = lobby.Lobby.Celebration!;
+        Assert.Same(album, celebration.Album);
+        Assert.Equal(UnlockCelebration.UnlockedText, celebration._title!.Content);
+        Assert.Equal("5 patterns are yours to stitch", celebration._line!.Content);
+        // The balance is on its way down, not there at once.
+        var shown = int.Parse(balance.Content, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, 201, 499);
+
+        lobby.Host.StepSeconds(UnlockCelebration.HoldSeconds + UnlockCelebration.FadeSeconds + 0.2f);
+        Assert.Null(lobby.Lobby.Celebration);
+        Assert.Equal("200", balance.Content);
+        Assert.False(lobby.Lobby.PatternList!._buyGroup!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_album_that_was_already_the_players_is_not_celebrated()
+    {
+        using var lobby = Locked(500, discount: false, out var album);
+        lobby.Account.Owned.Add(album.Id);
+        lobby.Library.OpenAlbum(album);
+        lobby.Host.Step();
+        lobby.Library.RaiseAlbumUpdated(album.Id);
+        lobby.Host.Step();
+        Assert.Null(lobby.Lobby.Celebration);
+    }
 }

@@ -54,6 +54,15 @@ public sealed class ScreenshotTests
 
             var menu = Menu(run);
             var lobby = run.Stage.Root.GetComponentsInChildren<LobbyTabView>().First();
+            // The second category holds enough albums for an advert cell among them.
+            var tabs = lobby.SceneObject.GetComponentsInChildren<CategoryTabView>().First().tabManager!;
+            tabs.SetCurrentTab(1);
+            run.Until(() => run.TryFind("NativeAD") is not null, "an advert cell among the albums", 10);
+            Settle(run, 40);
+            run.Shot("lobby-category");
+            tabs.SetCurrentTab(0);
+            Settle(run, 30);
+
             var albums = menu.GetCategories().Values.SelectMany(c => menu.GetAlbums(c.Id)).ToList();
             var starter = albums.First(a => a.Price <= 0 && a.PatternsId.Count > 0);
             var locked = albums.First(a => a.Price > 0 && a.PatternsId.Count > 0);
@@ -98,7 +107,7 @@ public sealed class ScreenshotTests
             run.Shot("completion");
 
             var saved = Directory.GetFiles(shots.Folder, "*.png");
-            Assert.Equal(12, saved.Length);
+            Assert.Equal(13, saved.Length);
             Assert.All(saved, path => Assert.True(new FileInfo(path).Length > 1000, $"{path} is empty"));
         }
         finally
