@@ -174,11 +174,11 @@ public static partial class LobbyLayout
         var help = Ui.Button(bar, "Help", "?", LobbyColors.AccentSoft, LobbyColors.Accent, 72, lobby.OpenTutorial);
         Ui.Place(help.SceneObject, new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(30, 0), new Vector2(0, 0.5f));
         var helpImage = help.GetComponent<Image>()!;
-        helpImage.Texture = LobbyArt.Disc;
+        Widgets.Round(helpImage, Radius.Full);
 
         var settings = Ui.Button(bar, "Settings", "⚙", LobbyColors.AccentSoft, LobbyColors.Accent, 72, SettingsLayout.Open);
         Ui.Place(settings.SceneObject, new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(165, 0), new Vector2(0, 0.5f));
-        settings.GetComponent<Image>()!.Texture = LobbyArt.Disc;
+        Widgets.Round(settings.GetComponent<Image>()!, Radius.Full);
 
         var coins = bar.AddChild("Coins");
         Ui.Place(coins, new Vector2(1, 0.5f), new Vector2(330, 110), new Vector2(-30, 0), new Vector2(1, 0.5f));
@@ -506,17 +506,14 @@ public static partial class LobbyLayout
 
     private static SceneObject BuildAlbumBuyConfirm()
     {
-        var root = new SceneObject("AlbumBuyConfirm");
-        root.Rect.Stretch();
-        ThemedColor.Paint(root.AddComponent<Image>(), LobbyColors.Dim);
+        var dialog = Dialog.Build("AlbumBuyConfirm", "", new Vector2(920, 1200));
+        var root = dialog.Root;
+        var window = dialog.Panel;
         var view = root.AddComponent<AlbumPurchaseView>();
-
-        var window = Ui.Panel(root, "Window", LobbyColors.Bar);
-        Ui.Place(window, new Vector2(0.5f, 0.5f), new Vector2(920, 1160), Vector2.Zero);
-        view._title = Ui.Label(window, "Title", "", 60, TextAlignment.MiddleCenter, true);
-        Ui.TopStrip(view._title.SceneObject, 30, 100, 40, 40);
+        view._title = dialog.Title;
         var frame = Ui.Panel(window, "Frame", LobbyColors.CardBackdrop, false);
-        Ui.TopStrip(frame, 150, 560, 60, 60);
+        Ui.TopStrip(frame, 190, 560, 60, 60);
+        Widgets.Round(frame.GetComponent<Image>()!, Radius.Medium);
         frame.AddComponent<Mask>();
         view._preview = Ui.Picture(frame, "Preview", null);
         view._preview.SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(100, 100), Vector2.Zero);
@@ -524,19 +521,17 @@ public static partial class LobbyLayout
         Ui.Label(hidden, "Mark", "?", 160, TextAlignment.MiddleCenter, true, Colors.White);
         view._hiddenGo = hidden;
         view._patternsAmount = Ui.Label(window, "Patterns", "", 44, TextAlignment.MiddleCenter, false, LobbyColors.Muted);
-        Ui.TopStrip(view._patternsAmount.SceneObject, 730, 70, 40, 40);
+        Ui.TopStrip(view._patternsAmount.SceneObject, 770, 70, 40, 40);
 
         var priceRow = window.AddChild("PriceRow");
-        Ui.TopStrip(priceRow, 810, 90, 0, 0);
+        Ui.TopStrip(priceRow, 850, 90, 0, 0);
         var coin = Ui.Picture(priceRow, "Coin", LobbyArt.Coin);
         Ui.Place(coin.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(76, 76), new Vector2(-110, 0));
         view._price = Ui.Label(priceRow, "Price", "", 60, TextAlignment.MiddleLeft, true);
         Ui.Place(view._price.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(260, 90), new Vector2(-50, 0), new Vector2(0, 0.5f));
 
-        var confirm = Ui.Button(window, "Confirm", "Unlock", LobbyColors.Green, Colors.White, 52, view.OnConfirm);
-        Ui.Place(confirm.SceneObject, new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(200, 50), new Vector2(0.5f, 0));
-        var cancel = Ui.Button(window, "Cancel", "Not now", LobbyColors.Background, LobbyColors.Ink, 52, view.Close);
-        Ui.Place(cancel.SceneObject, new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(-200, 50), new Vector2(0.5f, 0));
+        Dialog.AddButton(dialog, "Confirm", "Unlock", ButtonKind.Primary, 200, view.OnConfirm);
+        Dialog.AddButton(dialog, "Cancel", "Not now", ButtonKind.Secondary, -200, view.Close);
         return root;
     }
 }

@@ -104,6 +104,7 @@ public static class MainScene
             PlayMusic = services.Audio.Music,
             Log = services.Log,
             CheckPlacement = services.Promos.CheckPlacement,
+            Transition = services.Fade is { } fade ? fade.Play : null,
             GamePlay = parent =>
             {
                 var screen = BuildGamePlay(parent, services, menu, pictures, sounds, art.Value);
@@ -122,6 +123,8 @@ public static class MainScene
             Mail = new SupportMail(services.Backend, services.Log, services.Root.Opener),
             PlayerId = () => services.Account.myInfo.userId,
             InfoField = services.PopUps,
+            CurrentStyle = () => services.Assets.Style,
+            SetStyle = services.Assets.ApplyStyle,
         });
     }
 

@@ -16,6 +16,7 @@ public sealed class ThemeTests
             data.Add(style.Name, ColorRole.Text, ColorRole.SurfaceSunken, Contrast.Text);
             data.Add(style.Name, ColorRole.MutedText, ColorRole.Surface, Contrast.Text);
             data.Add(style.Name, ColorRole.Primary, ColorRole.Surface, Contrast.Large);
+            data.Add(style.Name, ColorRole.OnPrimary, ColorRole.Neutral, Contrast.Large);
             foreach (var (label, fill) in Enum.GetValues<ButtonKind>().Select(k => (ButtonLook.Of(k).Label, ButtonLook.Of(k).Fill)).Distinct())
             {
                 data.Add(style.Name, label, fill, Contrast.Large);

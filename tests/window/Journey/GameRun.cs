@@ -15,7 +15,8 @@ internal sealed class GameRun : IAsyncDisposable
 
     /// <param name="contentFolder">The seed content in place of the shipped one.</param>
     /// <param name="beforeWindow">Runs once the settings are loaded, before the window opens.</param>
-    /// <param name="width">The window's width in pixels; its height is <paramref name="height"/>.</param>
+    /// <param name="width">The window's width in pixels.</param>
+    /// <param name="height">The window's height in pixels.</param>
     public GameRun(string dataFolder, Shots shots, string? contentFolder = null, Action<GameStart>? beforeWindow = null, int width = 600, int height = 960)
     {
         _shots = shots;

@@ -53,4 +53,7 @@ public enum ColorRole
 
     /// <summary>The progress bar's empty track, dividers.</summary>
     Track,
+
+    /// <summary>A switch or option that is off: a quiet fill under text in <see cref="OnPrimary"/>.</summary>
+    Neutral,
 }

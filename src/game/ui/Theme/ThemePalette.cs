@@ -21,6 +21,7 @@ public sealed record ThemePalette
     public required Color32 Scrim { get; init; }
     public required Color32 Hidden { get; init; }
     public required Color32 Track { get; init; }
+    public required Color32 Neutral { get; init; }
 
     /// <summary>The colour of <paramref name="role"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException">Not a role.</exception>
@@ -42,6 +43,7 @@ public sealed record ThemePalette
         ColorRole.Scrim => Scrim,
         ColorRole.Hidden => Hidden,
         ColorRole.Track => Track,
+        ColorRole.Neutral => Neutral,
         _ => throw new ArgumentOutOfRangeException(nameof(role), role, "Not a colour role."),
     };
 }

@@ -16,6 +16,9 @@ public sealed record ThemeStyle(string Name, ThemePalette Palette, IReadOnlyDict
     /// <summary>The name of the dark style.</summary>
     public const string DarkName = "dark";
 
+    /// <summary>The style's name as the player reads it.</summary>
+    public string Title { get; init; } = Name;
+
     /// <summary>The picture of the loading screen: the game's art with its name.</summary>
     public const string SplashPicture = "splash";
 
@@ -38,10 +41,14 @@ public sealed record ThemeStyle(string Name, ThemePalette Palette, IReadOnlyDict
         Scrim = new Color32(20, 16, 24, 160),
         Hidden = Colors.FromHex("#6B5B95"),
         Track = Colors.FromHex("#D9CBB8"),
+        Neutral = Colors.FromHex("#877D8E"),
     }, new Dictionary<string, string>(StringComparer.Ordinal)
     {
         [SplashPicture] = "splash/splash.png",
-    });
+    })
+    {
+        Title = "Default",
+    };
 
     /// <summary>Evening: the same hues on a deep plum ground, for stitching in a dark room.</summary>
     public static ThemeStyle Dark { get; } = new(DarkName, new ThemePalette
@@ -62,10 +69,14 @@ public sealed record ThemeStyle(string Name, ThemePalette Palette, IReadOnlyDict
         Scrim = new Color32(0, 0, 0, 190),
         Hidden = Colors.FromHex("#54477E"),
         Track = Colors.FromHex("#4A4452"),
+        Neutral = Colors.FromHex("#4C4656"),
     }, new Dictionary<string, string>(StringComparer.Ordinal)
     {
         [SplashPicture] = "splash/splash-dark.png",
-    });
+    })
+    {
+        Title = "Dark",
+    };
 
     /// <summary>Every style the player can pick, the default first.</summary>
     public static IReadOnlyList<ThemeStyle> All { get; } = [Default, Dark];

@@ -75,18 +75,29 @@ public static class Widgets
     public static Button Button(SceneObject parent, string name, string label, ButtonKind kind, Action? clicked = null, float? fontSize = null, TextureBase? shape = null)
     {
         var look = ButtonLook.Of(kind);
-        return Button(parent, name, label, look.Fill, look.Label, fontSize ?? look.FontSize, clicked, shape);
+        return Button(parent, name, label, look.Fill, look.Label, fontSize ?? look.FontSize, clicked, shape, look.CornerRadius);
     }
 
-    /// <summary>A stretched button in <paramref name="fill"/> with a bold label in <paramref name="labelColor"/> (none when <paramref name="label"/> is empty).</summary>
-    public static Button Button(SceneObject parent, string name, string label, ThemeColor fill, ThemeColor labelColor, float fontSize, Action? clicked = null, TextureBase? shape = null)
+    /// <summary>
+    /// A stretched button in <paramref name="fill"/> with a bold label in <paramref name="labelColor"/>
+    /// (none when <paramref name="label"/> is empty): with round corners of <paramref name="radius"/>
+    /// (a button's by default), or in the shape of the picture <paramref name="shape"/>.
+    /// </summary>
+    public static Button Button(SceneObject parent, string name, string label, ThemeColor fill, ThemeColor labelColor, float fontSize, Action? clicked = null, TextureBase? shape = null, float? radius = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(label);
         var obj = parent.AddChild(name);
         obj.Rect.Stretch();
         var image = obj.AddComponent<Image>();
-        image.Texture = shape;
+        if (shape is null)
+        {
+            Round(image, radius ?? Radius.Medium);
+        }
+        else
+        {
+            image.Texture = shape;
+        }
         ThemedColor.Paint(image, fill);
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
@@ -99,6 +110,19 @@ public static class Widgets
             Label(obj, "Label", label, fontSize, labelColor, TextAlignment.MiddleCenter, bold: true);
         }
         return button;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="image"/> round corners of <paramref name="radius"/> canvas units
+    /// (<see cref="Radius.Full"/>: a pill, or a disc on a square) in its own colour.
+    /// </summary>
+    public static Image Round(Image image, float radius)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        image.Texture = ThemeArt.Disc;
+        image.Slice = 0.5f;
+        image.SliceSize = radius;
+        return image;
     }
 
     /// <summary>Places <paramref name="obj"/> at one anchor with a fixed size.</summary>
