@@ -26,6 +26,7 @@ public static partial class LobbyLayout
     {
         var group = parent.AddChild("Ads");
         var pill = Ui.Panel(group, "AdsButton", LobbyColors.AccentSoft);
+        Widgets.Round(pill.GetComponent<Image>()!, Radius.Full);
         Ui.Fraction(pill, new Vector2(0, 0.08f), new Vector2(0.4f, 0.92f));
         var fill = Ui.Panel(pill, "Fill", ThemeColor.Of(ColorRole.Primary, 90), false);
         fill.Rect.Pivot = new Vector2(0, 0.5f);
@@ -80,7 +81,9 @@ public static partial class LobbyLayout
     private static SceneObject BuildNativeAdCard()
     {
         var card = new SceneObject("NativeAD");
-        ThemedColor.Paint(card.AddComponent<Image>(), LobbyColors.Card);
+        var background = card.AddComponent<Image>();
+        ThemedColor.Paint(background, LobbyColors.Card);
+        Widgets.Round(background, Radius.Large);
         var button = card.AddComponent<Button>();
         var view = card.AddComponent<NativeAdsView>();
         view._button = button;
@@ -89,6 +92,7 @@ public static partial class LobbyLayout
         view._icon = Ui.Picture(coverArea, "Icon", null);
         view._icon.PreserveAspect = true;
         var badge = Ui.Panel(card, "AdBadge", LobbyColors.Muted, false);
+        Widgets.Round(badge.GetComponent<Image>()!, Radius.Small);
         Ui.Place(badge, new Vector2(1, 1), new Vector2(90, 56), new Vector2(-18, -18), new Vector2(1, 1));
         Ui.Label(badge, "Label", AdvertBadgeText, 32, TextAlignment.MiddleCenter, true, ColorRole.OnPrimary);
 
@@ -100,6 +104,7 @@ public static partial class LobbyLayout
         Shrinks(view._description, wrap: true);
         var action = Ui.Button(info, "CallToAction", NativeAdsView.OpenText, LobbyColors.Accent, ColorRole.OnPrimary, 34, view.Open);
         Ui.Fraction(action.SceneObject, new Vector2(0, 0.04f), new Vector2(1, 0.32f));
+        Widgets.Round(action.GetComponent<Image>()!, Radius.Medium);
         view._callToAction = action.SceneObject.GetComponentInChildren<Text>(true);
         if (view._callToAction is { } label)
         {

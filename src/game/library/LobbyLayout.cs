@@ -320,6 +320,7 @@ public static partial class LobbyLayout
         var card = new SceneObject("Album");
         var bg = card.AddComponent<Image>();
         ThemedColor.Paint(bg, LobbyColors.Card);
+        Widgets.Round(bg, Radius.Large);
         var button = card.AddComponent<Button>();
         var view = card.AddComponent<AlbumView>();
         view._button = button;
@@ -369,6 +370,7 @@ public static partial class LobbyLayout
     private static SceneObject Badge(SceneObject card, string name, string text, Vostrel.Engine.Pictures.Color32 color, int slot)
     {
         var badge = Ui.Panel(card, name, color, false);
+        Widgets.Round(badge.GetComponent<Image>()!, Radius.Small);
         Ui.Place(badge, new Vector2(0, 1), new Vector2(140, 60), new Vector2(0, -30 - (slot * 70)), new Vector2(0, 1));
         Ui.Label(badge, "Label", text, 36, TextAlignment.MiddleCenter, true, Colors.White);
         return badge;
@@ -377,7 +379,9 @@ public static partial class LobbyLayout
     private static SceneObject BuildPatternCard()
     {
         var card = new SceneObject("Pattern");
-        ThemedColor.Paint(card.AddComponent<Image>(), LobbyColors.Card);
+        var background = card.AddComponent<Image>();
+        ThemedColor.Paint(background, LobbyColors.Card);
+        Widgets.Round(background, Radius.Medium);
         var button = card.AddComponent<Button>();
         var view = card.AddComponent<PatternView>();
         view._button = button;
@@ -434,6 +438,7 @@ public static partial class LobbyLayout
         var header = Ui.Panel(root, "Header", LobbyColors.Bar, false);
         Ui.TopStrip(header, TopBarHeight + Spacing.Small, AlbumHeaderHeight);
         var frame = Ui.Panel(header, "CoverFrame", LobbyColors.CardBackdrop, false);
+        Widgets.Round(frame.GetComponent<Image>()!, Radius.Large);
         Ui.Place(frame, new Vector2(0, 0.5f), new Vector2(AlbumHeaderHeight - 60, AlbumHeaderHeight - 60), new Vector2(40, 0), new Vector2(0, 0.5f));
         view._header = Ui.Picture(frame, "Picture", null);
         view._header.SceneObject.Rect.Stretch(12, 12, 12, 12);
@@ -450,6 +455,7 @@ public static partial class LobbyLayout
         var doneGroup = column.AddChild("Done");
         Ui.TopStrip(doneGroup, 100, 150);
         var track = Ui.Panel(doneGroup, "Bar", ColorRole.Track, false);
+        Widgets.Round(track.GetComponent<Image>()!, Radius.Full);
         Ui.Place(track, new Vector2(0, 1), new Vector2(600, 28), Vector2.Zero, new Vector2(0, 1));
         var doneFill = Ui.Panel(track, "Fill", LobbyColors.Green, false);
         doneFill.Rect.Pivot = new Vector2(0, 0.5f);
@@ -466,6 +472,7 @@ public static partial class LobbyLayout
         Ui.TopStrip(buy, 0, 130);
         var buyButton = Ui.Button(buy, "BuyButton", "", LobbyColors.Green, ColorRole.OnPrimary, 48, view.BuyCurrentAlbum);
         Ui.Place(buyButton.SceneObject, new Vector2(0, 0.5f), new Vector2(440, 120), Vector2.Zero, new Vector2(0, 0.5f));
+        Widgets.Round(buyButton.GetComponent<Image>()!, Radius.Medium);
         Ui.Label(buyButton.SceneObject, "Unlock", "Unlock", 44, TextAlignment.MiddleLeft, true, ColorRole.OnPrimary).SceneObject.Rect.Stretch(36, 0, 220, 0);
         var coin = Ui.Picture(buyButton.SceneObject, "Coin", LobbyArt.Coin);
         Ui.Place(coin.SceneObject, new Vector2(1, 0.5f), new Vector2(64, 64), new Vector2(-150, 0), new Vector2(1, 0.5f));

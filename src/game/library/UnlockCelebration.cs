@@ -18,6 +18,7 @@ public sealed class UnlockCelebration : Component
 {
     public const string UnlockedText = "Album unlocked!";
     public const string ReadyText = "{0} patterns are yours to stitch";
+    public const string StitchText = "Let's stitch";
     public const float HoldSeconds = 2.2f;
     public const float FadeSeconds = 0.35f;
     public const int Sparks = 10;
@@ -42,12 +43,14 @@ public sealed class UnlockCelebration : Component
     public static UnlockCelebration Build(SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var root = parent.AddChild("UnlockCelebration");
-        root.Rect.Stretch();
-        ThemedColor.Paint(root.AddComponent<Image>(), LobbyColors.Dim);
+        var dialog = Dialog.Build("UnlockCelebration", UnlockedText, new Vector2(820, 1040));
+        var root = dialog.Root;
+        root.SetParent(parent);
         var view = root.AddComponent<UnlockCelebration>();
         view._group = root.AddComponent<CanvasGroup>();
         root.AddComponent<Button>().Clicked += view.Leave;
+        view._title = dialog.Title;
+        view._panel = dialog.Panel.Rect;
 
         for (var i = 0; i < Sparks; i++)
         {
@@ -56,19 +59,18 @@ public sealed class UnlockCelebration : Component
             Ui.Place(spark.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(70, 70), Vector2.Zero);
             view._sparks.Add(spark.Rect);
         }
+        dialog.Panel.SetAsLastSibling();
 
-        var panel = Ui.Panel(root, "Panel", LobbyColors.Bar, false);
-        Ui.Place(panel, new Vector2(0.5f, 0.5f), new Vector2(820, 900), Vector2.Zero);
-        view._panel = panel.Rect;
-        var frame = Ui.Panel(panel, "Frame", LobbyColors.Card, false);
-        Ui.TopStrip(frame, 60, 520, 150, 150);
+        var frame = Ui.Panel(dialog.Body, "Frame", LobbyColors.CardBackdrop, false);
+        Ui.TopStrip(frame, 0, 480, 130, 130);
+        Widgets.Round(frame.GetComponent<Image>()!, Radius.Large);
         view._cover = Ui.Picture(frame, "Cover", null);
+        view._cover.SceneObject.Rect.Stretch(16, 16, 16, 16);
         view._cover.PreserveAspect = true;
-        view._title = Ui.Label(panel, "Title", UnlockedText, TypeSize.Title, TextAlignment.MiddleCenter, true, LobbyColors.Green);
-        Ui.TopStrip(view._title.SceneObject, 610, 100, 40, 40);
-        view._line = Ui.Label(panel, "Line", "", TypeSize.Label, TextAlignment.MiddleCenter, false, LobbyColors.Muted);
-        Ui.TopStrip(view._line.SceneObject, 720, 120, 40, 40);
+        view._line = Ui.Label(dialog.Body, "Line", "", TypeSize.Body, TextAlignment.MiddleCenter, false, LobbyColors.Ink);
+        Ui.BottomStrip(view._line.SceneObject, 0, 130);
         LobbyLayout.Shrinks(view._line, wrap: true);
+        Dialog.AddButton(dialog, "Stitch", StitchText, ButtonKind.Primary, 0, view.Leave);
         root.AddChild("BackKey").AddComponent<BackKeyButton>().Target = root.GetComponent<Button>();
         return view;
     }
