@@ -8,7 +8,8 @@ public sealed class HouseNativeAds(Func<IReadOnlyList<HouseAdCreative>> creative
 {
     private int _next;
 
-    public int NativeAdsIndex => config()?.NativeAdsIndex ?? 0;
+    // No advert to show (the player owns every album advertised) means no advert cells at all.
+    public int NativeAdsIndex => creatives().Count == 0 ? 0 : config()?.NativeAdsIndex ?? 0;
 
     public HouseAdCreative? Next()
     {

@@ -27,6 +27,19 @@ public sealed class AdvertCellTests : IDisposable
     }
 
     [Fact]
+    public void The_house_adverts_take_turns_and_without_one_to_show_the_lists_get_no_advert_cells()
+    {
+        var creatives = new List<HouseAdCreative> { new() { albumId = 1 }, new() { albumId = 2 } };
+        var ads = new HouseNativeAds(() => creatives, () => new AdsConfig { NativeAdsIndex = 4 });
+        Assert.Equal(4, ads.NativeAdsIndex);
+        Assert.Equal([1, 2, 1], new[] { ads.Next()!, ads.Next()!, ads.Next()! }.Select(c => c.albumId));
+
+        creatives.Clear();
+        Assert.Equal(0, ads.NativeAdsIndex);
+        Assert.Null(ads.Next());
+    }
+
+    [Fact]
     public void An_advert_cell_among_the_albums_shows_the_advertised_album_and_opens_it()
     {
         var advertised = LobbyFixture.Album(9, 6, price: 400, name: "Old Masters");
