@@ -40,6 +40,8 @@ public class CategoryView : Component
     public IReadOnlyList<int> AlbumCells => _albumCells;
 
     private List<int> _albumCells = [];
+    private int _shownAdPeriod;
+    private float _sinceAdCheck;
 
     public void InitializeCategory(Category category)
     {
@@ -189,7 +191,8 @@ public class CategoryView : Component
         var albums = _contentType == ContentType.MyAlbums
             ? library.GetAlbumsByAvailability()
             : _currentCategory is { } category ? library.GetAlbums(category.Id) : [];
-        var period = ShowNativeAds && _contentType == ContentType.Category && Services?.NativeAds is { } ads ? ads.NativeAdsIndex : 0;
+        var period = AdPeriod();
+        _shownAdPeriod = period;
         var cells = NativeAdSlots.Cells(albums.Count, period);
         if (_albums is not null && SameIds(_albums.Select(a => a.Id), albums.Select(a => a.Id)) && cells.SequenceEqual(_albumCells))
         {
@@ -206,6 +209,28 @@ public class CategoryView : Component
             list.TemplateOf = i => i < _albumCells.Count && _albumCells[i] == NativeAdSlots.Advert ? NativeAdTemplate : list.ElementTemplate;
             list.SetElementsRatios(cells.Select(_ => AlbumCardRatio), FillAlbum);
             ScrollTop();
+        }
+    }
+
+    private int AdPeriod() => ShowNativeAds && _contentType == ContentType.Category && Services?.NativeAds is { } ads ? ads.NativeAdsIndex : 0;
+
+    // The adverts arrive from the backend after the catalogue, and run out when the player owns what
+    // they offer: a shown album list looks again once a second and takes in or drops its advert cells.
+    protected override void LateUpdate()
+    {
+        if (!ShowNativeAds || _albums is null)
+        {
+            return;
+        }
+        _sinceAdCheck += Stage.UnscaledDeltaTime;
+        if (_sinceAdCheck < 1)
+        {
+            return;
+        }
+        _sinceAdCheck = 0;
+        if (AdPeriod() != _shownAdPeriod)
+        {
+            ShowAlbums();
         }
     }
 

@@ -70,6 +70,26 @@ public sealed class AdvertCellTests : IDisposable
     }
 
     [Fact]
+    public void Adverts_that_arrive_after_the_list_add_their_cells_and_adverts_that_run_out_take_them_away()
+    {
+        var albums = Enumerable.Range(1, 3).Select(i => (LobbyFixture.Album(i, 2), 1)).ToArray();
+        var (structure, patterns) = LobbyFixture.Catalogue(albums);
+        var ads = new LobbyFixture.FakeNativeAds(0, new HouseAdCreative { albumId = 1, Title = "Album 1" });
+        using var lobby = new LobbyFixture(structure, patterns, configure: s => s.NativeAds = ads);
+        var page = lobby.Lobby.SceneObject.GetComponentsInChildren<CategoryView>().First(v => v.IsActiveAndEnabled && v._albums is not null);
+        Assert.Equal([0, 1, 2], page.AlbumCells);
+
+        ads.NativeAdsIndex = 4;
+        lobby.Host.StepSeconds(1.2f);
+        Assert.Equal([0, 1, 2, NativeAdSlots.Advert], page.AlbumCells);
+        Assert.NotNull(page.categoryListView!.ElementsShown[3].GetComponent<NativeAdsView>());
+
+        ads.NativeAdsIndex = 0;
+        lobby.Host.StepSeconds(1.2f);
+        Assert.Equal([0, 1, 2], page.AlbumCells);
+    }
+
+    [Fact]
     public void The_advert_button_of_a_locked_album_card_plays_an_album_advert_and_counts_it_without_opening_the_album()
     {
         var album = LobbyFixture.Album(1, 5, price: 300, name: "Farm");

@@ -111,7 +111,7 @@ internal sealed class LobbyFixture : IDisposable
     {
         private int _next;
 
-        public int NativeAdsIndex => period;
+        public int NativeAdsIndex { get; set; } = period;
 
         public HouseAdCreative? Next() => creatives.Length == 0 ? null : creatives[_next++ % creatives.Length];
     }
