@@ -45,6 +45,7 @@ public sealed class WindowStyleTests
         ["daily"] = () => DailyView.Build(_ => { }),
         ["promotion"] = () => PromoView.Build(_ => { }),
         ["bombs"] = () => BoosterPurchaseView.Build(BoosterType.Bombs),
+        ["support"] = () => SupportLayout.BuildWindow(null),
     };
 
     public static TheoryData<string> Names() => [.. Windows.Keys];
