@@ -35,6 +35,45 @@ public sealed class SmokeTests
     }
 
     [Fact]
+    public async Task The_lobby_shows_the_stored_catalogue_while_the_service_holds_its_answer()
+    {
+        using var data = new TempFolder("vostrel-held-service-");
+        using var hole = new Tests.Backend.BlackHole();
+        var settings = new Engine.Settings.SettingsStore(data.Path);
+        settings.SetString(Stitch.Backend.BackendConnection.AddressKey, hole.Address.ToString());
+        settings.Save();
+        new Core.WorkFiles.WorkFileStore(data.Path).WriteFile(
+            new Core.Records.CategoryAlbumStructure
+            {
+                categories = [new Core.Records.Category { Id = 7, Name = "Meadow flowers", Albums = [70] }],
+                albums = [new Core.Records.Album { Id = 70, Name = "Poppies", PatternsId = [] }],
+            },
+            Core.WorkFiles.WorkFileNames.PatternsFolder,
+            Core.WorkFiles.WorkFileNames.Structure);
+        var host = new HeadlessHost(600, 960);
+        await using var game = new GameStart(new GameStartOptions { DataFolder = data.Path });
+        try
+        {
+            game.Begin();
+            game.Build(host.Stage);
+
+            Wait.Until(() => game.LobbyOnView, () => host.Step(), "the lobby", 60, () => game.Log.GetUploadText());
+            host.Step(5);
+
+            // The login has no answer, yet the lobby is up with what the last run stored.
+            Assert.False(game.Root!.ModulesInitted);
+            Assert.False(game.LobbyShown);
+            var drawn = host.Renderer.LastFrame.Select(call => call.Text).ToList();
+            Assert.Contains("Meadow flowers", drawn);
+            Assert.DoesNotContain(host.Renderer.LastFrame, call => call.Source is { } source && (source == game.Loading.Panel || source.IsDescendantOf(game.Loading.Panel)));
+        }
+        finally
+        {
+            game.Close();
+        }
+    }
+
+    [Fact]
     public void A_second_start_on_a_held_data_folder_is_refused_and_leaves_the_folder_as_it_was()
     {
         using var data = new TempFolder("vostrel-held-");

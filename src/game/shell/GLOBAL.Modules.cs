@@ -44,6 +44,12 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes, IRunRoot
 
     private readonly List<object> _provided = [];
 
+    // The main scene is loaded once by start-up; a restart after the support window keeps it.
+    private bool _mainSceneLoaded;
+
+    /// <summary>The main scene is loaded and the splash screen is down: the lobby is on view, perhaps still from the local files only.</summary>
+    public bool MainSceneShown => _mainSceneLoaded && !SplashShown;
+
     /// <summary>Both module groups have been initialised; never returns to false.</summary>
     public bool ModulesInitted { get; private set; }
 
@@ -196,6 +202,17 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes, IRunRoot
         {
             module.Init();
         }
+        if (!_mainSceneLoaded)
+        {
+            // The lobby comes from the local files: it is on view while the login, the segments and
+            // the first data update go on behind it, rather than after them.
+            _mainSceneLoaded = true;
+            Phase = StartupPhase.MainScene;
+            LoadLevel(MainSceneIndex);
+            yield return null;
+            ShowSplash(false);
+            Phase = StartupPhase.Connecting;
+        }
         if (waitTillInited)
         {
             foreach (var module in generalModules)
@@ -250,8 +267,7 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes, IRunRoot
             }
         }
 
-        Phase = StartupPhase.MainScene;
-        LoadLevel(MainSceneIndex);
+        Phase = StartupPhase.ExtraModules;
         foreach (var module in extraModules)
         {
             module.Init();
@@ -259,7 +275,6 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes, IRunRoot
         ModulesInitted = true;
         yield return null;
 
-        ShowSplash(false);
         SetHoldMode();
         SetRestrictedMode();
         Phase = StartupPhase.DataUpdate;

@@ -33,7 +33,7 @@ public sealed class GameStart : IAsyncDisposable
     /// <summary>The project's page, where a player rates the game.</summary>
     public const string RatePage = "https://vostrel.example/stitch";
 
-    /// <summary>Written to the standard output when the first lobby frame has been drawn.</summary>
+    /// <summary>Written to the standard output when the first lobby frame has been drawn (from the local files, before the service has answered).</summary>
     public const string LobbyDrawnLine = "lobby drawn";
 
     /// <summary>The exit code of a start refused because another copy of the game holds the data folder.</summary>
@@ -74,6 +74,9 @@ public sealed class GameStart : IAsyncDisposable
 
     /// <summary>Builds the main scene (index 1) under its scene object.</summary>
     public Action<GameServices, SceneObject> BuildMainScene { get; set; } = MainScene.Build;
+
+    /// <summary>The lobby is on view, though the login and the first data update may still run behind it.</summary>
+    public bool LobbyOnView => Root is { MainSceneShown: true } && !Loading.Panel.ActiveSelf;
 
     /// <summary>Start-up is over and the lobby is on view (nothing covers it but windows).</summary>
     public bool LobbyShown => Root is { Phase: StartupPhase.Running, IsLoading: false } && !Loading.Panel.ActiveSelf;
@@ -135,7 +138,7 @@ public sealed class GameStart : IAsyncDisposable
         var reported = false;
         while (host.RunFrame())
         {
-            if (!reported && LobbyShown)
+            if (!reported && LobbyOnView)
             {
                 reported = true;
                 ConsoleLog.Out(LobbyDrawnLine);

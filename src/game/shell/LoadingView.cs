@@ -11,7 +11,8 @@ namespace Vostrel.Stitch.Shell;
 /// <summary>
 /// The splash screen and loading display: the product name, a progress bar with the status text
 /// of start-up and of data updates, and, when a data update stalls, a retry. It stays up through
-/// the first data update so the player never sees a half-filled lobby.
+/// the building of the main scene; start-up's login and first data update then run under the
+/// lobby, which shows the local files meanwhile.
 /// </summary>
 public sealed class LoadingView : Component
 {
@@ -131,8 +132,10 @@ public sealed class LoadingView : Component
             ShowPending();
             return;
         }
+        // Start-up's own update runs under the lobby: the display comes up only when it stalls,
+        // to offer the retry; a later update covers the lobby once it takes a moment.
         var firstUpdate = root.Phase != StartupPhase.Running;
-        var visible = root.SplashShown || (root.IsLoading && (firstUpdate || root.LoadingSeconds >= QuietUpdateSeconds));
+        var visible = root.SplashShown || (root.IsLoading && (firstUpdate ? root.CanRetry : root.LoadingSeconds >= QuietUpdateSeconds));
         if (_panel.ActiveSelf != visible)
         {
             _panel.SetActive(visible);
