@@ -34,8 +34,6 @@ public sealed class GameServices
 
     public required SceneLoader Scenes { get; init; }
 
-    public required BackendConnection Connection { get; init; }
-
     public required BackendServer Backend { get; init; }
 
     public required UserManager Account { get; init; }

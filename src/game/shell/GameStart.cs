@@ -20,14 +20,17 @@ namespace Vostrel.Stitch.Shell;
 
 /// <summary>
 /// The whole game's start: the log, the player's settings and the backend start before the
-/// window opens; then the objects that live for the run (scenes, windows, loading display), and
-/// once the backend answers, the root with its module groups, which loads the main scene.
+/// window opens; then the objects that live for the run (scenes, windows, loading display) and
+/// the root with its module groups, which loads the main scene while the backend is still starting.
 /// </summary>
 public sealed class GameStart : IAsyncDisposable
 {
     public const string Title = "Vostrel Stitch";
     public const string StartingServerText = "Starting the game's server";
     public const string ServerFailedText = "The game's server could not start.";
+
+    /// <summary>The window that tells a failed start of the embedded service; closing it tries again.</summary>
+    public const string ServerFailedKey = "serverFailed";
     public const string MainSceneName = AssetProvider.MenuScene;
 
     /// <summary>The project's page, where a player rates the game.</summary>
@@ -40,7 +43,8 @@ public sealed class GameStart : IAsyncDisposable
     public const int AlreadyRunningExitCode = 3;
 
     private readonly GameStartOptions _options;
-    private Task<BackendConnection>? _connecting;
+    /// <summary>The service's start; replaced when a failed start is tried again, read by the client's workers.</summary>
+    private volatile Task<BackendConnection>? _connecting;
     private BackendConnection? _connection;
     private Action? _unsubscribe;
     private Engagement.DesktopNotifications? _notifications;
@@ -157,7 +161,7 @@ public sealed class GameStart : IAsyncDisposable
         Shutdown();
     }
 
-    /// <summary>Builds the objects that live for the whole run and starts waiting for the backend.</summary>
+    /// <summary>Builds the objects that live for the whole run and the root; the backend's start is watched.</summary>
     public void Build(Stage stage)
     {
         ArgumentNullException.ThrowIfNull(stage);
@@ -196,7 +200,8 @@ public sealed class GameStart : IAsyncDisposable
 
         Loading = LoadingView.Build(stage.Root);
         Loading.PendingStatus = StartingServerText;
-        stage.Tasks.Start(WaitForBackend(stage), this);
+        CreateRoot(stage);
+        stage.Tasks.Start(WatchBackend(), this);
     }
 
     /// <summary>What closing the window does, for a host that is not closed by its window: saves like a pause, then shuts down.</summary>
@@ -290,33 +295,53 @@ public sealed class GameStart : IAsyncDisposable
         }
     }
 
-    private IEnumerator WaitForBackend(Stage stage)
+    /// <summary>Where the client finds the service: the current start's address, once it listens.</summary>
+    private async Task<Uri> ServiceAddressAsync()
+    {
+        var connecting = _connecting ?? throw new InvalidOperationException("The service has not been started.");
+        return (await connecting.ConfigureAwait(false)).Address;
+    }
+
+    /// <summary>Keeps the started service for the end of the run; a failed start is told, with a retry.</summary>
+    private IEnumerator WatchBackend()
     {
         var connecting = _connecting!;
         while (!connecting.IsCompleted)
         {
             yield return null;
         }
-        if (!connecting.IsCompletedSuccessfully)
+        if (connecting.IsCompletedSuccessfully)
         {
-            var reason = connecting.Exception?.GetBaseException().Message ?? "cancelled";
-            Log?.Log("backend start failed: " + reason, LogType.Error);
-            Loading.ShowFailure(ServerFailedText + " " + BackendServer.ConnectionProblemsText, () =>
-            {
-                StartBackend();
-                Loading.PendingStatus = StartingServerText;
-                stage.Tasks.Start(WaitForBackend(stage), this);
-            });
+            _connection = connecting.GetAwaiter().GetResult();
             yield break;
         }
-        _connection = connecting.GetAwaiter().GetResult();
-        CreateRoot(stage, _connection);
+        var reason = connecting.Exception?.GetBaseException().Message ?? "cancelled";
+        Log?.Log("backend start failed: " + reason, LogType.Error);
+        PopUps.Request(PopUpType.SystemMessage, ServerFailedKey, false, ServerFailedText + " " + BackendServer.ConnectionProblemsText, 0, RetryBackend, RetryBackend);
     }
 
-    private void CreateRoot(Stage stage, BackendConnection connection)
+    private void RetryBackend()
+    {
+        if (_connecting is { IsFaulted: false } || Services is not { } services)
+        {
+            return;
+        }
+        StartBackend();
+        services.Stage.Tasks.Start(WatchBackend(), this);
+        // The client asks for the address again at its next check; this one is due now.
+        services.Backend.Client.Reconnect();
+    }
+
+    private void CreateRoot(Stage stage)
     {
         var folder = _options.DataFolder;
-        var client = connection.CreateClient(folder, stage.MainThread, Log);
+        // An operator's service is known at once; the embedded one is found when it listens, and
+        // the lobby does not wait for it.
+        var configured = BackendConnection.ConfiguredAddress(Settings);
+        var client = new BackendClient(
+            new BackendClientOptions { ServiceAddress = configured, FindServiceAddress = configured is null ? ServiceAddressAsync : null, DataFolder = folder },
+            stage.MainThread,
+            Log);
         var backend = new BackendServer(new BackendServerOptions
         {
             Client = client,
@@ -446,7 +471,7 @@ public sealed class GameStart : IAsyncDisposable
                 promos.OnResume();
             }
         };
-        root.InternetReachable = () => connection.IsEmbedded || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+        root.InternetReachable = () => configured is null || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
         root.PauseChanged += session.Pause;
         Root = root;
         // The version is checked once, when the general configuration first arrives from the backend.
@@ -469,7 +494,6 @@ public sealed class GameStart : IAsyncDisposable
             Root = root,
             PopUps = PopUps,
             Scenes = Scenes,
-            Connection = connection,
             Backend = backend,
             Account = account,
             Assets = assets,
