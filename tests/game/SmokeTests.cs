@@ -27,6 +27,8 @@ public sealed class SmokeTests
             // The lobby's own bar; the catalogue's cards may still be on their way from the backend.
             Assert.Contains("Catalogue", host.Renderer.LastFrame.Select(call => call.Text));
             Assert.DoesNotContain(host.Renderer.LastFrame, call => call.Source is { } drawn && (drawn == game.Loading.Panel || drawn.IsDescendantOf(game.Loading.Panel)));
+            // The balance is kept for the next start's lobby.
+            Assert.Equal(game.Services!.Account.Account.Coins, game.Settings.GetInt(CoinsLabel.LastCoinsKey, -1));
         }
         finally
         {
@@ -41,6 +43,7 @@ public sealed class SmokeTests
         using var hole = new Tests.Backend.BlackHole();
         var settings = new Engine.Settings.SettingsStore(data.Path);
         settings.SetString(Stitch.Backend.BackendConnection.AddressKey, hole.Address.ToString());
+        settings.SetInt(CoinsLabel.LastCoinsKey, 250);
         settings.Save();
         new Core.WorkFiles.WorkFileStore(data.Path).WriteFile(
             new Core.Records.CategoryAlbumStructure
@@ -65,6 +68,8 @@ public sealed class SmokeTests
             Assert.False(game.LobbyShown);
             var drawn = host.Renderer.LastFrame.Select(call => call.Text).ToList();
             Assert.Contains("Meadow flowers", drawn);
+            // The balance last seen, not an empty wallet, until the account arrives.
+            Assert.Contains("250", drawn);
             Assert.DoesNotContain(host.Renderer.LastFrame, call => call.Source is { } source && (source == game.Loading.Panel || source.IsDescendantOf(game.Loading.Panel)));
         }
         finally
