@@ -64,6 +64,7 @@ public static class Program
         game.Finished += host.Stage.Quit;
         host.RunUntilClosed();
         game.Session.Save();
+        store.Flush();
         return 0;
     }
 

@@ -227,6 +227,8 @@ public sealed class GameStart : IAsyncDisposable
         _notifications = null;
         try
         {
+            // Data still on its way to the disk is written before the run ends.
+            Files?.Flush();
             Settings?.Save();
             Log?.SaveLog();
         }

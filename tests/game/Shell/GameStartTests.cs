@@ -45,4 +45,30 @@ public sealed class GameStartTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public async Task A_big_patterns_data_on_its_way_to_the_disk_is_written_before_the_run_ends()
+    {
+        var folder = Directory.CreateTempSubdirectory("vostrel-gamestart-").FullName;
+        try
+        {
+            await using var game = new GameStart(new GameStartOptions { DataFolder = folder });
+            game.Begin();
+            var host = new HeadlessHost();
+            game.Build(host.Stage);
+            host.Step();
+            var data = new PatternData(new int[1000 * 1000], [new Engine.Pictures.Color32(10, 20, 30, 255)], 1000, 1000);
+            game.Files.WriteFileInBackground(data, WorkFileNames.PatternFolder(8), WorkFileNames.Data);
+
+            game.Shutdown();
+
+            Assert.False(game.Files.HasPendingWrites);
+            var stored = new WorkFileStore(folder).LoadFile<PatternData>(WorkFileNames.PatternFolder(8), WorkFileNames.Data);
+            Assert.Equal(1000 * 1000, stored!.Pixels.Length);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }
