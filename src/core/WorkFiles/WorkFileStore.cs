@@ -19,11 +19,13 @@ public sealed class WorkFileStore
 {
     private readonly string _root;
 
-    // Records handed to the background writer and not yet on disk, by full path. The writer works
-    // through one chain of tasks, so writes land in the order they were asked for.
-    private readonly Dictionary<string, object> _pending = new(StringComparer.Ordinal);
-    private readonly Lock _gate = new();
-    private Task _writes = Task.CompletedTask;
+    // Records handed to the background writer and not yet on disk, by full path. The files are the
+    // process's, not one store's: every store on a folder (a test's second run, a fallback store)
+    // must see the writes on their way. The writer works through one chain of tasks, so writes land
+    // in the order they were asked for.
+    private static readonly Dictionary<string, object> _pending = new(StringComparer.Ordinal);
+    private static readonly Lock _gate = new();
+    private static Task _writes = Task.CompletedTask;
 
     public WorkFileStore(string dataFolder, IAppLog? log = null)
     {
@@ -108,20 +110,23 @@ public sealed class WorkFileStore
         }
     }
 
-    /// <summary>True while a background write has not reached the disk.</summary>
+    /// <summary>True while a background write into this data folder has not reached the disk.</summary>
     public bool HasPendingWrites
     {
         get
         {
+            var prefix = _root + Path.DirectorySeparatorChar;
             lock (_gate)
             {
-                return _pending.Count > 0;
+                return _pending.Keys.Any(p => p.StartsWith(prefix, StringComparison.Ordinal));
             }
         }
     }
 
     /// <summary>Waits until every background write has reached the disk (or failed and been logged).</summary>
+#pragma warning disable CA1822 // An instance member, as every other operation of the store is.
     public void Flush()
+#pragma warning restore CA1822
     {
         Task writes;
         lock (_gate)
@@ -194,11 +199,12 @@ public sealed class WorkFileStore
             {
                 return waiting as T;
             }
-            if (_pending.Count == 0)
+            var directory = Path.GetDirectoryName(path)!;
+            if (!_pending.Keys.Any(p => string.Equals(Path.GetDirectoryName(p), directory, StringComparison.Ordinal)))
             {
                 // Saves interrupted by a crash leave their temporary files; the record itself is
                 // intact. Not while the writer works: its own temporary file is among them.
-                AtomicFile.DeleteLeftovers(Path.GetDirectoryName(path)!);
+                AtomicFile.DeleteLeftovers(directory);
             }
         }
         if (!File.Exists(path))

@@ -48,6 +48,9 @@ public sealed class GameStart : IAsyncDisposable
     private BackendConnection? _connection;
     private Action? _unsubscribe;
     private Engagement.DesktopNotifications? _notifications;
+    private Task<AppLog>? _logLoading;
+    private volatile AppLog? _log;
+    private readonly List<(LogType Type, string Message)> _earlyEngineLines = [];
 
     public GameStart(GameStartOptions options)
     {
@@ -57,7 +60,31 @@ public sealed class GameStart : IAsyncDisposable
 
     public SettingsStore Settings { get; private set; } = null!;
 
-    public AppLog Log { get; private set; } = null!;
+    /// <summary>The run's log; loaded on a worker while the window opens, so the first read of it may wait for that.</summary>
+    public AppLog Log
+    {
+        get
+        {
+            if (_log is null && _logLoading is { } loading)
+            {
+                var log = loading.GetAwaiter().GetResult();
+                lock (_earlyEngineLines)
+                {
+                    if (_log is null)
+                    {
+                        // What the engine reported before the log was there (the window's opening) goes in first.
+                        foreach (var (type, message) in _earlyEngineLines)
+                        {
+                            log.Log(message, type);
+                        }
+                        _earlyEngineLines.Clear();
+                        _log = log;
+                    }
+                }
+            }
+            return _log!;
+        }
+    }
 
     public WorkFileStore Files { get; private set; } = null!;
 
@@ -119,12 +146,15 @@ public sealed class GameStart : IAsyncDisposable
     public static string AlreadyRunningText(string folder) =>
         $"{Title} is already running with the data folder {folder}. Close it first, or start this copy with --data and another folder.";
 
-    /// <summary>Before the window: loads the log and the settings and starts the backend on a worker.</summary>
+    /// <summary>Before the window: loads the settings, and the log and the backend on workers.</summary>
     public void Begin()
     {
         Directory.CreateDirectory(_options.DataFolder);
         Files = new WorkFileStore(_options.DataFolder);
-        Log = AppLog.Load(Files, _options.Time, DeviceInfo.Model(), DeviceInfo.OperatingSystem());
+        var files = Files;
+        var time = _options.Time;
+        // The log's read is the run's first JSON, which costs the most: on a worker, beside the window's opening.
+        _logLoading = Task.Run(() => AppLog.Load(files, time, DeviceInfo.Model(), DeviceInfo.OperatingSystem()));
         // The engine's own reports (the window library's messages among them) belong in the same log.
         EngineLog.Written += WriteEngineLog;
         Settings = new SettingsStore(_options.DataFolder);
@@ -263,17 +293,29 @@ public sealed class GameStart : IAsyncDisposable
         EngineLog.Written -= WriteEngineLog;
     }
 
-    private void WriteEngineLog(LogType type, string message) => Log.Log(message, type);
+    private void WriteEngineLog(LogType type, string message)
+    {
+        lock (_earlyEngineLines)
+        {
+            if (_log is null)
+            {
+                _earlyEngineLines.Add((type, message));
+                return;
+            }
+        }
+        _log.Log(message, type);
+    }
 
     private void StartBackend()
     {
         var folder = _options.DataFolder;
         var content = _options.ContentFolder;
-        var log = Log;
+        var logLoading = _logLoading!;
         // On a worker, so the service warms up while the window opens; the store is that thread's own
         // read-only copy, since a settings store belongs to the thread that opened it.
         _connecting = Task.Run(async () =>
         {
+            var log = await logLoading.ConfigureAwait(false);
             var connection = await BackendConnection.OpenAsync(new SettingsStore(folder), folder, content, log).ConfigureAwait(false);
             _ = WarmUpAsync(connection.Address);
             return connection;
@@ -473,6 +515,8 @@ public sealed class GameStart : IAsyncDisposable
                 promos.OnResume();
             }
         };
+        root.ServiceStarting = () => _connecting is { IsCompleted: false };
+        root.LobbyFromLocalFiles = () => Files.Exists(WorkFileNames.PatternsFolder, WorkFileNames.Structure);
         root.InternetReachable = () => configured is null || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
         root.PauseChanged += session.Pause;
         Root = root;

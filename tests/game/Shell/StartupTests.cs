@@ -46,6 +46,48 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void Without_a_stored_catalogue_the_splash_stays_up_through_the_login_and_the_first_data_update()
+    {
+        using var h = new RootHarness(configure: x =>
+        {
+            x.General[0].ReadyOnInit = false;
+            x.Extra[0].DoneOnUpdate = false;
+        });
+        h.Root.LobbyFromLocalFiles = () => false;
+        h.Host.Step(3);
+        Assert.Equal(1, h.MainSceneLoads);
+        Assert.True(h.Loading.Panel.ActiveSelf);
+        Assert.False(h.Root.MainSceneShown);
+
+        h.General[0].BecomeReady();
+        h.Host.Step(10);
+        Assert.True(h.Root.IsLoading);
+        Assert.True(h.Loading.Panel.ActiveSelf);
+
+        h.Extra[0].FinishUpdate();
+        h.StartUp();
+        Assert.False(h.Loading.Panel.ActiveSelf);
+        Assert.True(h.Root.MainSceneShown);
+    }
+
+    [Fact]
+    public void The_20_seconds_count_from_when_the_embedded_service_has_started()
+    {
+        var starting = true;
+        using var h = new RootHarness(configure: x => x.General[0].ReadyOnInit = false);
+        h.Root.ServiceStarting = () => starting;
+
+        h.Host.StepSeconds(25);
+        Assert.Null(h.WindowKey);
+
+        starting = false;
+        h.Host.StepSeconds(19);
+        Assert.Null(h.WindowKey);
+        h.Host.StepSeconds(2);
+        Assert.Equal(GLOBAL.Connection2Key, h.WindowKey);
+    }
+
+    [Fact]
     public void Declining_the_support_window_inits_every_general_module_again_and_restarts_the_20_seconds()
     {
         using var h = new RootHarness(general: 2, configure: x => x.General[1].ReadyOnInit = false);
