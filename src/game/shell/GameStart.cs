@@ -94,6 +94,12 @@ public sealed class GameStart : IAsyncDisposable
 
     public LoadingView Loading { get; private set; } = null!;
 
+    /// <summary>The fade between screens.</summary>
+    public ScreenFade Fade { get; private set; } = null!;
+
+    /// <summary>The run's look: the style every screen is drawn in.</summary>
+    public Theme Theme { get; private set; } = null!;
+
     /// <summary>Where the house adverts are drawn, above the windows.</summary>
     public SceneObject AdsLayer { get; private set; } = null!;
 
@@ -201,7 +207,11 @@ public sealed class GameStart : IAsyncDisposable
         {
             Font.Default = Font.Load(font);
         }
-        stage.ClearColor = Engine.Rendering.Colors.FromHex("#F4ECE0");
+        // Everything under the stage finds the run's style here, from the first frame in the style
+        // kept from the last run; the settings window changes it.
+        Theme = Theme.On(stage);
+        stage.ClearColor = Theme.Style[ColorRole.Background];
+        Theme.Use(ThemeStyle.Find(Settings.GetString(AssetProvider.StyleKey)));
         stage.TargetFrameRate = GLOBAL.StartupFrameRate;
         stage.Tasks.TaskFailed += (task, e) => Log?.Log(e.ToString(), LogType.Exception);
         PopUpTemplates.Register();
@@ -209,6 +219,9 @@ public sealed class GameStart : IAsyncDisposable
         var scenes = stage.Root.AddChild("Scenes");
         scenes.Rect.Stretch();
         Scenes = new SceneLoader(scenes);
+        // Over the screens, under the windows: one screen giving way to another fades in.
+        Fade = ScreenFade.Build(stage.Root);
+        Scenes.Loaded += _ => Fade.Play();
 
         var popUps = stage.Root.AddChild("PopUps");
         popUps.Rect.Stretch();
@@ -228,7 +241,8 @@ public sealed class GameStart : IAsyncDisposable
         Audio.Attach(stage);
         PopUps.Fx = Audio;
 
-        Loading = LoadingView.Build(stage.Root);
+        Loading = LoadingView.Build(stage.Root, _options.AssetsFolder);
+        Loading.Hidden += Fade.Play;
         Loading.PendingStatus = StartingServerText;
         CreateRoot(stage);
         stage.Tasks.Start(WatchBackend(), this);
@@ -399,7 +413,7 @@ public sealed class GameStart : IAsyncDisposable
         });
         var account = new UserManager(backend, Log, _options.Time);
         backend.PlayerId = () => account.myInfo.userId;
-        var assets = new AssetProvider(Scenes, Settings);
+        var assets = new AssetProvider(Scenes, Settings) { Theme = Theme };
         var outbox = new AnalyticsOutbox(folder, (batch, done) => client.Deliver(client.AnalyticsAsync(batch), done), Log);
         var analytics = new AnalyticsManager(Settings, outbox, _options.Time) { Developer = () => account.myInfo.scriptData?.developer };
         analytics.Attach(stage.Tasks);
@@ -453,6 +467,11 @@ public sealed class GameStart : IAsyncDisposable
             Notifications = notifications,
         });
 
+        // Support answers arrive over the backend's stream for the whole run, the window open or not.
+        var support = new SupportInbox(backend, Log.GetUploadText, Settings, PopUps, Log)
+        {
+            Segment = () => remote.GetString(SettingsView.PayerSegmentKey),
+        };
         // The engagement windows belong to this run: they are handed its promotions, adverts and account.
         var engagementWindows = new Dictionary<string, Func<SceneObject>>(StringComparer.Ordinal)
         {
@@ -464,6 +483,7 @@ public sealed class GameStart : IAsyncDisposable
                 window.SubscribeAccount = fill => account.Account.DetailsChanged += fill;
                 window.UnsubscribeAccount = fill => account.Account.DetailsChanged -= fill;
             }),
+            [SupportLayout.WindowTemplate] = () => SupportLayout.BuildWindow(support),
             [Engagement.PromoView.TemplateName] = () => Engagement.PromoView.Build(window =>
             {
                 window.Promos = promos;
@@ -500,8 +520,20 @@ public sealed class GameStart : IAsyncDisposable
         // finds it by its type (GameServices.Module). The login is what the 20-second support window
         // guards, so the backend client leads the first group.
         root.RemoteConfig = remote;
-        root.generalModules.AddRange([backend, assets, Audio, analytics, remoteServices]);
+        root.Provide(support);
+        support.Start();
+        var social = new SocialSdkModule(analytics);
+        var push = new PushMessagingExtension(client, stage.Tasks, Log, PopUps);
+        root.generalModules.AddRange([backend, assets, Audio, analytics, social, remoteServices, push]);
         root.PauseChanged += analytics.Pause;
+        root.PauseChanged += social.OnPause;
+        var unsubscribeAds = _unsubscribe;
+        _unsubscribe = () =>
+        {
+            unsubscribeAds?.Invoke();
+            push.Shutdown();
+            support.Shutdown();
+        };
         root.extraModules.AddRange([account, ads, houseAds, promos]);
         root.LoginReached = () => promos.CheckPlacement(Engagement.AdsLocations.Login);
         root.PauseChanged += paused =>
@@ -550,6 +582,7 @@ public sealed class GameStart : IAsyncDisposable
             Ads = ads,
             AdsConfig = adsConfig,
             Promos = promos,
+            Fade = Fade,
         };
         var services = Services;
         Scenes.Register(GLOBAL.MainSceneIndex, MainSceneName, scene => BuildMainScene(services, scene));

@@ -99,6 +99,7 @@ public static class MainScene
             PlayMusic = services.Audio.Music,
             Log = services.Log,
             CheckPlacement = services.Promos.CheckPlacement,
+            Transition = services.Fade is { } fade ? fade.Play : null,
             GamePlay = parent =>
             {
                 var screen = BuildGamePlay(parent, services, menu, pictures, sounds, art.Value);
@@ -117,7 +118,24 @@ public static class MainScene
             Mail = new SupportMail(services.Backend, services.Log, services.Root.Opener),
             PlayerId = () => services.Account.myInfo.userId,
             InfoField = services.PopUps,
+            OpenSupport = OpenSupportWindow(services),
+            CurrentStyle = () => services.Assets.Style,
+            SetStyle = services.Assets.ApplyStyle,
         });
+    }
+
+    /// <summary>Settings hand over to the support window: it is queued, then the settings window closes to show it.</summary>
+    private static Action? OpenSupportWindow(GameServices services)
+    {
+        if (services.Root.Find<SupportInbox>() is null)
+        {
+            return null;
+        }
+        return () =>
+        {
+            services.PopUps.Request(PopUpType.Support, SupportLayout.WindowKey, false, " ", 0);
+            services.PopUps.CloseCurrent();
+        };
     }
 
     /// <summary>The game screen with its stitch controller, built on the first game.</summary>
@@ -147,6 +165,8 @@ public static class MainScene
         screen.View.Ads = services.Ads;
         screen.View.TipsByAdvert = () => rewards.Tips();
         services.Root.Provide(screen.Zoom);
+        // The controller's reports as events for whatever the scene wires to them.
+        services.Root.Provide(new Events.StitchEvents(controller, screen.Root));
         screen.OpenSettings = SettingsLayout.Open;
         return screen;
     }

@@ -15,6 +15,7 @@ using Vostrel.Stitch.Server.Messages;
 using Vostrel.Stitch.Server.Push;
 using Vostrel.Stitch.Server.Scripts;
 using Vostrel.Stitch.Server.Storage;
+using Vostrel.Stitch.Server.Support;
 using Vostrel.Stitch.Server.Uploads;
 
 namespace Vostrel.Stitch.Server.Hosting;
@@ -136,5 +137,6 @@ internal static class BackendServices
         app.MapPushApi();
         app.MapMessagesApi();
         app.MapAnalyticsApi();
+        app.MapSupportApi();
     }
 }
