@@ -48,6 +48,9 @@ public sealed class GameServices
     /// <summary>The open pattern: saved on pause, before a scene reload and when the run ends.</summary>
     public required PatternSession Session { get; init; }
 
+    /// <summary>The lobby's stored files read ahead at the run's start: handed out once, to the first main scene; a reload reads afresh.</summary>
+    public Func<Task<StoredLibrary>?> TakeStoredLibrary { get; init; } = static () => null;
+
     /// <summary>Music and sound effects, started with the window.</summary>
     public required AudioManager Audio { get; init; }
 

@@ -49,6 +49,7 @@ public sealed class GameStart : IAsyncDisposable
     private Action? _unsubscribe;
     private Engagement.DesktopNotifications? _notifications;
     private Task<AppLog>? _logLoading;
+    private Task<StoredLibrary>? _storedLibrary;
     private volatile AppLog? _log;
     private readonly List<(LogType Type, string Message)> _earlyEngineLines = [];
 
@@ -161,6 +162,8 @@ public sealed class GameStart : IAsyncDisposable
         var time = _options.Time;
         // The log's read is the run's first JSON, which costs the most: on a worker, beside the window's opening.
         _logLoading = Task.Run(() => AppLog.Load(files, time, DeviceInfo.Model(), DeviceInfo.OperatingSystem()));
+        // And the lobby's stored catalogue and meta records, so its first frame does not wait for hundreds of reads.
+        _storedLibrary = StoredLibrary.ReadAsync(files);
         // The engine's own reports (the window library's messages among them) belong in the same log.
         EngineLog.Written += WriteEngineLog;
         Settings = new SettingsStore(_options.DataFolder);
@@ -577,6 +580,7 @@ public sealed class GameStart : IAsyncDisposable
             Assets = assets,
             GeneralConfig = general,
             Session = session,
+            TakeStoredLibrary = () => Interlocked.Exchange(ref _storedLibrary, null),
             Audio = Audio,
             Analytics = analytics,
             Ads = ads,
