@@ -37,6 +37,13 @@ public sealed class GameServices
 
     public required SceneLoader Scenes { get; init; }
 
+    /// <summary>The service this run talks to, once it has started: the embedded one starts while the lobby is already on view.</summary>
+    /// <exception cref="InvalidOperationException">The service has not started (yet).</exception>
+    public BackendConnection Connection => StartedConnection() ?? throw new InvalidOperationException("The game's service has not started yet.");
+
+    /// <summary>The started service, or none while it starts or when its start failed.</summary>
+    public Func<BackendConnection?> StartedConnection { get; init; } = static () => null;
+
     public required BackendServer Backend { get; init; }
 
     public required UserManager Account { get; init; }

@@ -581,6 +581,7 @@ public sealed class GameStart : IAsyncDisposable
             GeneralConfig = general,
             Session = session,
             TakeStoredLibrary = () => Interlocked.Exchange(ref _storedLibrary, null),
+            StartedConnection = () => _connection ?? (_connecting is { IsCompletedSuccessfully: true } started ? started.GetAwaiter().GetResult() : null),
             Audio = Audio,
             Analytics = analytics,
             Ads = ads,
