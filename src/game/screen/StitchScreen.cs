@@ -477,7 +477,7 @@ public sealed class StitchScreen
         number.PreserveAspect = true;
         if (caption is not null)
         {
-            background.Color = ButtonColor;
+            ThemedColor.Paint(background, ButtonColor);
             shadow.Color = new Color32(150, 140, 130, 110);
             number.SceneObject.SetActive(false);
             var text = Label(obj, "Caption", caption, 30, Ink);
