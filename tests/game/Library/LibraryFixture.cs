@@ -123,8 +123,12 @@ public sealed class LibraryFixture : IDisposable
         return data;
     }
 
-    public bool Stored(int patternId, string name) =>
-        File.Exists(Files.GetFullPath(WorkFileNames.PatternFolder(patternId), name, WorkFileNames.JsonExtension));
+    /// <summary>The file is on disk, once the store's writer has written what it was handed.</summary>
+    public bool Stored(int patternId, string name)
+    {
+        Files.Flush();
+        return File.Exists(Files.GetFullPath(WorkFileNames.PatternFolder(patternId), name, WorkFileNames.JsonExtension));
+    }
 
     public bool Logged(RecordingLog log, string text, LogType type) => log.Entries.Any(e => e.Message == text && e.Type == type);
 
