@@ -122,6 +122,7 @@ public static class MainScene
             OpenSupport = OpenSupportWindow(services),
             CurrentStyle = () => services.Assets.Style,
             SetStyle = services.Assets.ApplyStyle,
+            Icons = name => art.Value.Icon(name),
         });
     }
 
