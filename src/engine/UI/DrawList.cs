@@ -455,8 +455,9 @@ internal sealed class DrawList : IRenderer
         return false;
     }
 
-    // Whole pixels around everything the draws can touch, within the target: a text's extent is
-    // measured, with room for glyphs reaching past their advance.
+    // Whole pixels around everything the draws can touch, within the target: a quad fills the pixels
+    // whose centres it covers (a centre on its edge counted in); a text's extent is measured, with room
+    // for glyphs reaching past their advance.
     private static Rect Bounds(ReadOnlySpan<Command> commands, ViewMapping mapping)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -468,11 +469,14 @@ internal sealed class DrawList : IRenderer
                 var t = command.Text;
                 float width = t.Font?.Measure(t.Text, t.Size) ?? Font.Default?.Measure(t.Text, t.Size) ?? Font.MeasureFallback(t.Text, t.Size);
                 float pad = (t.Size * 0.25f) + 2f;
-                r = new Rect(t.Position.X - pad, t.Position.Y - pad, width + (2 * pad), t.Size + (2 * pad));
+                r = RoundOut(new Rect(t.Position.X - pad, t.Position.Y - pad, width + (2 * pad), t.Size + (2 * pad)));
             }
             else
             {
-                r = command.Quad.Pixels;
+                var p = command.Quad.Pixels;
+                float left = MathF.Floor(p.X + 0.499f);
+                float top = MathF.Floor(p.Y + 0.499f);
+                r = new Rect(left, top, MathF.Ceiling(p.XMax - 0.499f) - left, MathF.Ceiling(p.YMax - 0.499f) - top);
             }
 
             if (command.Clip is { } clip)
@@ -496,8 +500,7 @@ internal sealed class DrawList : IRenderer
             return default;
         }
 
-        var whole = RoundOut(new Rect(x0, y0, x1 - x0, y1 - y0));
-        return whole.Intersect(new Rect(0, 0, MathF.Ceiling(mapping.TargetWidth), MathF.Ceiling(mapping.TargetHeight)));
+        return new Rect(x0, y0, x1 - x0, y1 - y0).Intersect(new Rect(0, 0, MathF.Ceiling(mapping.TargetWidth), MathF.Ceiling(mapping.TargetHeight)));
     }
 
     private bool IsCovered(Rect touched, Rect? clip)
