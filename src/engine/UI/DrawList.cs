@@ -358,22 +358,7 @@ internal sealed class DrawList : IRenderer
         }
 
         _commands.RemoveRange(first, _commands.Count - first);
-        var bounds = Bounds(CollectionsMarshal.AsSpan(cache.Recorded), mapping);
-        if (bounds.Width < 1 || bounds.Height < 1)
-        {
-            return;
-        }
-
-        bool changed = bounds != cache.Bounds || cache.Target is not { IsDisposed: false };
-        if (changed && cache.Target is { } old && (old.IsDisposed || old.Width != (int)bounds.Width || old.Height != (int)bounds.Height))
-        {
-            old.Dispose();
-            cache.Target = null;
-        }
-
-        cache.Target ??= new RenderTarget((int)bounds.Width, (int)bounds.Height) { Name = layer.SceneObject.Name, Filter = FilterMode.Point, Premultiplied = true };
-        cache.Bounds = bounds;
-        cache.Target.Opaque = HasBackdrop(CollectionsMarshal.AsSpan(cache.Recorded), bounds);
+        bool changed = cache.Target is not { IsDisposed: false };
         int n = 0;
         foreach (var command in CollectionsMarshal.AsSpan(cache.Recorded))
         {
@@ -401,14 +386,31 @@ internal sealed class DrawList : IRenderer
             cache.Shown.RemoveRange(n, cache.Shown.Count - n);
         }
 
+        // The same draws cover the same pixels: texts are measured only when something changed.
+        var bounds = changed ? Bounds(CollectionsMarshal.AsSpan(cache.Recorded), mapping) : cache.Bounds;
+        if (bounds.Width < 1 || bounds.Height < 1)
+        {
+            cache.Shown.Clear();
+            return;
+        }
+
         if (changed)
         {
+            if (cache.Target is { } old && (old.IsDisposed || old.Width != (int)bounds.Width || old.Height != (int)bounds.Height))
+            {
+                old.Dispose();
+                cache.Target = null;
+            }
+
+            cache.Target ??= new RenderTarget((int)bounds.Width, (int)bounds.Height) { Name = layer.SceneObject.Name, Filter = FilterMode.Point, Premultiplied = true };
+            cache.Target.Opaque = HasBackdrop(CollectionsMarshal.AsSpan(cache.Recorded), bounds);
+            cache.Bounds = bounds;
             cache.Dirty = true;
             cache.Version++;
         }
 
         _layers.Add(cache);
-        var quad = new QuadDraw(bounds, cache.Target, new Rect(0, 0, 1, 1), Colors.White, null, layer.SceneObject);
+        var quad = new QuadDraw(bounds, cache.Target!, new Rect(0, 0, 1, 1), Colors.White, null, layer.SceneObject);
         _commands.Add(new Command { Quad = quad, Clip = clip, Layer = cache, LayerVersion = cache.Version });
     }
 
