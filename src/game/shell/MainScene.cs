@@ -61,6 +61,9 @@ public static class MainScene
             lobbyServices.Analytics = services.Analytics;
         });
 
+        // The lobby and the game screen stay clear of the banner strips.
+        lobby.SceneObject.AddComponent(new Engagement.IPhoneXShiftBehaviour { Ads = services.Ads });
+
         scene.AddChild("BackKey").AddComponent(new InputView { Windows = services.PopUps });
 
         ImportLayout.Register(Path.Combine(AppContext.BaseDirectory, "assets"));
@@ -143,6 +146,7 @@ public static class MainScene
             sounds,
             completionWindow: false);
         screen.Zoom.FollowWindows(services.PopUps);
+        screen.Root.AddComponent(new Engagement.AdsShifter { Ads = services.Ads });
         var rewards = new Engagement.AdsRewards(account, () => services.AdsConfig.Value);
         screen.View.Ads = services.Ads;
         screen.View.TipsByAdvert = () => rewards.Tips();
