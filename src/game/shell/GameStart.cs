@@ -335,6 +335,7 @@ public sealed class GameStart : IAsyncDisposable
         var remoteServices = new RemoteServicesModule(client, stage.Tasks, remote, Log) { AnalyticsService = new AnalyticsServiceExtension(analytics, Log) };
         PopUps.FindTemplate = name => assets.GetTemplate(name) ?? PopUpManager.BuiltInTemplate(name);
         PopUps.FindPackageTemplate = backend.GetPackageTemplate;
+        PopUps.PackageWindowBuilder = template => Engagement.PackageWindow.Build(template, Log);
         var general = new GeneralGameConfig("GeneralGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, Backend = backend, RemoteConfig = remote })
         {
             onChanged = new EventScriptable("GeneralGameConfigChanged"),
