@@ -30,9 +30,6 @@ public sealed class GameStart : IAsyncDisposable
     public const string ServerFailedText = "The game's server could not start.";
     public const string MainSceneName = AssetProvider.MenuScene;
 
-    /// <summary>The project's page, where a player rates the game.</summary>
-    public const string RatePage = "https://vostrel.example/stitch";
-
     /// <summary>Written to the standard output when the first lobby frame has been drawn.</summary>
     public const string LobbyDrawnLine = "lobby drawn";
 
@@ -375,7 +372,7 @@ public sealed class GameStart : IAsyncDisposable
             GetPromos = backend.GetPromos,
             ClaimDaily = backend.UseDaily,
             ShowAlert = (kind, key, agree, cancel, promo) => PopUps.Request(kind, key, true, " ", 0, agree, cancel, promo),
-            OpenRatePage = () => opener.Open(new Uri(RatePage)),
+            OpenRatePage = () => Engagement.RatePage.Open(general.Value, opener.Open, Log),
             Version = Core.Config.GeneralConfig.AppVersion,
             ShowRewardWindow = () => general.Value.ShowRewardWindow,
             NotificationConfig = () => notificationConfig.Value,
@@ -402,6 +399,12 @@ public sealed class GameStart : IAsyncDisposable
                 window.GetAlbumForSale = MenuController.GetAlbumForSale;
                 window.OpenAlbum = album => Root?.Find<MenuController>()?.OpenAlbum(album);
                 window.Account = () => account.myInfo;
+            }),
+            [nameof(PopUpType.RateUs)] = () => Engagement.RateUs.Build(window =>
+            {
+                window.Promos = promos;
+                window.Version = Core.Config.GeneralConfig.AppVersion;
+                window.RatedVersion = () => Settings.HasKey(Engagement.PromoManager.RatedVersionKey) ? Settings.GetString(Engagement.PromoManager.RatedVersionKey) : null;
             }),
         };
         PopUps.FindTemplate = name => assets.GetTemplate(name)
