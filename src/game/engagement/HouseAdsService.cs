@@ -25,6 +25,7 @@ public sealed class HouseAdsService : AdsServiceBase
     public const string CloseText = "Close";
     public const string RewardText = "Watch to the end for your reward";
     public const string AdvertText = "Advert";
+    public const string OpenText = "See the album";
 
     private readonly SceneObject _layer;
     private readonly StepScheduler _tasks;
@@ -46,6 +47,12 @@ public sealed class HouseAdsService : AdsServiceBase
     }
 
     public SceneObject Layer => _layer;
+
+    /// <summary>The cover of an album by its id (its first pattern's picture), or none.</summary>
+    public Func<int, Core.Analysis.PatternPicture?>? Covers { get; set; }
+
+    /// <summary>Acts on a creative the player chose (opens its album); without it cards and banners offer nothing.</summary>
+    public Action<HouseAdCreative>? Open { get; set; }
 
     /// <summary>The rewarded video on screen, or null.</summary>
     public SceneObject? Video { get; private set; }
@@ -120,16 +127,28 @@ public sealed class HouseAdsService : AdsServiceBase
             return;
         }
         _interstitialLoaded = false;
-        var (root, panel) = Card("Interstitial", NextCreative());
+        var creative = NextCreative();
+        var (root, panel) = Card("Interstitial", creative);
         var close = PopUpTemplates.MakeButton(panel, "Close", CloseText, Colors.FromHex("#9A918A"));
-        close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(0, 50), new Vector2(0.5f, 0));
+        close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(Open is null ? 0 : 200, 50), new Vector2(0.5f, 0));
         close.SceneObject.SetActive(false);
-        close.Clicked += () =>
+        void Dismiss()
         {
             root.Destroy();
             Interstitial = null;
             _tasks.Invoke(FetchInterstetial, 2, this);
-        };
+        }
+        close.Clicked += Dismiss;
+        if (Open is { } open && creative.albumId > 0)
+        {
+            var act = PopUpTemplates.MakeButton(panel, "Open", OpenText, Colors.FromHex("#4E9A6B"));
+            act.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(-200, 50), new Vector2(0.5f, 0));
+            act.Clicked += () =>
+            {
+                Dismiss();
+                open(creative);
+            };
+        }
         Interstitial = root;
         _tasks.Invoke(() => close.SceneObject.SetActive(true), InterstitialCloseDelay, this);
     }
@@ -149,9 +168,15 @@ public sealed class HouseAdsService : AdsServiceBase
         strip.Rect.SizeDelta = new Vector2(0, BannerHeight);
         strip.Rect.AnchoredPosition = Vector2.Zero;
         strip.AddComponent<Image>().Color = Colors.FromHex("#5B7DB1");
+        var cover = Cover(strip, creative);
+        cover.SceneObject.Rect.Place(new Vector2(0, 0.5f), new Vector2(BannerHeight - 20, BannerHeight - 20), new Vector2(20, 0), new Vector2(0, 0.5f));
         var text = Label(strip, "Text", BannerLine(creative), 44);
         text.Color = Colors.White;
-        text.SceneObject.Rect.Stretch(30, 0, 30, 0);
+        text.SceneObject.Rect.Stretch(BannerHeight + 20, 0, 30, 0);
+        if (Open is { } open && creative.albumId > 0)
+        {
+            strip.AddComponent<Button>().Clicked += () => open(creative);
+        }
         strip.SetActive(false);
         _banners[position] = strip;
         _bannerIsShown[position] = false;
@@ -229,13 +254,28 @@ public sealed class HouseAdsService : AdsServiceBase
         var panel = root.AddChild("Panel");
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 1200), Vector2.Zero);
         panel.AddComponent<Image>().Color = Colors.FromHex("#FBF6EE");
-        var cover = panel.AddChild("Creative");
-        cover.Rect.Place(new Vector2(0.5f, 1), new Vector2(760, 560), new Vector2(0, -130), new Vector2(0.5f, 1));
-        cover.AddComponent<Image>().Color = Colors.FromHex("#E08A2E");
-        Label(cover, "Title", creative.Title, 72).Color = Colors.White;
-        Label(panel, "Text", creative.Text, 46).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 120), new Vector2(0, -120));
-        Label(panel, "Offer", creative.Offer, 54).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 90), new Vector2(0, -220));
+        var cover = Cover(panel, creative);
+        cover.SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(760, 440), new Vector2(0, -120), new Vector2(0.5f, 1));
+        Label(panel, "Title", creative.Title, 66).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(800, 90), new Vector2(0, -30));
+        Label(panel, "Text", creative.Text, 44).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 110), new Vector2(0, -130));
+        var offer = Label(panel, "Offer", creative.Offer, 54);
+        offer.SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 90), new Vector2(0, -230));
+        offer.Color = Colors.FromHex("#C8463D");
         return (root, panel);
+    }
+
+    // The album's cover over a warm frame colour, which stays while the picture is on its way.
+    private Image Cover(SceneObject parent, HouseAdCreative creative)
+    {
+        var frame = parent.AddChild("Creative");
+        var image = frame.AddComponent<Image>();
+        image.Color = Colors.FromHex("#E08A2E");
+        image.RaycastTarget = false;
+        if (creative.albumId > 0 && Covers?.Invoke(creative.albumId) is { } picture)
+        {
+            frame.AddComponent(new CoverImage { Target = image, Picture = picture });
+        }
+        return image;
     }
 
     private static Text Label(SceneObject parent, string name, string content, float size) =>

@@ -63,6 +63,18 @@ public static class MainScene
 
         // The lobby and the game screen stay clear of the banner strips.
         lobby.SceneObject.AddComponent(new Engagement.IPhoneXShiftBehaviour { Ads = services.Ads });
+        if (services.Ads.Service is Engagement.HouseAdsService houseAds)
+        {
+            // The house adverts show the advertised album's cover and open that album.
+            houseAds.Covers = id => menu.GetPatterns(id) is [var first, ..] && !first.Hidden ? pictures.GetPreview(first, false) : null;
+            houseAds.Open = creative =>
+            {
+                if (menu.GetAlbum(creative.albumId) is { } album)
+                {
+                    menu.OpenAlbum(album);
+                }
+            };
+        }
 
         scene.AddChild("BackKey").AddComponent(new InputView { Windows = services.PopUps });
 
