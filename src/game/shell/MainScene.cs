@@ -63,10 +63,24 @@ public static class MainScene
 
         // The lobby and the game screen stay clear of the banner strips.
         lobby.SceneObject.AddComponent(new Engagement.IPhoneXShiftBehaviour { Ads = services.Ads });
+        Func<int, Core.Analysis.PatternPicture?> covers = id => menu.GetPatterns(id) is [var first, ..] && !first.Hidden ? pictures.GetPreview(first, false) : null;
+        Engagement.PromoButtonsView.Build(lobby.SceneObject, LobbyLayout.BottomBarHeight, view =>
+        {
+            view.GetPromosForPlace = services.Promos.GetPromosForPlace;
+            view.ShowWindow = promo => services.Promos.ShowWindow(promo, null);
+            view.AlbumOf = promo => (Engagement.PromoTypes)promo.promoType switch
+            {
+                Engagement.PromoTypes.SaleAlbum => menu.AlbumOnSale(),
+                Engagement.PromoTypes.AlbumByAdd => menu.AlbumForAds(),
+                _ => null,
+            };
+            view.Covers = covers;
+            view.Clock = services.Time;
+        });
         if (services.Ads.Service is Engagement.HouseAdsService houseAds)
         {
             // The house adverts show the advertised album's cover and open that album.
-            houseAds.Covers = id => menu.GetPatterns(id) is [var first, ..] && !first.Hidden ? pictures.GetPreview(first, false) : null;
+            houseAds.Covers = covers;
             houseAds.Open = creative =>
             {
                 if (menu.GetAlbum(creative.albumId) is { } album)
