@@ -63,6 +63,18 @@ public static class MainScene
 
         // The lobby and the game screen stay clear of the banner strips.
         lobby.SceneObject.AddComponent(new Engagement.IPhoneXShiftBehaviour { Ads = services.Ads });
+        if (lobby.SceneObject.FindChild("TopBar") is { } topBar)
+        {
+            // Left of the coins: 30 from the edge and the coins' 330, then a gap.
+            Engagement.CoinAdvertButton.Build(topBar, 380, button =>
+            {
+                button.Ads = services.Ads;
+                button.Account = services.Account.Account;
+                button.adsGameConfig = () => services.AdsConfig.Value;
+                button.Rewards = new Engagement.AdsRewards(services.Account.Account, () => services.AdsConfig.Value) { CoinEvent = services.Analytics.CoinEarnedOrSpendEvent };
+                button.ShowReward = (currency, amount, from) => services.Promos.ShowRewardWindow([new Core.Account.Rewardpair { Currency = currency, Amount = amount }], from);
+            });
+        }
         Func<int, Core.Analysis.PatternPicture?> covers = id => menu.GetPatterns(id) is [var first, ..] && !first.Hidden ? pictures.GetPreview(first, false) : null;
         Engagement.PromoButtonsView.Build(lobby.SceneObject, LobbyLayout.BottomBarHeight, view =>
         {
