@@ -30,6 +30,12 @@ public sealed class SettingsServices
 
     /// <summary>Where short notices of the options go; none drops them.</summary>
     public Backend.IInfoField? InfoField { get; init; }
+
+    /// <summary>Obtains the player's invite link and hands it on.</summary>
+    public Action<Action<string>>? CreateInviteLink { get; init; }
+
+    /// <summary>Hands a ready invite link on (title, subject, text).</summary>
+    public Action<string, string, string>? Share { get; init; }
 }
 
 /// <summary>The settings window's template "Settings".</summary>
@@ -55,6 +61,8 @@ public static class SettingsLayout
         view.RemoteConfig = services.RemoteConfig;
         view.Mail = services.Mail ?? view.Mail;
         view.PlayerId = services.PlayerId ?? view.PlayerId;
+        view.CreateInviteLink = services.CreateInviteLink;
+        view.Share = services.Share;
 
         var panel = Ui.Panel(root, "Window", LobbyColors.Bar);
         Ui.Place(panel, new Vector2(0.5f, 0.5f), new Vector2(920, 1280), Vector2.Zero);

@@ -58,6 +58,9 @@ public sealed class GameServices
 
     public required Config.AdsGameConfig AdsConfig { get; init; }
 
+    /// <summary>The invite settings and the links received.</summary>
+    public Config.DynamicLinkConfig? Links { get; init; }
+
     public required Engagement.PromoManager Promos { get; init; }
 
     /// <summary>The run's module of that type, from either group, or none.</summary>

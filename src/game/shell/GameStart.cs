@@ -33,6 +33,9 @@ public sealed class GameStart : IAsyncDisposable
     /// <summary>Written to the standard output when the first lobby frame has been drawn.</summary>
     public const string LobbyDrawnLine = "lobby drawn";
 
+    public const string LinkPassedText = "The link was passed to the game that is already running.";
+    public const string BadLinkText = "--link: not a link of " + Title + "; starting without it.";
+
     /// <summary>The exit code of a start refused because another copy of the game holds the data folder.</summary>
     public const int AlreadyRunningExitCode = 3;
 
@@ -79,12 +82,20 @@ public sealed class GameStart : IAsyncDisposable
     public static async Task<int> RunAsync(string[] args, Func<HostOptions, IWindowHost> openWindow)
     {
         var folder = DataFolder.Initialize(args);
-        using var held = HoldDataFolder(folder);
+        var link = LinkArgument(args);
+        using var held = DataFolderLock.TryAcquire(folder);
         if (held is null)
         {
+            // A second start with a link hands it to the copy that runs on this folder and is done.
+            if (link is not null && LinkInbox.Deliver(folder, link))
+            {
+                ConsoleLog.Out(LinkPassedText);
+                return 0;
+            }
+            ConsoleLog.Error(AlreadyRunningText(folder));
             return AlreadyRunningExitCode;
         }
-        await using var game = new GameStart(new GameStartOptions { DataFolder = folder, QuitAfterLobby = args.Contains("--quit-after-lobby") });
+        await using var game = new GameStart(new GameStartOptions { DataFolder = folder, QuitAfterLobby = args.Contains("--quit-after-lobby"), Link = link });
         // The window runs on this thread, before any await, so every raylib call stays on it.
         game.Begin();
         game.RunWindow(openWindow);
@@ -104,6 +115,27 @@ public sealed class GameStart : IAsyncDisposable
             ConsoleLog.Error(AlreadyRunningText(folder));
         }
         return held;
+    }
+
+    /// <summary>
+    /// The value of <c>--link</c> when it looks like a link of the game (its scheme, or a web
+    /// address, checked against the backend later); anything else is reported and left out.
+    /// </summary>
+    public static string? LinkArgument(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var at = Array.IndexOf(args, "--link");
+        if (at < 0)
+        {
+            return null;
+        }
+        var text = at + 1 < args.Length ? args[at + 1] : "";
+        if (Analytics.GameLink.LooksLikeLink(text))
+        {
+            return text;
+        }
+        ConsoleLog.Error(BadLinkText);
+        return null;
     }
 
     public static string AlreadyRunningText(string folder) =>
@@ -252,6 +284,41 @@ public sealed class GameStart : IAsyncDisposable
 
     private void WriteEngineLog(LogType type, string message) => Log.Log(message, type);
 
+    // The link of this start, then once a second the links later starts left in the data folder.
+    private void ReceiveLinks(Stage stage, DynamicLinkConfig links, Uri backend)
+    {
+        void Receive(string text)
+        {
+            if (Analytics.GameLink.TryParse(text, backend, out var link, out var reason))
+            {
+                links.AddLink(link.Text);
+            }
+            else
+            {
+                Log.Log($"link refused ({reason})", LogType.Warning);
+            }
+        }
+        if (_options.Link is { } first)
+        {
+            Receive(first);
+        }
+        var folder = _options.DataFolder;
+        stage.Tasks.InvokeRepeating(() => LinkInbox.Take(folder).ForEach(Receive), 0, 1, this);
+    }
+
+    private static void PromoAnalytics(AnalyticsManager analytics, string name, string kind, string id)
+    {
+        switch (name)
+        {
+            case "LogPromoShowing": analytics.LogPromoShowing(kind, id); break;
+            case "LogPromoUsed": analytics.LogPromoUsed(kind, id); break;
+            case "Rate": analytics.OnRate(); break;
+            case "invite_used": analytics.InviteUsed(); break;
+            case "invite_sent": analytics.SendInvite(); break;
+            default: break;
+        }
+    }
+
     private void StartBackend()
     {
         var folder = _options.DataFolder;
@@ -356,6 +423,7 @@ public sealed class GameStart : IAsyncDisposable
         notifications.Start();
         _notifications = notifications;
         stage.Tasks.InvokeRepeating(notifications.Tick, 1, 1, this);
+        var links = new DynamicLinkConfig("DynamicLinkConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, Backend = backend });
         var notificationConfig = new LocalNotificationConfig("LocalNotificationConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, Backend = backend });
         var promos = new Engagement.PromoManager(new Engagement.PromoManagerOptions
         {
@@ -377,7 +445,16 @@ public sealed class GameStart : IAsyncDisposable
             ShowRewardWindow = () => general.Value.ShowRewardWindow,
             NotificationConfig = () => notificationConfig.Value,
             Notifications = notifications,
+            Analytics = (name, kind, id) => PromoAnalytics(analytics, name, kind, id),
+            LinkConfig = links,
+            LinkBase = () => connection.Address,
+            PlayerId = () => account.myInfo.userId,
+            RemoteValue = remote.GetValue,
+            UseLink = backend.UseLink,
+            ExtraWindowsParent = () => PopUps.SceneObject,
+            Later = (action, seconds) => stage.Tasks.Invoke(action, seconds, this),
         });
+        ReceiveLinks(stage, links, connection.Address);
 
         // The engagement windows belong to this run: they are handed its promotions, adverts and account.
         var engagementWindows = new Dictionary<string, Func<SceneObject>>(StringComparer.Ordinal)
@@ -481,6 +558,7 @@ public sealed class GameStart : IAsyncDisposable
             Ads = ads,
             AdsConfig = adsConfig,
             Promos = promos,
+            Links = links,
         };
         var services = Services;
         Scenes.Register(GLOBAL.MainSceneIndex, MainSceneName, scene => BuildMainScene(services, scene));

@@ -15,6 +15,8 @@ namespace Vostrel.Stitch.Shell;
 /// </summary>
 public static class MainScene
 {
+    public const string InviteCopiedText = "Invite link copied: {0}";
+
     public static void Build(GameServices services, SceneObject scene)
     {
         ArgumentNullException.ThrowIfNull(services);
@@ -158,6 +160,13 @@ public static class MainScene
             Mail = new SupportMail(services.Backend, services.Log, services.Root.Opener),
             PlayerId = () => services.Account.myInfo.userId,
             InfoField = services.PopUps,
+            CreateInviteLink = done => services.Promos.CreateLink(Analytics.GameLink.InviteType, "", done),
+            // No share sheet on the desktop: the link goes to the clipboard and is shown.
+            Share = (_, _, link) =>
+            {
+                stage.Clipboard.SetText(link);
+                services.PopUps.ShowInfo(string.Format(System.Globalization.CultureInfo.InvariantCulture, InviteCopiedText, link), 5);
+            },
         });
     }
 
