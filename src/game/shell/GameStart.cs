@@ -83,17 +83,10 @@ public sealed class GameStart : IAsyncDisposable
     {
         var folder = DataFolder.Initialize(args);
         var link = LinkArgument(args);
-        using var held = DataFolderLock.TryAcquire(folder);
+        using var held = HoldOrHandOver(folder, link, out var exitCode);
         if (held is null)
         {
-            // A second start with a link hands it to the copy that runs on this folder and is done.
-            if (link is not null && LinkInbox.Deliver(folder, link))
-            {
-                ConsoleLog.Out(LinkPassedText);
-                return 0;
-            }
-            ConsoleLog.Error(AlreadyRunningText(folder));
-            return AlreadyRunningExitCode;
+            return exitCode;
         }
         await using var game = new GameStart(new GameStartOptions { DataFolder = folder, QuitAfterLobby = args.Contains("--quit-after-lobby"), Link = link });
         // The window runs on this thread, before any await, so every raylib call stays on it.
@@ -115,6 +108,28 @@ public sealed class GameStart : IAsyncDisposable
             ConsoleLog.Error(AlreadyRunningText(folder));
         }
         return held;
+    }
+
+    /// <summary>
+    /// Holds the data folder for this run; while another copy holds it, a start with a link leaves
+    /// the link for that copy (exit code 0) and any other start is refused (<see cref="AlreadyRunningExitCode"/>).
+    /// </summary>
+    public static DataFolderLock? HoldOrHandOver(string folder, string? link, out int exitCode)
+    {
+        exitCode = 0;
+        var held = DataFolderLock.TryAcquire(folder);
+        if (held is not null)
+        {
+            return held;
+        }
+        if (link is not null && LinkInbox.Deliver(folder, link))
+        {
+            ConsoleLog.Out(LinkPassedText);
+            return null;
+        }
+        ConsoleLog.Error(AlreadyRunningText(folder));
+        exitCode = AlreadyRunningExitCode;
+        return null;
     }
 
     /// <summary>

@@ -68,6 +68,29 @@ public sealed class LinkTests() : ServiceTestBase("links-")
     }
 
     [Fact]
+    public void A_second_start_with_a_link_hands_it_to_the_running_copy_and_one_without_is_refused()
+    {
+        var data = Path.Combine(_folder, "held");
+        using var running = GameStart.HoldOrHandOver(data, null, out var first);
+        Assert.NotNull(running);
+        var link = GameStart.LinkArgument(["--data", data, "--link", "vostrel-stitch://invite?type=invite&id=abc"]);
+
+        Assert.Null(GameStart.HoldOrHandOver(data, link, out var handed));
+        Assert.Null(GameStart.HoldOrHandOver(data, null, out var refused));
+
+        Assert.Equal((0, 0, GameStart.AlreadyRunningExitCode), (first, handed, refused));
+        Assert.Equal([link!], LinkInbox.Take(data));
+    }
+
+    [Theory]
+    [InlineData("--link")]
+    [InlineData("--link", "")]
+    [InlineData("--link", "rm -rf /")]
+    [InlineData("--link", "file:///etc/passwd")]
+    [InlineData("--other", "vostrel-stitch://invite?type=invite&id=abc")]
+    public void A_link_argument_that_is_no_link_is_left_out(params string[] args) => Assert.Null(GameStart.LinkArgument(args));
+
+    [Fact]
     public void The_same_link_received_twice_is_listed_once()
     {
         var links = new DynamicLinkConfig("DynamicLinkConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources()) { SaveAndLoad = false };
