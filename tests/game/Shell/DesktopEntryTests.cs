@@ -66,10 +66,7 @@ public sealed class DesktopEntryTests : IDisposable
         var tools = Directory.CreateDirectory(Path.Combine(_home.Path, "broken")).FullName;
         foreach (var tool in new[] { "xdg-mime", "update-desktop-database" })
         {
-            File.WriteAllText(Path.Combine(tools, tool), "#!/bin/sh
-echo broken >&2
-exit 1
-");
+            File.WriteAllText(Path.Combine(tools, tool), "#!/bin/sh\necho broken >&2\nexit 1\n");
             if (!OperatingSystem.IsWindows())
             {
                 File.SetUnixFileMode(Path.Combine(tools, tool), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
