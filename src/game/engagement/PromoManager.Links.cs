@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Serialization;
-using Vostrel.Stitch.Analytics;
+using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Core.Account;
 using Vostrel.Stitch.Core.Config;
 

@@ -145,7 +145,7 @@ public sealed class GameStart : IAsyncDisposable
             return null;
         }
         var text = at + 1 < args.Length ? args[at + 1] : "";
-        if (Analytics.GameLink.LooksLikeLink(text))
+        if (Core.Protocol.GameLink.LooksLikeLink(text))
         {
             return text;
         }
@@ -304,7 +304,7 @@ public sealed class GameStart : IAsyncDisposable
     {
         void Receive(string text)
         {
-            if (Analytics.GameLink.TryParse(text, backend, out var link, out var reason))
+            if (Core.Protocol.GameLink.TryParse(text, backend, out var link, out var reason))
             {
                 links.AddLink(link.Text);
             }

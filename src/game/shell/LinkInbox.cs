@@ -53,7 +53,7 @@ public static class LinkInbox
         {
             try
             {
-                if (new FileInfo(file).Length <= Analytics.GameLink.MaxLength * 4)
+                if (new FileInfo(file).Length <= Core.Protocol.GameLink.MaxLength * 4)
                 {
                     links.Add(File.ReadAllText(file).Trim());
                 }

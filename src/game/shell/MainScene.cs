@@ -160,7 +160,7 @@ public static class MainScene
             Mail = new SupportMail(services.Backend, services.Log, services.Root.Opener),
             PlayerId = () => services.Account.myInfo.userId,
             InfoField = services.PopUps,
-            CreateInviteLink = done => services.Promos.CreateLink(Analytics.GameLink.InviteType, "", done),
+            CreateInviteLink = done => services.Promos.CreateLink(Core.Protocol.GameLink.InviteType, "", done),
             // No share sheet on the desktop: the link goes to the clipboard and is shown.
             Share = (_, _, link) =>
             {

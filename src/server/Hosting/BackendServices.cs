@@ -136,5 +136,6 @@ internal static class BackendServices
         app.MapPushApi();
         app.MapMessagesApi();
         app.MapAnalyticsApi();
+        app.MapLinkPageApi();
     }
 }

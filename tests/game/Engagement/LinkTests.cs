@@ -1,5 +1,5 @@
 using Vostrel.Engine.Settings;
-using Vostrel.Stitch.Analytics;
+using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Account;
 using Vostrel.Stitch.Core.Config;

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.RegularExpressions;
 
-namespace Vostrel.Stitch.Analytics;
+namespace Vostrel.Stitch.Core.Protocol;
 
 /// <summary>
 /// A link that opens the game: <c>vostrel-stitch://invite?type=invite&amp;id=PLAYER</c>, or the same
@@ -44,6 +44,14 @@ public sealed partial class GameLink
         }
         return new Uri(Base(backend), $"{InvitePath}?type={InviteType}&id={Uri.EscapeDataString(playerId)}");
     }
+
+    /// <summary>Whether a path, type and id make a link of the game.</summary>
+    public static bool IsValid(string? path, string? type, string? id) =>
+        path is InvitePath or PromoPath && type is not null && id is not null
+        && TypePattern().IsMatch(type) && IdPattern().IsMatch(id) && (type == InviteType) == (path == InvitePath);
+
+    /// <summary>The game's own link of a checked path, type and id.</summary>
+    public static string SchemeLink(string path, string type, string id) => $"{Scheme}://{path}?type={type}&id={Uri.EscapeDataString(id)}";
 
     /// <summary>Whether <paramref name="text"/> could be a link of the game (its scheme or a web address, of plain characters).</summary>
     public static bool LooksLikeLink(string? text) =>
@@ -116,13 +124,13 @@ public sealed partial class GameLink
                     break;
             }
         }
-        if (type is null || id is null || !TypePattern().IsMatch(type) || !IdPattern().IsMatch(id) || (type == InviteType) != (path == InvitePath))
+        if (!IsValid(path, type, id))
         {
             reason = "no valid type and id";
             return false;
         }
         reason = "";
-        link = new GameLink(type, id, $"{Scheme}://{path}?type={type}&id={Uri.EscapeDataString(id)}");
+        link = new GameLink(type!, id!, SchemeLink(path, type!, id!));
         return true;
     }
 
