@@ -65,12 +65,23 @@ public sealed class PromoButtonsView : Component
         var now = Clock.GetTimestamp();
         timer -= (float)Clock.GetElapsedTime(_last, now).TotalSeconds;
         _last = now;
-        if (timer <= 0 && promosToShow.Count > 0)
+        if (timer > 0)
         {
-            timer = RotationSeconds;
-            currentPromo = (currentPromo + 1) % promosToShow.Count;
-            ShowPreview();
+            return;
         }
+        if (promosToShow.Count == 0)
+        {
+            // Nothing when the lobby was shown (the promotions or the account may still be on their way): look again in a second.
+            promosToShow = GetPromosForPlace(PromoManager.InLobbyPreview);
+            timer = 1;
+            if (promosToShow.Count == 0)
+            {
+                return;
+            }
+        }
+        timer = RotationSeconds;
+        currentPromo = (currentPromo + 1) % promosToShow.Count;
+        ShowPreview();
     }
 
     /// <summary>Shows the promotion at <see cref="currentPromo"/> of the list as it stands now.</summary>
