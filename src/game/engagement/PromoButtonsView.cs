@@ -44,6 +44,14 @@ public sealed class PromoButtonsView : Component
 
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>Subscribes a handler to changes of the account (a claimed daily reward ends its promotion); none for no such changes.</summary>
+    public Action<Action>? SubscribeAccount { get; set; }
+
+    public Action<Action>? UnsubscribeAccount { get; set; }
+
+    /// <summary>A picture for a promotion without an album (the daily reward's coin), or none.</summary>
+    public Func<PromoData, TextureBase?>? Icon { get; set; }
+
     /// <summary>The button that holds the preview; hidden while there is nothing to show.</summary>
     public SceneObject? button;
 
@@ -54,10 +62,22 @@ public sealed class PromoButtonsView : Component
 
     protected override void OnEnable()
     {
+        SubscribeAccount?.Invoke(AccountChanged);
         promosToShow = GetPromosForPlace(PromoManager.InLobbyPreview);
         _last = Clock.GetTimestamp();
         timer = 0;
         button?.SetActive(promosToShow.Count > 0 && Current is not null);
+    }
+
+    protected override void OnDisable() => UnsubscribeAccount?.Invoke(AccountChanged);
+
+    // A promotion on view that is no longer available leaves at once, not at the next turn.
+    private void AccountChanged()
+    {
+        if (Current is { } shown && !GetPromosForPlace(PromoManager.InLobbyPreview).Contains(shown))
+        {
+            ShowPreview();
+        }
     }
 
     protected override void Update()
@@ -138,6 +158,12 @@ public sealed class PromoButtonsView : Component
         if (album is not null && Covers?.Invoke(album.Id) is { } cover)
         {
             picture.AddComponent(new CoverImage { Target = image, Picture = cover });
+        }
+        else if (album is null && Icon?.Invoke(promo) is { } icon)
+        {
+            image.Texture = icon;
+            image.Color = Colors.White;
+            image.PreserveAspect = true;
         }
         var caption = PopUpTemplates.Label(preview, "Caption", Caption(promo, album, Clock), 36, Colors.FromHex("#2E2A26"));
         caption.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(Size - 20, 50), Vector2.Zero, new Vector2(0.5f, 0));

@@ -89,7 +89,10 @@ public static class MainScene
                 _ => null,
             };
             view.Covers = covers;
+            view.Icon = promo => promo.promoType == (int)Engagement.PromoTypes.Daily ? LobbyArt.Coin : null;
             view.Clock = services.Time;
+            view.SubscribeAccount = changed => services.Account.Account.DetailsChanged += changed;
+            view.UnsubscribeAccount = changed => services.Account.Account.DetailsChanged -= changed;
         });
         if (services.Ads.Service is Engagement.HouseAdsService houseAds)
         {

@@ -13,6 +13,7 @@ public sealed class PromoButtonsViewTests
     private readonly List<PromoData> _available = [Promo("a"), Promo("b"), Promo("c")];
     private readonly List<string> _opened = [];
     private readonly PromoButtonsView _view;
+    private Action? _accountChanged;
 
     public PromoButtonsViewTests()
     {
@@ -23,6 +24,8 @@ public sealed class PromoButtonsViewTests
             view.Clock = _clock;
             view.GetPromosForPlace = place => place == PromoManager.InLobbyPreview ? [.. _available] : [];
             view.ShowWindow = promo => _opened.Add(promo.Id);
+            view.SubscribeAccount = changed => _accountChanged += changed;
+            view.UnsubscribeAccount = changed => _accountChanged -= changed;
         });
     }
 
@@ -68,6 +71,17 @@ public sealed class PromoButtonsViewTests
 
         Assert.Null(_view.Current);
         Assert.False(_host.Get("Lobby/PromoButtons/Button").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_claimed_promotion_on_view_leaves_at_the_account_change_not_at_the_next_turn()
+    {
+        After(0);
+        _available.RemoveAt(1);
+
+        _accountChanged!();
+
+        Assert.Equal("c", _view.Current?.Id);
     }
 
     [Theory]
