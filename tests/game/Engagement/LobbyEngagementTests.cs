@@ -1,4 +1,7 @@
+using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Engagement;
+using Vostrel.Stitch.Library;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Tests.Engagement;
 
@@ -21,5 +24,23 @@ public sealed class LobbyEngagementTests
         coinVideo.button!.Click();
         run.Host.StepSeconds(HouseAdsService.VideoSeconds + 1);
         run.Until(() => account.myInfo.currencies!.Coins == coins + 60, "the coins");
+    }
+
+    [Fact]
+    public async Task Invite_in_the_settings_copies_the_players_link_on_the_backend()
+    {
+        await using var run = HeadlessGame.StartToLobby();
+        var services = run.Game.Services!;
+        // The window as the queue builds it, without waiting for the first start's windows in front of it.
+        Assert.True(Engine.Scene.Templates.TryCreate(SettingsLayout.WindowTemplate, services.PopUps.SceneObject, out var window));
+        var settings = window.GetComponent<SettingsView>()!;
+
+        settings.Invite();
+        run.Until(() => run.Host.Stage.Clipboard.GetText().Length > 0, "the link on the clipboard");
+
+        var link = run.Host.Stage.Clipboard.GetText();
+        Assert.True(GameLink.TryParse(link, services.Connection.Address, out var parsed, out var reason), reason);
+        Assert.Equal((GameLink.InviteType, services.Account.myInfo.userId), (parsed.Type, parsed.Id));
+        Assert.Contains(link, services.PopUps.infoText!.Content, StringComparison.Ordinal);
     }
 }
