@@ -153,7 +153,7 @@ public static class MainScene
             },
             CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, services.Account.Account, () => services.GeneralConfig.Value, art.Value, share.Value),
         });
-        SettingsLayout.RegisterTemplate(new SettingsServices
+        var settingsServices = new SettingsServices
         {
             Modes = services.Root,
             EasyMode = () => menuView.EasyMode,
@@ -170,7 +170,10 @@ public static class MainScene
                 stage.Clipboard.SetText(link);
                 services.PopUps.ShowInfo(string.Format(System.Globalization.CultureInfo.InvariantCulture, InviteCopiedText, link), 5);
             },
-        });
+        };
+        SettingsLayout.RegisterTemplate(settingsServices);
+        // The run's own services of the window, for whoever builds it for this run.
+        root.Provide(settingsServices);
     }
 
     /// <summary>The game screen with its stitch controller, built on the first game.</summary>

@@ -31,8 +31,9 @@ public sealed class LobbyEngagementTests
     {
         await using var run = HeadlessGame.StartToLobby();
         var services = run.Game.Services!;
-        // The window as the queue builds it, without waiting for the first start's windows in front of it.
-        Assert.True(Engine.Scene.Templates.TryCreate(SettingsLayout.WindowTemplate, services.PopUps.SceneObject, out var window));
+        // This run's settings window, without waiting for the first start's windows in front of it.
+        var window = SettingsLayout.BuildWindow(services.Root.Find<SettingsServices>()!);
+        window.SetParent(services.PopUps.SceneObject);
         var settings = window.GetComponent<SettingsView>()!;
 
         settings.Invite();
