@@ -15,6 +15,7 @@ written.AddRange(GlyphArt.Write(output, font));
 written.AddRange(StitchArt.Write(output));
 written.AddRange(SoundArt.Write(output));
 written.AddRange(MusicArt.Write(output));
+written.AddRange(SplashArt.Write(output, font));
 Console.WriteLine($"artgen: {written.Count} files written under {output}");
 return 0;
 

@@ -17,6 +17,17 @@ public sealed class Image : Graphic
     /// <summary>Fits the texture inside the rectangle keeping its proportions.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>
+    /// Nine-slice drawing: the fraction of the shown texture part at each edge that holds a corner
+    /// (at most 0.5). Corners are drawn at <see cref="SliceSize"/> whatever the rectangle's size, the
+    /// edges and the middle stretch between them, so a rounded panel keeps round corners. 0 stretches
+    /// the whole texture.
+    /// </summary>
+    public float Slice { get; set; }
+
+    /// <summary>The side of a corner in world units when <see cref="Slice"/> is set.</summary>
+    public float SliceSize { get; set; }
+
     /// <summary>The rectangle actually covered, in world units (smaller than the object's with <see cref="PreserveAspect"/>).</summary>
     public Rect DrawnWorldRect
     {
@@ -54,6 +65,39 @@ public sealed class Image : Graphic
             return;
         }
 
-        context.Renderer.DrawQuad(new QuadDraw(pixels, Texture, UvRect, color, Material, SceneObject));
+        if (Slice <= 0 || SliceSize <= 0 || Texture is null || PreserveAspect)
+        {
+            context.Renderer.DrawQuad(new QuadDraw(pixels, Texture, UvRect, color, Material, SceneObject));
+            return;
+        }
+
+        DrawSliced(context, pixels, color);
+    }
+
+    private void DrawSliced(DrawContext context, Rect pixels, Pictures.Color32 color)
+    {
+        var world = Rect.WorldRect;
+        float scale = world.Width > 0 ? pixels.Width / world.Width : 1f;
+        float corner = MathF.Min(SliceSize * scale, MathF.Min(pixels.Width, pixels.Height) / 2f);
+        float slice = MathF.Min(Slice, 0.5f);
+        var uv = UvRect;
+        // Columns left to right, rows top to bottom; texture rows run from the bottom up.
+        Span<float> xs = [pixels.X, pixels.X + corner, pixels.XMax - corner, pixels.XMax];
+        Span<float> ys = [pixels.Y, pixels.Y + corner, pixels.YMax - corner, pixels.YMax];
+        Span<float> us = [uv.X, uv.X + (slice * uv.Width), uv.XMax - (slice * uv.Width), uv.XMax];
+        Span<float> vs = [uv.YMax, uv.YMax - (slice * uv.Height), uv.Y + (slice * uv.Height), uv.Y];
+        for (int row = 0; row < 3; row++)
+        {
+            for (int column = 0; column < 3; column++)
+            {
+                var piece = new Rect(xs[column], ys[row], xs[column + 1] - xs[column], ys[row + 1] - ys[row]);
+                if (piece.Width <= 0 || piece.Height <= 0)
+                {
+                    continue;
+                }
+                var part = new Rect(us[column], vs[row + 1], us[column + 1] - us[column], vs[row] - vs[row + 1]);
+                context.Renderer.DrawQuad(new QuadDraw(piece, Texture, part, color, Material, SceneObject));
+            }
+        }
     }
 }

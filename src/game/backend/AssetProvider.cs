@@ -1,5 +1,6 @@
 using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Modules;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Backend;
 
@@ -14,6 +15,9 @@ public sealed class AssetProvider(ITemplateCatalog catalog, SettingsStore? setti
 
     private string? _currentStyle;
 
+    /// <summary>The run's look, which takes the style at start and whenever it is set; none leaves the look alone.</summary>
+    public Theme? Theme { get; set; }
+
     /// <summary>The current run's provider.</summary>
     public static AssetProvider? instance => RunRoot.Find<AssetProvider>();
 
@@ -25,8 +29,8 @@ public sealed class AssetProvider(ITemplateCatalog catalog, SettingsStore? setti
     }
 
     /// <summary>
-    /// The optional style. Setting it stores it under "currentStyle" and reloads the menu scene in
-    /// that style ("{style}_MenuScene").
+    /// The optional style. Setting it stores it under "currentStyle" and shows the open scene in
+    /// that style (see <see cref="ApplyStyle"/>).
     /// </summary>
     public string? Style
     {
@@ -50,20 +54,42 @@ public sealed class AssetProvider(ITemplateCatalog catalog, SettingsStore? setti
         return _catalog.Find(templateName);
     }
 
-    /// <summary>Sets the style and reloads the menu scene; <paramref name="done"/> runs once it is active.</summary>
+    /// <summary>Takes the style kept from the last run, so the first screen is already in it.</summary>
+    public override void Init()
+    {
+        _currentStyle = StyleName(_settings?.HasKey(StyleKey) == true ? _settings.GetString(StyleKey) : null);
+        Theme?.Use(ThemeStyle.Find(_currentStyle));
+        base.Init();
+    }
+
+    /// <summary>
+    /// Sets the style (none, or the default's name, for the default), keeps it under "currentStyle"
+    /// and shows it; <paramref name="done"/> runs once the style is on view. The open scene takes
+    /// it in place: its elements follow the theme's colour roles, so nothing is built again and the
+    /// player keeps their place (an open pattern, a scrolled page, the settings window itself).
+    /// Without a style and without the menu scene loaded, the menu scene is loaded first.
+    /// </summary>
     public void ApplyStyle(string? style, Action? done)
     {
-        _currentStyle = string.IsNullOrEmpty(style) ? null : style;
+        _currentStyle = StyleName(style);
         if (_currentStyle is null)
         {
             _settings?.DeleteKey(StyleKey);
-            if (!_catalog.IsSceneLoaded(MenuScene))
-            {
-                _catalog.LoadScene(MenuScene, done);
-            }
+        }
+        else
+        {
+            _settings?.SetString(StyleKey, _currentStyle);
+        }
+        Theme?.Use(ThemeStyle.Find(_currentStyle));
+        if (_currentStyle is null && !_catalog.IsSceneLoaded(MenuScene))
+        {
+            _catalog.LoadScene(MenuScene, done);
             return;
         }
-        _settings?.SetString(StyleKey, _currentStyle);
-        _catalog.LoadScene($"{_currentStyle}_{MenuScene}", done);
+        done?.Invoke();
     }
+
+    /// <summary>The style's name as kept: none for the default (or an empty name).</summary>
+    private static string? StyleName(string? style) =>
+        string.IsNullOrEmpty(style) || style == ThemeStyle.DefaultName ? null : style;
 }

@@ -125,9 +125,9 @@ public sealed class AlbumPurchaseView : Component
         var texture = services.Textures.Preview(_previewPicture);
         _preview.Enabled = true;
         _preview.Texture = texture;
-        // Native size scaled up until it covers the frame; the frame's mask cuts the rest.
+        // Native size scaled until the whole cover fits the frame: the player sees all of the picture they buy.
         var frame = _preview.SceneObject.Parent?.Rect.Size ?? Vector2.One;
-        var scale = MathF.Max(frame.X / Math.Max(1, texture.Width), frame.Y / Math.Max(1, texture.Height));
+        var scale = MathF.Min(frame.X / Math.Max(1, texture.Width), frame.Y / Math.Max(1, texture.Height));
         _preview.Rect.SizeDelta = new Vector2(texture.Width * scale, texture.Height * scale);
     }
 }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Vostrel.Engine.Pictures;
-using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Core.Boosters;
@@ -13,12 +11,11 @@ public sealed partial class BoosterPurchaseView
     public const string WatchVideoText = "Watch a video";
     public const string CloseText = "Close";
 
-    private static readonly Color32 PanelColour = Colors.FromHex("#FBF6EE");
-    private static readonly Color32 InkColour = Colors.FromHex("#2E2A26");
-    private static readonly Color32 BuyColour = Colors.FromHex("#E08A2E");
-    private static readonly Color32 UseColour = Colors.FromHex("#4E9A6B");
-    private static readonly Color32 VideoColour = Colors.FromHex("#5B7DB1");
-    private static readonly Color32 CloseColour = Colors.FromHex("#9A918A");
+    private static readonly ThemeColor InkColour = ColorRole.Text;
+    private static readonly ThemeColor BuyColour = ColorRole.Warning;
+    private static readonly ThemeColor UseColour = ColorRole.Success;
+    private static readonly ThemeColor VideoColour = ColorRole.Accent;
+    private static readonly ThemeColor CloseColour = ColorRole.Neutral;
 
     /// <summary>
     /// The window of a booster type that has one (shield, cleaners, bombs), handed the run's account,
@@ -39,12 +36,9 @@ public sealed partial class BoosterPurchaseView
     /// <summary>The window of one booster type: its texts, price and the buy, use, video and close buttons.</summary>
     public static SceneObject Build(BoosterType type)
     {
-        var root = new SceneObject("Booster" + type);
-        root.Rect.Stretch();
-        root.AddComponent<Image>().Color = new Color32(0, 0, 0, 150);
-        var panel = root.AddChild("Panel");
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 1060), Vector2.Zero);
-        panel.AddComponent<Image>().Color = PanelColour;
+        var dialog = Dialog.Build("Booster" + type, "", new Vector2(900, 1060), buttons: false);
+        var root = dialog.Root;
+        var panel = dialog.Panel;
 
         var view = new BoosterPurchaseView { _boosterType = type };
         (view._strTitle, view._strDescriptionNoBoosters, view._strDescriptionWithBoosters, view.BoosterName) = type switch
@@ -53,7 +47,7 @@ public sealed partial class BoosterPurchaseView
             BoosterType.Cleaners => ("Clean {0} wrong stitches", "Clean them all for {0} coins.", "Use a cleaner from your stock to clean {2} wrong stitches.", "Cleaners"),
             _ => ("Bombs", "{1} bombs for {0} coins. A bomb stitches a whole patch at once.", "Your bombs have arrived.", "Bombs"),
         };
-        view._title = Place(PopUpTemplates.Label(panel, "Title", "", 66, InkColour), new Vector2(0, -70), new Vector2(820, 110), top: true);
+        view._title = dialog.Title;
         view._description = Place(PopUpTemplates.Label(panel, "Description", "", 46, InkColour), new Vector2(0, -220), new Vector2(800, 190), top: true);
         view._description.AutoShrink = true;
 
@@ -78,7 +72,7 @@ public sealed partial class BoosterPurchaseView
         return text;
     }
 
-    private static Button Button(SceneObject panel, string name, string label, Color32 colour, float y)
+    private static Button Button(SceneObject panel, string name, string label, ThemeColor colour, float y)
     {
         var button = PopUpTemplates.MakeButton(panel, name, label, colour);
         button.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(560, 130), new Vector2(0, y), new Vector2(0.5f, 0));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Stitch.UI;
 
@@ -23,11 +22,11 @@ public static class CoinAdvertButton
         holder.Rect.Place(new Vector2(1, 0.5f), Size, new Vector2(-right, 0), new Vector2(1, 0.5f));
         var offer = holder.AddChild("Offer");
         offer.Rect.Stretch();
-        var button = PopUpTemplates.MakeButton(offer, "Button", "", Colors.FromHex("#4E9A6B"));
+        var button = PopUpTemplates.MakeButton(offer, "Button", "", ColorRole.Success);
         button.SceneObject.Rect.Stretch();
-        var play = PopUpTemplates.Label(button.SceneObject, "Play", "▶", 40, Colors.White);
+        var play = PopUpTemplates.Label(button.SceneObject, "Play", "▶", 40, ColorRole.OnPrimary);
         play.SceneObject.Rect.Stretch(10, 0, 90, 0);
-        var amount = PopUpTemplates.Label(button.SceneObject, "Amount", "", 40, Colors.White);
+        var amount = PopUpTemplates.Label(button.SceneObject, "Amount", "", 40, ColorRole.OnPrimary);
         amount.SceneObject.Rect.Stretch(50, 0, 8, 0);
         amount.AutoShrink = true;
         amount.MinFontSize = 24;

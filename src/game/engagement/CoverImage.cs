@@ -21,6 +21,19 @@ public sealed class CoverImage : Component
     /// <summary>Whether the real picture (not the placeholder) is on the image.</summary>
     public bool Loaded => _texture is not null && _shown is { IsLoaded: true };
 
+    /// <summary>A picture filling <paramref name="frame"/> (its child "Picture") that shows <paramref name="cover"/> once it is there.</summary>
+    public static CoverImage Add(SceneObject frame, PatternPicture cover)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        var picture = frame.AddChild("Picture");
+        picture.Rect.Stretch();
+        // Not a themed colour: a style change must not tint the picture.
+        var image = picture.AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.Color = new Engine.Pictures.Color32(255, 255, 255, 0);
+        return picture.AddComponent(new CoverImage { Target = image, Picture = cover });
+    }
+
     protected override void LateUpdate()
     {
         if (Target is not { } target || Picture is not { IsLoaded: true } picture || Loaded)

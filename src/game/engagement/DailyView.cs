@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Serialization;
@@ -159,21 +158,16 @@ public sealed class DailyView : WindowView
     public static SceneObject Build(Action<DailyView> connect)
     {
         ArgumentNullException.ThrowIfNull(connect);
-        var root = new SceneObject(nameof(PopUpType.Daily));
-        root.Rect.Stretch();
-        root.AddComponent<Image>().Color = new Color32(0, 0, 0, 150);
-        var panel = root.AddChild("Panel");
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 700), Vector2.Zero);
-        panel.AddComponent<Image>().Color = Colors.FromHex("#FBF6EE");
-        var title = PopUpTemplates.Label(panel, "Title", TitleText, 64, Colors.FromHex("#2E2A26"));
-        title.SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(900, 120), new Vector2(0, -20), new Vector2(0.5f, 1));
+        var dialog = Dialog.Build(nameof(PopUpType.Daily), TitleText, new Vector2(1000, 760), buttons: false);
+        var root = dialog.Root;
+        var panel = dialog.Panel;
         var row = panel.AddChild("Days");
-        row.Rect.Stretch(30, 230, 30, 160);
-        var claim = PopUpTemplates.MakeButton(panel, "Claim", ClaimText, Colors.FromHex("#4E9A6B"));
+        row.Rect.Stretch(30, 230, 30, Spacing.Medium + Dialog.HeaderHeight + Spacing.Large);
+        var claim = PopUpTemplates.MakeButton(panel, "Claim", ClaimText, ColorRole.Success);
         claim.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(420, 140), new Vector2(0, 50), new Vector2(0.5f, 0));
-        var close = PopUpTemplates.MakeButton(panel, "Close", "Close", Colors.FromHex("#9A918A"));
+        var close = PopUpTemplates.MakeButton(panel, "Close", "Close", ColorRole.Neutral);
         close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(420, 140), new Vector2(0, 50), new Vector2(0.5f, 0));
-        var video = PopUpTemplates.Label(claim.SceneObject, "Video", "video", 30, Colors.White);
+        var video = PopUpTemplates.Label(claim.SceneObject, "Video", "video", 30, ColorRole.OnPrimary);
         video.SceneObject.Rect.Place(new Vector2(1, 1), new Vector2(120, 40), new Vector2(-10, -5), new Vector2(1, 1));
         var view = new DailyView
         {

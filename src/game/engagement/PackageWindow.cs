@@ -46,14 +46,15 @@ public sealed class PackageWindow
             return null;
         }
         var root = PopUpTemplates.BuildMessageWindow(template.Name, Clip(window.title, MaxTitleLength), Clip(window.text, MaxTextLength));
-        SetLabel(root, "Panel/Confirm", Clip(window.button, MaxButtonLength, "OK"));
-        SetLabel(root, "Panel/Decline", Clip(window.cancel, MaxButtonLength, "Cancel"));
+        var view = root.GetComponent<WindowView>();
+        SetLabel(view?.confirmBTN, Clip(window.button, MaxButtonLength, "OK"));
+        SetLabel(view?.declineBTN, Clip(window.cancel, MaxButtonLength, "Cancel"));
         return root;
     }
 
-    private static void SetLabel(SceneObject root, string path, string label)
+    private static void SetLabel(Button? button, string label)
     {
-        if (root.Find(path)?.GetComponentInChildren<Text>() is { } text)
+        if (button?.SceneObject.GetComponentInChildren<Text>() is { } text)
         {
             text.Content = label;
         }

@@ -150,22 +150,20 @@ public sealed class PromoButtonsView : Component
         var preview = parent.AddChild("Preview");
         preview.Rect.Stretch(10, 10, 10, 10);
         var album = AlbumOf(promo);
-        var picture = preview.AddChild("Picture");
-        picture.Rect.Stretch(10, 60, 10, 10);
-        var image = picture.AddComponent<Image>();
-        image.RaycastTarget = false;
-        image.Color = Colors.FromHex("#E08A2E");
+        var frame = Widgets.Panel(preview, "Frame", ColorRole.SurfaceSunken, raycast: false);
+        frame.Rect.Stretch(10, 60, 10, 10);
         if (album is not null && Covers?.Invoke(album.Id) is { } cover)
         {
-            picture.AddComponent(new CoverImage { Target = image, Picture = cover });
+            CoverImage.Add(frame, cover);
         }
         else if (album is null && Icon?.Invoke(promo) is { } icon)
         {
-            image.Texture = icon;
-            image.Color = Colors.White;
-            image.PreserveAspect = true;
+            var picture = Widgets.Picture(frame, "Picture", icon);
+            picture.SceneObject.Rect.Stretch(10, 10, 10, 10);
+            picture.PreserveAspect = true;
+            picture.RaycastTarget = false;
         }
-        var caption = PopUpTemplates.Label(preview, "Caption", Caption(promo, album, Clock), 36, Colors.FromHex("#2E2A26"));
+        var caption = PopUpTemplates.Label(preview, "Caption", Caption(promo, album, Clock), 36, ColorRole.Text);
         caption.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(Size - 20, 50), Vector2.Zero, new Vector2(0.5f, 0));
         caption.AutoShrink = true;
         caption.MinFontSize = 22;
@@ -182,7 +180,8 @@ public sealed class PromoButtonsView : Component
         var frame = holder.AddChild("Button");
         frame.Rect.Stretch();
         var background = frame.AddComponent<Image>();
-        background.Color = Colors.FromHex("#FBF6EE");
+        ThemedColor.Paint(background, ColorRole.Surface);
+        Widgets.Round(background, Radius.Medium);
         frame.AddComponent<Button>().TargetGraphic = background;
         frame.SetActive(false);
         var view = new PromoButtonsView { button = frame };

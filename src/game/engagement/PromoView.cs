@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Vostrel.Engine.Pictures;
-using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Account;
@@ -209,38 +208,34 @@ public sealed class PromoView : WindowView
     public static SceneObject Build(Action<PromoView> connect)
     {
         ArgumentNullException.ThrowIfNull(connect);
-        var ink = Colors.FromHex("#2E2A26");
-        var root = new SceneObject(TemplateName);
-        root.Rect.Stretch();
-        root.AddComponent<Image>().Color = new Color32(0, 0, 0, 150);
-        var panel = root.AddChild("Panel");
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 1000), Vector2.Zero);
-        panel.AddComponent<Image>().Color = Colors.FromHex("#FBF6EE");
-        Text Line(string name, float size, float y) => Placed(PopUpTemplates.Label(panel, name, "", size, ink), y);
+        var dialog = Dialog.Build(TemplateName, "", new Vector2(900, 1040), buttons: false);
+        var root = dialog.Root;
+        var panel = dialog.Panel;
+        Text Line(string name, float size, float y) => Placed(PopUpTemplates.Label(panel, name, "", size, ColorRole.Text), y);
         var view = new PromoView
         {
-            Title = Line("Title", 70, -60),
-            description = Line("Description", 46, -170),
-            timerText = Line("Timer", 40, -250),
+            Title = dialog.Title,
+            description = Line("Description", 46, -200),
+            timerText = Line("Timer", 40, -290),
         };
         var discount = panel.AddChild("Discount");
-        discount.Rect.Place(new Vector2(0.5f, 1), new Vector2(800, 100), new Vector2(0, -340), new Vector2(0.5f, 1));
+        discount.Rect.Place(new Vector2(0.5f, 1), new Vector2(800, 100), new Vector2(0, -380), new Vector2(0.5f, 1));
         view._discountGO = discount;
-        view.oldPrice = PopUpTemplates.Label(discount, "OldPrice", "", 50, Colors.FromHex("#9A918A"));
+        view.oldPrice = PopUpTemplates.Label(discount, "OldPrice", "", 50, ColorRole.MutedText);
         view.oldPrice.SceneObject.Rect.Stretch(0, 0, 420, 0);
-        view.discountPercentText = PopUpTemplates.Label(discount, "Percent", "", 56, Colors.FromHex("#C8463D"));
+        view.discountPercentText = PopUpTemplates.Label(discount, "Percent", "", 56, ColorRole.Danger);
         view.discountPercentText.SceneObject.Rect.Stretch(420, 0, 0, 0);
         var buttons = panel.AddChild("BuyBtns");
         buttons.Rect.Stretch();
         view.BuyBtns = buttons;
-        var buy = Button(buttons, "Buy", "", "#E08A2E", 330);
+        var buy = Button(buttons, "Buy", "", ColorRole.Warning, 330);
         view.price = buy.SceneObject.FindChild("Label")!.GetComponent<Text>();
-        var watch = Button(buttons, "Watch", "", "#5B7DB1", 180);
+        var watch = Button(buttons, "Watch", "", ColorRole.Accent, 180);
         view.albumAd = watch.SceneObject;
         view._adAmountText = watch.SceneObject.FindChild("Label")!.GetComponent<Text>();
-        view.BoughtText = PopUpTemplates.Label(panel, "Bought", "Yours!", 60, Colors.FromHex("#4E9A6B"));
+        view.BoughtText = PopUpTemplates.Label(panel, "Bought", "Yours!", 60, ColorRole.Success);
         view.BoughtText.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(600, 120), new Vector2(0, 330), new Vector2(0.5f, 0));
-        var close = Button(panel, "Close", "Close", "#9A918A", 30);
+        var close = Button(panel, "Close", "Close", ColorRole.Neutral, 30);
         buy.Clicked += view.OnBuy;
         watch.Clicked += view.WatchAd;
         view.closeButtons.Add(close);
@@ -255,9 +250,9 @@ public sealed class PromoView : WindowView
         return text;
     }
 
-    private static Button Button(SceneObject parent, string name, string label, string colour, float y)
+    private static Button Button(SceneObject parent, string name, string label, ThemeColor colour, float y)
     {
-        var button = PopUpTemplates.MakeButton(parent, name, label, Colors.FromHex(colour));
+        var button = PopUpTemplates.MakeButton(parent, name, label, colour);
         button.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(560, 130), new Vector2(0, y), new Vector2(0.5f, 0));
         return button;
     }

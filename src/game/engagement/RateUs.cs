@@ -1,6 +1,4 @@
 using System.Numerics;
-using Vostrel.Engine.Pictures;
-using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Core.Config;
@@ -23,6 +21,9 @@ public sealed class RateUs : WindowView
     public SceneObject? rate;
     public SceneObject? review;
 
+    /// <summary>The title on the window's band: the question of the panel on view.</summary>
+    public Text? Heading;
+
     public PromoManager? Promos { get; set; }
 
     /// <summary>The version last sent to rate ("RatedVersion"), or null.</summary>
@@ -40,40 +41,33 @@ public sealed class RateUs : WindowView
         var reviewing = RatedVersion() is { } rated && rated == Version;
         rate?.SetActive(!reviewing);
         review?.SetActive(reviewing);
+        Heading?.Content = reviewing ? ReviewTitle : RateTitle;
     }
 
     public static SceneObject Build(Action<RateUs> connect)
     {
         ArgumentNullException.ThrowIfNull(connect);
-        var root = new SceneObject(nameof(PopUpType.RateUs));
-        root.Rect.Stretch();
-        root.AddComponent<Image>().Color = new Color32(0, 0, 0, 150);
-        var panel = root.AddChild("Panel");
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(920, 700), Vector2.Zero);
-        panel.AddComponent<Image>().Color = Colors.FromHex("#FBF6EE");
-        var confirm = PopUpTemplates.MakeButton(panel, "Confirm", "Rate", Colors.FromHex("#4E9A6B"));
-        confirm.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 140), new Vector2(200, 60), new Vector2(0.5f, 0));
-        var decline = PopUpTemplates.MakeButton(panel, "Decline", "Later", Colors.FromHex("#9A918A"));
-        decline.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 140), new Vector2(-200, 60), new Vector2(0.5f, 0));
+        var dialog = Dialog.Build(nameof(PopUpType.RateUs), RateTitle, new Vector2(920, 760));
+        var confirm = Dialog.AddButton(dialog, "Confirm", "Rate", ButtonKind.Primary, 200);
+        var decline = Dialog.AddButton(dialog, "Decline", "Later", ButtonKind.Secondary, -200);
         var view = new RateUs
         {
             confirmBTN = confirm,
             declineBTN = decline,
-            rate = Page(panel, "Rate", RateTitle, RateText),
-            review = Page(panel, "Review", ReviewTitle, ReviewText),
+            Heading = dialog.Title,
+            rate = Page(dialog.Body, "Rate", RateText),
+            review = Page(dialog.Body, "Review", ReviewText),
         };
-        root.AddComponent(view);
+        dialog.Root.AddComponent(view);
         connect(view);
-        return root;
+        return dialog.Root;
     }
 
-    private static SceneObject Page(SceneObject panel, string name, string title, string text)
+    private static SceneObject Page(SceneObject body, string name, string text)
     {
-        var page = panel.AddChild(name);
-        page.Rect.Stretch(50, 230, 50, 30);
-        var ink = Colors.FromHex("#2E2A26");
-        PopUpTemplates.Label(page, "Title", title, 62, ink).SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(820, 130), Vector2.Zero, new Vector2(0.5f, 1));
-        PopUpTemplates.Label(page, "Text", text, 44, ink).SceneObject.Rect.Stretch(0, 0, 0, 150);
+        var page = body.AddChild(name);
+        page.Rect.Stretch();
+        Widgets.Label(page, "Text", text, TypeSize.Body, ColorRole.Text, wrap: true);
         return page;
     }
 }

@@ -3,6 +3,7 @@ using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Library;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Import;
 
@@ -30,7 +31,7 @@ public static class ImportLayout
     {
         var root = new SceneObject(Template);
         root.Rect.Stretch();
-        root.AddComponent<Image>().Color = LobbyColors.Dim;
+        ThemedColor.Paint(root.AddComponent<Image>(), LobbyColors.Dim);
         var window = Ui.Panel(root, "Window", PickerColors.Panel);
         window.Rect.Stretch(30, 30, 30, 30);
 

@@ -369,7 +369,7 @@ public sealed partial class ImportView : WindowView
             return;
         }
         _txtMessage.Content = text.Length > 0 ? text : IsApplying ? "" : CameraMessage;
-        _txtMessage.Color = error ? LobbyColors.Red : LobbyColors.Muted;
+        ThemedColor.Paint(_txtMessage, error ? LobbyColors.Red : LobbyColors.Muted);
     }
 
     private static void SetText(Text? text, string content)

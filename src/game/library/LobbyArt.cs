@@ -6,13 +6,12 @@ namespace Vostrel.Stitch.Library;
 /// <summary>Small pictures of the lobby drawn at run time: discs for badges and icons, the coin, a lock.</summary>
 public static class LobbyArt
 {
-    private static Texture? _disc;
     private static Texture? _coin;
     private static Texture? _lock;
     private static Texture? _stitch;
 
     /// <summary>A white anti-aliased disc; tint it with the image's colour.</summary>
-    public static Texture Disc => _disc ??= new Texture(DrawDisc(64, Colors.White), FilterMode.Bilinear) { Name = "disc" };
+    public static Texture Disc => UI.ThemeArt.Disc;
 
     public static Texture Coin => _coin ??= new Texture(DrawCoin(64), FilterMode.Bilinear) { Name = "coin" };
 
@@ -22,22 +21,6 @@ public static class LobbyArt
     public static Texture Stitch => _stitch ??= new Texture(DrawStitch(64), FilterMode.Bilinear) { Name = "stitch" };
 
     public static Color32 Hex(string hex) => Colors.FromHex(hex);
-
-    private static Picture DrawDisc(int side, Color32 color)
-    {
-        var picture = new Picture(side, side);
-        var r = side / 2f;
-        for (var y = 0; y < side; y++)
-        {
-            for (var x = 0; x < side; x++)
-            {
-                var d = MathF.Sqrt(((x + 0.5f - r) * (x + 0.5f - r)) + ((y + 0.5f - r) * (y + 0.5f - r)));
-                var a = Math.Clamp(r - d, 0f, 1f);
-                picture.SetPixel(x, y, new Color32(color.r, color.g, color.b, (byte)(a * color.a)));
-            }
-        }
-        return picture;
-    }
 
     private static Picture DrawCoin(int side)
     {

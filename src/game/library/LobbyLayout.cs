@@ -3,6 +3,7 @@ using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Engagement;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Library;
 
@@ -43,7 +44,7 @@ public static class LobbyLayout
         root.SetActive(false);
         var services = root.AddComponent<LobbyServices>();
         configure(services);
-        root.AddComponent<Image>().Color = LobbyColors.Background;
+        ThemedColor.Paint(root.AddComponent<Image>(), LobbyColors.Background);
         var lobby = root.AddComponent<LobbyTabView>();
 
         var main = root.AddChild("Main");
@@ -136,16 +137,16 @@ public static class LobbyLayout
         var help = Ui.Button(bar, "Help", "?", LobbyColors.AccentSoft, LobbyColors.Accent, 72, lobby.OpenTutorial);
         Ui.Place(help.SceneObject, new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(30, 0), new Vector2(0, 0.5f));
         var helpImage = help.GetComponent<Image>()!;
-        helpImage.Texture = LobbyArt.Disc;
+        Widgets.Round(helpImage, Radius.Full);
 
         var settings = Ui.Button(bar, "Settings", "⚙", LobbyColors.AccentSoft, LobbyColors.Accent, 72, SettingsLayout.Open);
         Ui.Place(settings.SceneObject, new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(165, 0), new Vector2(0, 0.5f));
-        settings.GetComponent<Image>()!.Texture = LobbyArt.Disc;
+        Widgets.Round(settings.GetComponent<Image>()!, Radius.Full);
 
         var coins = bar.AddChild("Coins");
         Ui.Place(coins, new Vector2(1, 0.5f), new Vector2(330, 110), new Vector2(-30, 0), new Vector2(1, 0.5f));
         var pill = coins.AddComponent<Image>();
-        pill.Color = LobbyColors.Background;
+        ThemedColor.Paint(pill, LobbyColors.Background);
         var coinIcon = Ui.Picture(coins, "Icon", LobbyArt.Coin);
         Ui.Place(coinIcon.SceneObject, new Vector2(0, 0.5f), new Vector2(80, 80), new Vector2(16, 0), new Vector2(0, 0.5f));
         var amount = Ui.Label(coins, "Amount", "0", 56, TextAlignment.MiddleRight, true);
@@ -184,7 +185,7 @@ public static class LobbyLayout
         obj.Rect.SizeDelta = new Vector2(300, 90);
         obj.AddComponent<LayoutElement>().PreferredWidth = 300;
         var image = obj.AddComponent<Image>();
-        image.Color = LobbyColors.Background;
+        ThemedColor.Paint(image, LobbyColors.Background);
         var button = obj.AddComponent<Button>();
         button.DisabledColor = Colors.White;
         var label = Ui.Label(obj, "Label", "", 44, TextAlignment.MiddleCenter, true);
@@ -279,7 +280,7 @@ public static class LobbyLayout
     {
         var card = new SceneObject("Album");
         var bg = card.AddComponent<Image>();
-        bg.Color = LobbyColors.Card;
+        ThemedColor.Paint(bg, LobbyColors.Card);
         var button = card.AddComponent<Button>();
         var view = card.AddComponent<AlbumView>();
         view._button = button;
@@ -346,7 +347,7 @@ public static class LobbyLayout
     private static SceneObject BuildPatternCard()
     {
         var card = new SceneObject("Pattern");
-        card.AddComponent<Image>().Color = LobbyColors.Card;
+        ThemedColor.Paint(card.AddComponent<Image>(), LobbyColors.Card);
         var button = card.AddComponent<Button>();
         var view = card.AddComponent<PatternView>();
         view._button = button;
@@ -387,7 +388,7 @@ public static class LobbyLayout
     {
         var root = new SceneObject("InsideAlbum");
         root.Rect.Stretch();
-        root.AddComponent<Image>().Color = LobbyColors.Background;
+        ThemedColor.Paint(root.AddComponent<Image>(), LobbyColors.Background);
         var view = root.AddComponent<SeparatePatternListView>();
 
         var bar = Ui.Panel(root, "TopBar", LobbyColors.Bar);
@@ -448,17 +449,14 @@ public static class LobbyLayout
 
     private static SceneObject BuildAlbumBuyConfirm()
     {
-        var root = new SceneObject("AlbumBuyConfirm");
-        root.Rect.Stretch();
-        root.AddComponent<Image>().Color = LobbyColors.Dim;
+        var dialog = Dialog.Build("AlbumBuyConfirm", "", new Vector2(920, 1200));
+        var root = dialog.Root;
+        var window = dialog.Panel;
         var view = root.AddComponent<AlbumPurchaseView>();
-
-        var window = Ui.Panel(root, "Window", LobbyColors.Bar);
-        Ui.Place(window, new Vector2(0.5f, 0.5f), new Vector2(920, 1160), Vector2.Zero);
-        view._title = Ui.Label(window, "Title", "", 60, TextAlignment.MiddleCenter, true);
-        Ui.TopStrip(view._title.SceneObject, 30, 100, 40, 40);
+        view._title = dialog.Title;
         var frame = Ui.Panel(window, "Frame", LobbyColors.CardBackdrop, false);
-        Ui.TopStrip(frame, 150, 560, 60, 60);
+        Ui.TopStrip(frame, 190, 560, 60, 60);
+        Widgets.Round(frame.GetComponent<Image>()!, Radius.Medium);
         frame.AddComponent<Mask>();
         view._preview = Ui.Picture(frame, "Preview", null);
         view._preview.SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(100, 100), Vector2.Zero);
@@ -466,19 +464,17 @@ public static class LobbyLayout
         Ui.Label(hidden, "Mark", "?", 160, TextAlignment.MiddleCenter, true, Colors.White);
         view._hiddenGo = hidden;
         view._patternsAmount = Ui.Label(window, "Patterns", "", 44, TextAlignment.MiddleCenter, false, LobbyColors.Muted);
-        Ui.TopStrip(view._patternsAmount.SceneObject, 730, 70, 40, 40);
+        Ui.TopStrip(view._patternsAmount.SceneObject, 770, 70, 40, 40);
 
         var priceRow = window.AddChild("PriceRow");
-        Ui.TopStrip(priceRow, 810, 90, 0, 0);
+        Ui.TopStrip(priceRow, 850, 90, 0, 0);
         var coin = Ui.Picture(priceRow, "Coin", LobbyArt.Coin);
         Ui.Place(coin.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(76, 76), new Vector2(-110, 0));
         view._price = Ui.Label(priceRow, "Price", "", 60, TextAlignment.MiddleLeft, true);
         Ui.Place(view._price.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(260, 90), new Vector2(-50, 0), new Vector2(0, 0.5f));
 
-        var confirm = Ui.Button(window, "Confirm", "Unlock", LobbyColors.Green, Colors.White, 52, view.OnConfirm);
-        Ui.Place(confirm.SceneObject, new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(200, 50), new Vector2(0.5f, 0));
-        var cancel = Ui.Button(window, "Cancel", "Not now", LobbyColors.Background, LobbyColors.Ink, 52, view.Close);
-        Ui.Place(cancel.SceneObject, new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(-200, 50), new Vector2(0.5f, 0));
+        Dialog.AddButton(dialog, "Confirm", "Unlock", ButtonKind.Primary, 200, view.OnConfirm);
+        Dialog.AddButton(dialog, "Cancel", "Not now", ButtonKind.Secondary, -200, view.Close);
         return root;
     }
 }

@@ -61,6 +61,9 @@ public sealed class MenuView : Component
     /// <summary>Evaluates a placement ("Lobby", "GameField", "PatternEnd") for promotions and adverts.</summary>
     public Action<string>? CheckPlacement { get; set; }
 
+    /// <summary>Softens a switch between the lobby, the game screen and the completion window; none cuts.</summary>
+    public Action? Transition { get; set; }
+
     /// <summary>The game screen, once built.</summary>
     public StitchScreen? Screen { get; private set; }
 
@@ -155,6 +158,7 @@ public sealed class MenuView : Component
         var screen = Screen!;
         var game = gameController!;
         DestroyCompletionWindow();
+        Transition?.Invoke();
         lobby?.SetActive(false);
         screen.Root.SetActive(true);
         screen.Root.SetAsLastSibling();
@@ -180,6 +184,7 @@ public sealed class MenuView : Component
             return;
         }
         var window = congrats!;
+        Transition?.Invoke();
         window.SceneObject.SetAsLastSibling();
         window.ShowWindow(meta, data, session.CurrentHistory);
         if (Screen is { } screen)
@@ -195,6 +200,7 @@ public sealed class MenuView : Component
     {
         PlayMusic?.Invoke(MusicTypes.Menu);
         DestroyCompletionWindow();
+        Transition?.Invoke();
         Screen?.Root.SetActive(false);
         lobby?.SetActive(true);
         CheckPlacement?.Invoke("Lobby");

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Library;
 
@@ -56,20 +56,13 @@ public sealed class OverlayWindows : ILobbyWindows
 
     private static SceneObject BuildOutOfCoins()
     {
-        var root = new SceneObject("OutOfCoins");
-        root.Rect.Stretch();
-        root.AddComponent<Image>().Color = LobbyColors.Dim;
-        var panel = Ui.Panel(root, "Window", LobbyColors.Bar);
-        Ui.Place(panel, new Vector2(0.5f, 0.5f), new Vector2(860, 620), Vector2.Zero);
-        var coin = Ui.Picture(panel, "Coin", LobbyArt.Coin);
-        Ui.Place(coin.SceneObject, new Vector2(0.5f, 1), new Vector2(130, 130), new Vector2(0, -40), new Vector2(0.5f, 1));
-        var title = Ui.Label(panel, "Title", "Not enough coins", 60, TextAlignment.MiddleCenter, true);
-        Ui.TopStrip(title.SceneObject, 190, 90, 40, 40);
-        var text = Ui.Label(panel, "Text", "Complete patterns and come back for the daily reward to earn more coins.", 42, TextAlignment.UpperCenter, false, LobbyColors.Muted);
-        text.Wrap = true;
-        Ui.TopStrip(text.SceneObject, 300, 150, 60, 60);
-        var ok = Ui.Button(panel, "Ok", "OK", LobbyColors.Accent, Colors.White, 52, () => root.Destroy());
-        Ui.Place(ok.SceneObject, new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(0, 40), new Vector2(0.5f, 0));
+        var dialog = Dialog.Build("OutOfCoins", "Not enough coins", new Vector2(860, 760));
+        var root = dialog.Root;
+        var coin = Ui.Picture(dialog.Body, "Coin", LobbyArt.Coin);
+        Ui.Place(coin.SceneObject, new Vector2(0.5f, 1), new Vector2(130, 130), Vector2.Zero, new Vector2(0.5f, 1));
+        var text = Widgets.Label(dialog.Body, "Text", "Complete patterns and come back for the daily reward to earn more coins.", TypeSize.Body, ColorRole.MutedText, TextAlignment.UpperCenter, wrap: true);
+        text.Rect.Stretch(0, 0, 0, 160);
+        Dialog.AddButton(dialog, "Ok", "OK", ButtonKind.Primary, 0, () => root.Destroy());
         return root;
     }
 }

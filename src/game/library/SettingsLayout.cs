@@ -36,6 +36,12 @@ public sealed class SettingsServices
 
     /// <summary>Hands a ready invite link on (title, subject, text).</summary>
     public Action<string, string, string>? Share { get; init; }
+
+    /// <summary>The style in use (none for the default).</summary>
+    public Func<string?>? CurrentStyle { get; init; }
+
+    /// <summary>Sets the style and calls back once it is on view; without it the window offers no styles.</summary>
+    public Action<string?, Action?>? SetStyle { get; init; }
 }
 
 /// <summary>The settings window's template "Settings".</summary>
@@ -53,9 +59,8 @@ public static class SettingsLayout
     public static SceneObject BuildWindow(SettingsServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
-        var root = new SceneObject(WindowTemplate);
-        root.Rect.Stretch();
-        root.AddComponent<Image>().Color = LobbyColors.Dim;
+        var dialog = Dialog.Build(WindowTemplate, "Settings", new Vector2(920, 1400), buttons: false);
+        var root = dialog.Root;
         var view = root.AddComponent<SettingsView>();
         view.generalGameConfig = services.Config;
         view.RemoteConfig = services.RemoteConfig;
@@ -63,35 +68,34 @@ public static class SettingsLayout
         view.PlayerId = services.PlayerId ?? view.PlayerId;
         view.CreateInviteLink = services.CreateInviteLink;
         view.Share = services.Share;
+        view.closeButtons.Add(Dialog.AddClose(dialog));
 
-        var panel = Ui.Panel(root, "Window", LobbyColors.Bar);
-        Ui.Place(panel, new Vector2(0.5f, 0.5f), new Vector2(920, 1280), Vector2.Zero);
-        var heading = Ui.Label(panel, "Heading", "Settings", 64, TextAlignment.MiddleCenter, true);
-        Ui.TopStrip(heading.SceneObject, 30, 100, 40, 40);
-        var close = Ui.Button(panel, "Close", "×", LobbyColors.AccentSoft, LobbyColors.Accent, 72);
-        Ui.Place(close.SceneObject, new Vector2(1, 1), new Vector2(110, 110), new Vector2(-20, -20), new Vector2(1, 1));
-        view.closeButtons.Add(close);
+        var body = dialog.Body;
+        var switches = body.AddComponent<SoundMusicBtn>();
+        switches.soundToggle = Switch(body, "Sound", "Sound", -205, out switches.soundBtn);
+        switches.musicToggle = Switch(body, "Music", "Music", 205, out switches.musicBtn);
 
-        var switches = panel.AddComponent<SoundMusicBtn>();
-        switches.soundToggle = Switch(panel, "Sound", "Sound", new Vector2(-215, -210), out switches.soundBtn);
-        switches.musicToggle = Switch(panel, "Music", "Music", new Vector2(215, -210), out switches.musicBtn);
-
-        var options = Ui.Label(panel, "OptionsTitle", "Stitching", 46, TextAlignment.MiddleCenter, true, LobbyColors.Muted);
-        Ui.TopStrip(options.SceneObject, 380, 70, 40, 40);
-        var hold = Option(panel, "Hold", "Hold to draw", 470).AddComponent<HoldToDrawBTN>();
+        Caption(body, "OptionsTitle", "Stitching", 170);
+        var hold = Option(body, "Hold", "Hold to draw", 240).AddComponent<HoldToDrawBTN>();
         hold.Modes = services.Modes;
         hold.Background = hold.SceneObject.GetComponent<Image>();
         hold.Animator = hold.SceneObject.AddComponent<Animator>();
-        var restricted = Option(panel, "Restricted", "Restricted False", 590).AddComponent<RestrictedModeBTN>();
+        var restricted = Option(body, "Restricted", "Restricted False", 355).AddComponent<RestrictedModeBTN>();
         restricted.Modes = services.Modes;
         restricted.Label = restricted.SceneObject.GetComponentInChildren<Text>();
         restricted.Background = restricted.SceneObject.GetComponent<Image>();
         restricted.InfoField = services.InfoField ?? Backend.NullInfoField.Instance;
-        var easy = Option(panel, "Easy", "Easy mode", 710).AddComponent<EasyModeBtn>();
+        var easy = Option(body, "Easy", "Easy mode", 470).AddComponent<EasyModeBtn>();
         easy.IsOn = services.EasyMode;
         easy.Set = services.SetEasyMode;
         easy.Background = easy.SceneObject.GetComponent<Image>();
         easy.Animator = easy.SceneObject.AddComponent<Animator>();
+
+        if (services.SetStyle is { } setStyle)
+        {
+            Caption(body, "StyleTitle", "Style", 610);
+            StyleChips(body, services.CurrentStyle ?? (static () => null), setStyle, 680);
+        }
 
         (string Name, string Label, Action Click)[] links =
         [
@@ -103,25 +107,59 @@ public static class SettingsLayout
         for (var i = 0; i < links.Length; i++)
         {
             var (name, label, click) = links[i];
-            var button = Ui.Button(panel, name, label, LobbyColors.CardBackdrop, LobbyColors.Ink, 46, click);
-            var column = i % 2 == 0 ? -215f : 215f;
-            var row = i / 2;
-            Ui.Place(button.SceneObject, new Vector2(0.5f, 0), new Vector2(400, 120), new Vector2(column, 190 - (row * 140)), new Vector2(0.5f, 0));
+            var button = Widgets.Button(body, name, label, ButtonKind.Secondary, click);
+            var column = i % 2 == 0 ? -205f : 205f;
+            var row = 1 - (i / 2);
+            Ui.Place(button.SceneObject, new Vector2(0.5f, 0), new Vector2(390, 120), new Vector2(column, row * 140), new Vector2(0.5f, 0));
             button.SceneObject.AddComponent<PlaySound>().clickSound = Core.Audio.SoundsTypes.Click_1;
         }
         return root;
     }
 
-    private static ToggleButton Switch(SceneObject panel, string name, string label, Vector2 position, out Animator animator)
+    /// <summary>One chip per style; the one in use is filled with the primary colour.</summary>
+    private static void StyleChips(SceneObject body, Func<string?> current, Action<string?, Action?> setStyle, float top)
     {
-        var button = Ui.Button(panel, name, "", LobbyColors.Accent, LobbyColors.Bar, 52);
-        Ui.Place(button.SceneObject, new Vector2(0.5f, 1), new Vector2(400, 150), position, new Vector2(0.5f, 0.5f));
+        var row = body.AddChild("Styles");
+        Ui.TopStrip(row, top, 110, 0, 0);
+        var styles = ThemeStyle.All;
+        var chips = new List<(ThemeStyle Style, Button Button)>();
+        void Mark()
+        {
+            var shown = ThemeStyle.Find(current());
+            foreach (var (style, chip) in chips)
+            {
+                var on = ReferenceEquals(style, shown);
+                ThemedColor.Paint(chip.GetComponent<Image>()!, on ? ColorRole.Primary : ColorRole.PrimarySoft);
+                ThemedColor.Paint(chip.SceneObject.GetComponentInChildren<Text>()!, on ? ColorRole.OnPrimary : ColorRole.Primary);
+            }
+        }
+        for (var i = 0; i < styles.Count; i++)
+        {
+            var style = styles[i];
+            var chip = Widgets.Button(row, "Style" + style.Title, style.Title, ButtonKind.Chip, () => setStyle(style.Name, Mark));
+            var width = 390f;
+            Ui.Place(chip.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(width, 110), new Vector2((i - ((styles.Count - 1) / 2f)) * (width + 20), 0));
+            chips.Add((style, chip));
+        }
+        Mark();
+    }
+
+    private static void Caption(SceneObject body, string name, string text, float top)
+    {
+        var caption = Widgets.Label(body, name, text, TypeSize.Label, ColorRole.MutedText, bold: true);
+        Ui.TopStrip(caption.SceneObject, top, 60, 0, 0);
+    }
+
+    private static ToggleButton Switch(SceneObject panel, string name, string label, float x, out Animator animator)
+    {
+        var button = Widgets.Button(panel, name, "", ColorRole.Primary, ColorRole.OnPrimary, TypeSize.Heading);
+        Ui.Place(button.SceneObject, new Vector2(0.5f, 1), new Vector2(390, 130), new Vector2(x, 0), new Vector2(0.5f, 1));
         var toggle = button.SceneObject.AddComponent<ToggleButton>();
         toggle.Back = button.GetComponent<Image>();
-        toggle.BackOn = LobbyColors.Accent;
-        toggle.BackOff = LobbyColors.Muted;
-        var on = Ui.Label(button.SceneObject, "On", label + ": on", 50, TextAlignment.MiddleCenter, true, LobbyColors.Bar);
-        var off = Ui.Label(button.SceneObject, "Off", label + ": off", 50, TextAlignment.MiddleCenter, true, LobbyColors.Bar);
+        toggle.BackOn = ColorRole.Primary;
+        toggle.BackOff = ColorRole.Neutral;
+        var on = Widgets.Label(button.SceneObject, "On", label + ": on", TypeSize.Body, ColorRole.OnPrimary, bold: true);
+        var off = Widgets.Label(button.SceneObject, "Off", label + ": off", TypeSize.Body, ColorRole.OnPrimary, bold: true);
         toggle.ImgOn = on.SceneObject;
         toggle.ImgOff = off.SceneObject;
         animator = button.SceneObject.AddComponent<Animator>();
@@ -130,8 +168,8 @@ public static class SettingsLayout
 
     private static SceneObject Option(SceneObject panel, string name, string label, float top)
     {
-        var button = Ui.Button(panel, name, label, LobbyColors.Muted, LobbyColors.Bar, 48);
-        Ui.TopStrip(button.SceneObject, top, 100, 120, 120);
+        var button = Widgets.Button(panel, name, label, ColorRole.Neutral, ColorRole.OnPrimary, TypeSize.Body);
+        Ui.TopStrip(button.SceneObject, top, 100, 60, 60);
         return button.SceneObject;
     }
 }

@@ -1,8 +1,8 @@
-using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Core.Audio;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Library;
 
@@ -15,9 +15,9 @@ public sealed class Tab : Component
 
     public Text? buttonNameTxt;
 
-    public Color32 selectedColor = Colors.White;
+    public ThemeColor selectedColor = Colors.White;
 
-    public Color32 deselectedColor = Colors.Black;
+    public ThemeColor deselectedColor = Colors.Black;
 
     /// <summary>Plays the click when the tab becomes selected by a swipe or a press.</summary>
     public IFxPlayer? _sound;
@@ -25,9 +25,9 @@ public sealed class Tab : Component
     /// <summary>The button's background; takes the selected or plain colour of the layout.</summary>
     public Image? background;
 
-    public Color32 selectedBackground = Colors.Black;
+    public ThemeColor selectedBackground = Colors.Black;
 
-    public Color32 deselectedBackground = Colors.White;
+    public ThemeColor deselectedBackground = Colors.White;
 
     public bool Selected { get; private set; }
 
@@ -78,11 +78,11 @@ public sealed class Tab : Component
         }
         if (buttonNameTxt is not null)
         {
-            buttonNameTxt.Color = selected ? selectedColor : deselectedColor;
+            ThemedColor.Paint(buttonNameTxt, selected ? selectedColor : deselectedColor);
         }
         if (background is not null)
         {
-            background.Color = selected ? selectedBackground : deselectedBackground;
+            ThemedColor.Paint(background, selected ? selectedBackground : deselectedBackground);
         }
     }
 }

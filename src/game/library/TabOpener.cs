@@ -1,7 +1,7 @@
-using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Library;
 
@@ -16,9 +16,9 @@ public class TabOpener : Component
 
     public SceneObject? ButtonOff;
 
-    public Color32 ColorButtonActive = Colors.White;
+    public ThemeColor ColorButtonActive = Colors.White;
 
-    public Color32 ColorButtonInactive = Colors.Gray;
+    public ThemeColor ColorButtonInactive = Colors.Gray;
 
     /// <summary>The opener shows and hides <see cref="ObjTab"/>.</summary>
     public bool ControlTab = true;
@@ -36,7 +36,7 @@ public class TabOpener : Component
         }
         if (GraphicButton is not null)
         {
-            GraphicButton.Color = state ? ColorButtonActive : ColorButtonInactive;
+            ThemedColor.Paint(GraphicButton, state ? ColorButtonActive : ColorButtonInactive);
         }
         if (ButtonOn is not null && ButtonOff is not null)
         {

@@ -3,6 +3,7 @@ using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Assets.Tutorial;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Library;
 
@@ -36,18 +37,13 @@ public static class TutorialLayout
 
     private static SceneObject BuildWindow()
     {
-        var root = new SceneObject("Tutorial");
-        root.Rect.Stretch();
-        root.AddComponent<Image>().Color = LobbyColors.Dim;
+        var dialog = Dialog.Build("Tutorial", "How to play", new Vector2(1000, 1400));
+        var root = dialog.Root;
+        var panel = dialog.Panel;
         var window = root.AddComponent<TutorialPageWindow>();
 
-        var panel = Ui.Panel(root, "Window", LobbyColors.Bar);
-        Ui.Place(panel, new Vector2(0.5f, 0.5f), new Vector2(1000, 1400), Vector2.Zero);
-        var heading = Ui.Label(panel, "Heading", "How to play", 64, TextAlignment.MiddleCenter, true);
-        Ui.TopStrip(heading.SceneObject, 30, 100, 40, 40);
-
         var viewport = Ui.Panel(panel, "Pages", new(0, 0, 0, 0));
-        viewport.Rect.Stretch(0, 260, 0, 150);
+        viewport.Rect.Stretch(0, 290, 0, Spacing.Medium + Dialog.HeaderHeight + Spacing.Small);
         viewport.AddComponent<Mask>();
         var scroll = viewport.AddComponent<ScrollView>();
         scroll.Vertical = false;
@@ -63,13 +59,13 @@ public static class TutorialLayout
         window.List = list;
 
         var dots = panel.AddChild("Dots");
-        Ui.BottomStrip(dots, 170, 70, 0, 0);
+        Ui.BottomStrip(dots, 210, 70, 0, 0);
         for (var i = 0; i < TutorialPageWindow.mPageCount; i++)
         {
             var dot = dots.AddChild("Dot" + (i + 1));
             dot.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(52, 52), new Vector2((i - 2.5f) * 80, 0));
             var image = dot.AddComponent<Image>();
-            image.Texture = LobbyArt.Disc;
+            Widgets.Round(image, Radius.Full);
             var button = dot.AddComponent<Button>();
             button.NormalColor = LobbyColors.CardBackdrop;
             button.PressedColor = LobbyColors.AccentSoft;
@@ -78,8 +74,8 @@ public static class TutorialLayout
         }
         window.mDotsRootObj = dots;
 
-        var close = Ui.Button(panel, "Close", "Let's stitch!", LobbyColors.Accent, Colors.White, 52, window.Close);
-        Ui.Place(close.SceneObject, new Vector2(0.5f, 0), new Vector2(520, 120), new Vector2(0, 30), new Vector2(0.5f, 0));
+        var close = Dialog.AddButton(dialog, "Close", "Let's stitch!", ButtonKind.Primary, 0, window.Close);
+        close.SceneObject.Rect.SizeDelta = new Vector2(520, Dialog.ButtonRowHeight);
         return root;
     }
 

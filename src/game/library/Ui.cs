@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Library;
 
@@ -10,100 +10,42 @@ namespace Vostrel.Stitch.Library;
 internal static class Ui
 {
     /// <summary>The bold face of the lobby's titles and numbers; the plain default font when none.</summary>
-    public static Font? Bold { get; set; }
-
-    public static SceneObject Panel(SceneObject parent, string name, Color32? color = null, bool raycast = true)
+    public static Font? Bold
     {
-        var obj = parent.AddChild(name);
-        obj.Rect.Stretch();
+        get => Widgets.Bold;
+        set => Widgets.Bold = value;
+    }
+
+    public static SceneObject Panel(SceneObject parent, string name, ThemeColor? color = null, bool raycast = true) =>
+        Widgets.Panel(parent, name, color, raycast);
+
+    public static Text Label(SceneObject parent, string name, string content, float size, TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = false, ThemeColor? color = null) =>
+        Widgets.Label(parent, name, content, size, color ?? LobbyColors.Ink, alignment, bold);
+
+    public static Image Picture(SceneObject parent, string name, TextureBase? texture, ThemeColor? color = null)
+    {
+        var image = Widgets.Picture(parent, name, texture);
         if (color is { } c)
         {
-            var image = obj.AddComponent<Image>();
-            image.Color = c;
-            image.RaycastTarget = raycast;
+            ThemedColor.Paint(image, c);
         }
-        return obj;
-    }
-
-    public static Text Label(SceneObject parent, string name, string content, float size, TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = false, Color32? color = null)
-    {
-        var obj = parent.AddChild(name);
-        obj.Rect.Stretch();
-        var text = obj.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Alignment = alignment;
-        text.AutoShrink = true;
-        text.MinFontSize = Math.Min(size, 30f);
-        text.Wrap = false;
-        text.Color = color ?? LobbyColors.Ink;
-        if (bold)
-        {
-            text.Font = Bold;
-        }
-        return text;
-    }
-
-    public static Image Picture(SceneObject parent, string name, TextureBase? texture, Color32? color = null)
-    {
-        var obj = parent.AddChild(name);
-        obj.Rect.Stretch();
-        var image = obj.AddComponent<Image>();
-        image.Texture = texture;
-        image.Color = color ?? Colors.White;
-        image.RaycastTarget = false;
         return image;
     }
 
-    public static Button Button(SceneObject parent, string name, string label, Color32 color, Color32 labelColor, float fontSize, Action? clicked = null)
-    {
-        var obj = parent.AddChild(name);
-        obj.Rect.Stretch();
-        var image = obj.AddComponent<Image>();
-        image.Color = color;
-        var button = obj.AddComponent<Button>();
-        if (clicked is not null)
-        {
-            button.Clicked += clicked;
-        }
-        if (label.Length > 0)
-        {
-            Label(obj, "Label", label, fontSize, TextAlignment.MiddleCenter, true, labelColor);
-        }
-        return button;
-    }
+    public static Button Button(SceneObject parent, string name, string label, ThemeColor color, ThemeColor labelColor, float fontSize, Action? clicked = null) =>
+        Widgets.Button(parent, name, label, color, labelColor, fontSize, clicked);
 
     public static void Place(SceneObject obj, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null) =>
-        obj.Rect.Place(anchor, size, position, pivot);
+        Widgets.Place(obj, anchor, size, position, pivot);
 
     /// <summary>Anchors at the top of the parent with a fixed height, full width with side margins.</summary>
-    public static void TopStrip(SceneObject obj, float top, float height, float left = 0, float right = 0)
-    {
-        var r = obj.Rect;
-        r.AnchorMin = new Vector2(0, 1);
-        r.AnchorMax = new Vector2(1, 1);
-        r.Pivot = new Vector2(0.5f, 1);
-        r.OffsetMin = new Vector2(left, -top - height);
-        r.OffsetMax = new Vector2(-right, -top);
-    }
+    public static void TopStrip(SceneObject obj, float top, float height, float left = 0, float right = 0) =>
+        Widgets.TopStrip(obj, top, height, left, right);
 
-    public static void BottomStrip(SceneObject obj, float bottom, float height, float left = 0, float right = 0)
-    {
-        var r = obj.Rect;
-        r.AnchorMin = new Vector2(0, 0);
-        r.AnchorMax = new Vector2(1, 0);
-        r.Pivot = new Vector2(0.5f, 0);
-        r.OffsetMin = new Vector2(left, bottom);
-        r.OffsetMax = new Vector2(-right, bottom + height);
-    }
+    public static void BottomStrip(SceneObject obj, float bottom, float height, float left = 0, float right = 0) =>
+        Widgets.BottomStrip(obj, bottom, height, left, right);
 
     /// <summary>Anchors by fractions of the parent with a margin in canvas units.</summary>
-    public static void Fraction(SceneObject obj, Vector2 min, Vector2 max, float margin = 0)
-    {
-        var r = obj.Rect;
-        r.AnchorMin = min;
-        r.AnchorMax = max;
-        r.OffsetMin = new Vector2(margin, margin);
-        r.OffsetMax = new Vector2(-margin, -margin);
-    }
+    public static void Fraction(SceneObject obj, Vector2 min, Vector2 max, float margin = 0) =>
+        Widgets.Fraction(obj, min, max, margin);
 }

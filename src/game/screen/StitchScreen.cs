@@ -39,11 +39,11 @@ public sealed class StitchScreen
     /// <summary>The boosters on the bar, in order; tips are spent by the tip button.</summary>
     public static readonly IReadOnlyList<BoosterType> BarBoosters = [BoosterType.ColorProtection, BoosterType.Cleaners, BoosterType.Bombs];
 
-    private static readonly Color32 Backdrop = new(243, 238, 230, 255);
-    private static readonly Color32 PanelColor = new(255, 252, 247, 255);
-    private static readonly Color32 Ink = new(60, 52, 48, 255);
-    private static readonly Color32 ButtonColor = new(226, 218, 206, 255);
-    private static readonly Color32 MistakeColor = new(208, 64, 56, 255);
+    private static readonly ThemeColor Backdrop = ColorRole.Background;
+    private static readonly ThemeColor PanelColor = ColorRole.Surface;
+    private static readonly ThemeColor Ink = ColorRole.Text;
+    private static readonly ThemeColor ButtonColor = ColorRole.SurfaceSunken;
+    private static readonly ThemeColor MistakeColor = ColorRole.Danger;
 
     private StitchScreen(SceneObject root) => Root = root;
 
@@ -104,7 +104,7 @@ public sealed class StitchScreen
 
         var root = parent.AddChild("GamePlay");
         root.Rect.Stretch();
-        root.AddComponent<Image>().Color = Backdrop;
+        ThemedColor.Paint(root.AddComponent<Image>(), Backdrop);
         var screen = new StitchScreen(root) { Art = art };
 
         var pool = root.AddChild("Pool");
@@ -207,7 +207,7 @@ public sealed class StitchScreen
         bar.Rect.Pivot = new Vector2(0.5f, 1);
         bar.Rect.SizeDelta = new Vector2(0, TopBarHeight);
         bar.Rect.AnchoredPosition = Vector2.Zero;
-        bar.AddComponent<Image>().Color = PanelColor;
+        ThemedColor.Paint(bar.AddComponent<Image>(), PanelColor);
 
         var back = TextButton(bar, "Back", "Back", art, new Vector2(0, 1), new Vector2(170, 84), new Vector2(20, -16));
         back.GetComponent<Button>()!.Clicked += view.OnExit;
@@ -217,8 +217,8 @@ public sealed class StitchScreen
         view.ProgressText = progress;
 
         var mistakes = TextButton(bar, "Mistakes", "Mistakes: 0", art, new Vector2(1, 1), new Vector2(300, 84), new Vector2(-20, -16));
-        mistakes.GetComponent<Image>()!.Color = MistakeColor;
-        mistakes.GetComponentInChildren<Text>()!.Color = Colors.White;
+        ThemedColor.Paint(mistakes.GetComponent<Image>()!, MistakeColor);
+        ThemedColor.Paint(mistakes.GetComponentInChildren<Text>()!, ColorRole.OnPrimary);
         mistakes.GetComponent<Button>()!.Clicked += view.MoveToLastMistake;
         view.MistakesCounter = mistakes;
         view.MistakesText = mistakes.GetComponentInChildren<Text>();
@@ -356,7 +356,7 @@ public sealed class StitchScreen
         window.AddComponent<Image>().Color = new Color32(30, 26, 24, 170);
         var panel = window.AddChild("Panel");
         panel.Rect.Place(new Vector2(0.5f), new Vector2(900, 1340), Vector2.Zero, new Vector2(0.5f));
-        panel.AddComponent<Image>().Color = PanelColor;
+        ThemedColor.Paint(panel.AddComponent<Image>(), PanelColor);
         var title = Label(panel, "Title", "Completed!", 72, Ink);
         title.SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(800, 120), new Vector2(0, -30), new Vector2(0.5f, 1));
 
@@ -430,7 +430,7 @@ public sealed class StitchScreen
         panel.Rect.AnchorMax = new Vector2(1, 0);
         panel.Rect.Pivot = new Vector2(0.5f, 0);
         panel.Rect.SizeDelta = new Vector2(0, 300);
-        panel.AddComponent<Image>().Color = PanelColor;
+        ThemedColor.Paint(panel.AddComponent<Image>(), PanelColor);
         var entries = panel.AddChild("Entries");
         entries.Rect.Stretch();
         return panel;
@@ -502,27 +502,14 @@ public sealed class StitchScreen
         return image;
     }
 
-    internal static Text Label(SceneObject parent, string name, string content, float size, Color32 color)
-    {
-        var obj = parent.AddChild(name);
-        obj.Rect.Stretch();
-        var text = obj.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Color = color;
-        text.RaycastTarget = false;
-        return text;
-    }
+    internal static Text Label(SceneObject parent, string name, string content, float size, ThemeColor color) =>
+        Widgets.Label(parent, name, content, size, color);
 
     internal static SceneObject TextButton(SceneObject parent, string name, string caption, ScreenArt? art, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
     {
-        var obj = parent.AddChild(name);
+        _ = art;
+        var obj = Widgets.Button(parent, name, caption, ButtonColor, Ink, 38).SceneObject;
         obj.Rect.Place(anchor, size, position, pivot);
-        var image = obj.AddComponent<Image>();
-        image.Color = ButtonColor;
-        image.Texture = art?.Rounded;
-        obj.AddComponent<Button>().TargetGraphic = image;
-        Label(obj, "Label", caption, 38, Ink);
         return obj;
     }
 }

@@ -1,6 +1,6 @@
 using Vostrel.Engine.Animation;
-using Vostrel.Engine.Pictures;
 using Vostrel.Engine.UI;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Screen;
 
@@ -9,15 +9,15 @@ internal static class ToggleLook
 {
     public const string Flag = "BtnState";
 
-    public static readonly Color32 On = new(70, 140, 230, 255);
-    public static readonly Color32 Off = new(150, 150, 160, 255);
+    public static readonly ThemeColor On = ColorRole.Primary;
+    public static readonly ThemeColor Off = ColorRole.Neutral;
 
     public static void Show(Animator? animator, Image? background, bool state)
     {
         animator?.SetBool(Flag, state);
         if (background is not null)
         {
-            background.Color = state ? On : Off;
+            ThemedColor.Paint(background, state ? On : Off);
         }
     }
 }

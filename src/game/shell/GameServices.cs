@@ -16,6 +16,9 @@ public sealed class GameServices
 {
     public required Stage Stage { get; init; }
 
+    /// <summary>The fade between screens; none draws the switches as cuts.</summary>
+    public ScreenFade? Fade { get; init; }
+
     public required string DataFolder { get; init; }
 
     public required string ContentFolder { get; init; }

@@ -63,6 +63,12 @@ public sealed class GameStart : IAsyncDisposable
 
     public LoadingView Loading { get; private set; } = null!;
 
+    /// <summary>The fade between screens.</summary>
+    public ScreenFade Fade { get; private set; } = null!;
+
+    /// <summary>The run's look: the style every screen is drawn in.</summary>
+    public Theme Theme { get; private set; } = null!;
+
     /// <summary>Where the house adverts are drawn, above the windows.</summary>
     public SceneObject AdsLayer { get; private set; } = null!;
 
@@ -208,7 +214,11 @@ public sealed class GameStart : IAsyncDisposable
         {
             Font.Default = Font.Load(font);
         }
-        stage.ClearColor = Engine.Rendering.Colors.FromHex("#F4ECE0");
+        // Everything under the stage finds the run's style here, from the first frame in the style
+        // kept from the last run; the settings window changes it.
+        Theme = Theme.On(stage);
+        stage.ClearColor = Theme.Style[ColorRole.Background];
+        Theme.Use(ThemeStyle.Find(Settings.GetString(AssetProvider.StyleKey)));
         stage.TargetFrameRate = GLOBAL.StartupFrameRate;
         stage.Tasks.TaskFailed += (task, e) => Log?.Log(e.ToString(), LogType.Exception);
         PopUpTemplates.Register();
@@ -216,6 +226,9 @@ public sealed class GameStart : IAsyncDisposable
         var scenes = stage.Root.AddChild("Scenes");
         scenes.Rect.Stretch();
         Scenes = new SceneLoader(scenes);
+        // Over the screens, under the windows: one screen giving way to another fades in.
+        Fade = ScreenFade.Build(stage.Root);
+        Scenes.Loaded += _ => Fade.Play();
 
         var popUps = stage.Root.AddChild("PopUps");
         popUps.Rect.Stretch();
@@ -235,7 +248,8 @@ public sealed class GameStart : IAsyncDisposable
         Audio.Attach(stage);
         PopUps.Fx = Audio;
 
-        Loading = LoadingView.Build(stage.Root);
+        Loading = LoadingView.Build(stage.Root, _options.AssetsFolder);
+        Loading.Hidden += Fade.Play;
         Loading.PendingStatus = StartingServerText;
         stage.Tasks.Start(WaitForBackend(stage), this);
     }
@@ -406,7 +420,7 @@ public sealed class GameStart : IAsyncDisposable
         });
         var account = new UserManager(backend, Log, _options.Time);
         backend.PlayerId = () => account.myInfo.userId;
-        var assets = new AssetProvider(Scenes, Settings);
+        var assets = new AssetProvider(Scenes, Settings) { Theme = Theme };
         var outbox = new AnalyticsOutbox(folder, (batch, done) => client.Deliver(client.AnalyticsAsync(batch), done), Log);
         var analytics = new AnalyticsManager(Settings, outbox, _options.Time) { Developer = () => account.myInfo.scriptData?.developer };
         analytics.Attach(stage.Tasks);
@@ -574,6 +588,7 @@ public sealed class GameStart : IAsyncDisposable
             AdsConfig = adsConfig,
             Promos = promos,
             Links = links,
+            Fade = Fade,
         };
         var services = Services;
         Scenes.Register(GLOBAL.MainSceneIndex, MainSceneName, scene => BuildMainScene(services, scene));

@@ -145,6 +145,7 @@ public static class MainScene
             PlayMusic = services.Audio.Music,
             Log = services.Log,
             CheckPlacement = services.Promos.CheckPlacement,
+            Transition = services.Fade is { } fade ? fade.Play : null,
             GamePlay = parent =>
             {
                 var screen = BuildGamePlay(parent, services, menu, pictures, sounds, art.Value);
@@ -170,6 +171,8 @@ public static class MainScene
                 stage.Clipboard.SetText(link);
                 services.PopUps.ShowInfo(string.Format(System.Globalization.CultureInfo.InvariantCulture, InviteCopiedText, link), 5);
             },
+            CurrentStyle = () => services.Assets.Style,
+            SetStyle = services.Assets.ApplyStyle,
         };
         SettingsLayout.RegisterTemplate(settingsServices);
         // The run's own services of the window, for whoever builds it for this run.

@@ -116,7 +116,7 @@ public sealed class HouseAdsServiceTests
         ads.ShowInterstetial();
         ads.ShowInterstetial();
         host.Step();
-        var image = host.Get("Ads/Interstitial/Panel/Creative").GetComponent<Image>()!;
+        var image = host.Get("Ads/Interstitial/Panel/Creative/Picture").GetComponent<Image>()!;
         Assert.Equal(8, image.Texture!.Width);
         Assert.Equal("350 coins", host.TextOf("Ads/Interstitial/Panel/Offer"));
         host.Get("Ads/Interstitial/Panel/Open").GetComponent<Button>()!.Click();

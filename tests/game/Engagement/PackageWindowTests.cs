@@ -70,8 +70,8 @@ public sealed class PackageWindowTests : IDisposable
         var window = _queue.Manager.CurrentWindow!;
         Assert.Equal("summer", window.Name);
         Assert.Equal("Summer patterns", window.Find("Panel/Top/Title")!.GetComponent<Text>()!.Content);
-        Assert.Equal("Twelve new seaside pictures", window.Find("Panel/Message")!.GetComponent<Text>()!.Content);
-        var confirm = window.Find("Panel/Confirm")!;
+        Assert.Equal("Twelve new seaside pictures", window.Find("Panel/Body/Message")!.GetComponent<Text>()!.Content);
+        var confirm = window.Find("Panel/Buttons/Confirm")!;
         Assert.Equal("Show me", confirm.GetComponentInChildren<Text>()!.Content);
 
         confirm.GetComponent<Button>()!.Click();
@@ -103,6 +103,6 @@ public sealed class PackageWindowTests : IDisposable
 
         var window = _queue.Manager.CurrentWindow!;
         Assert.Equal(PackageWindow.MaxTitleLength, window.Find("Panel/Top/Title")!.GetComponent<Text>()!.Content.Length);
-        Assert.Equal(PackageWindow.MaxButtonLength, window.Find("Panel/Confirm")!.GetComponentInChildren<Text>()!.Content.Length);
+        Assert.Equal(PackageWindow.MaxButtonLength, window.Find("Panel/Buttons/Confirm")!.GetComponentInChildren<Text>()!.Content.Length);
     }
 }

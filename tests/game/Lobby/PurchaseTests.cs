@@ -112,4 +112,26 @@ public sealed class PurchaseTests
         Assert.Same(window, lobby.Lobby.AlbumPurchase);
         Assert.True(window.SceneObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(64, 16)]
+    [InlineData(16, 64)]
+    [InlineData(32, 32)]
+    public void The_confirmation_shows_the_whole_cover_fitted_in_its_frame(int width, int height)
+    {
+        var album = LobbyFixture.Album(1, 2, price: 300, name: "Farm");
+        var (structure, patterns) = LobbyFixture.Catalogue((album, 1));
+        patterns[0] = LobbyFixture.Meta(patterns[0].PatternId, width, height);
+        using var lobby = new LobbyFixture(structure, patterns, coins: 0);
+        lobby.Library.OpenGame(album.PatternsId[1]);
+        lobby.Host.Step(2);
+
+        var preview = lobby.Lobby.AlbumPurchase!._preview!;
+        var frame = preview.SceneObject.Parent!.WorldRect;
+        var cover = preview.Rect.WorldRect;
+        const float slack = 0.5f;
+        Assert.True(cover.X >= frame.X - slack && cover.XMax <= frame.XMax + slack && cover.Y >= frame.Y - slack && cover.YMax <= frame.YMax + slack, $"{cover} outside {frame}");
+        Assert.True(Math.Abs(cover.Width - frame.Width) < 1 || Math.Abs(cover.Height - frame.Height) < 1, "the cover fills the frame one way");
+        Assert.Equal((float)width / height, cover.Width / cover.Height, 2);
+    }
 }

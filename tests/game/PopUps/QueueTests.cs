@@ -116,7 +116,7 @@ public sealed class QueueTests
 
         q.Manager.Request(PopUpType.SystemMessage, "k", false, "", priority);
 
-        Assert.Equal(PopUpTemplates.HeaderColours[colour], q.Manager.currentPop!.top!.Color);
+        Assert.Equal((Engine.Pictures.Color32)PopUpTemplates.HeaderColours[colour], q.Manager.currentPop!.top!.Color);
         Assert.Equal(colour, q.Manager.currentPop.data!.priority);
     }
 

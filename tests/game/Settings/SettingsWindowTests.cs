@@ -36,7 +36,7 @@ public sealed class SettingsWindowTests : IDisposable
         public bool Restricted { get; set; }
     }
 
-    private (Modes Modes, bool[] Easy) Open(GeneralConfig? config = null)
+    private (Modes Modes, bool[] Easy) Open(GeneralConfig? config = null, Stitch.Backend.AssetProvider? assets = null)
     {
         var manager = new AudioManager(_host.Stage.Audio, new SettingsStore(_data.Path), Path.Combine(AppContext.BaseDirectory, "assets"));
         manager.Init();
@@ -49,6 +49,8 @@ public sealed class SettingsWindowTests : IDisposable
             SetEasyMode = on => easy[0] = on,
             Config = () => config,
             Mail = new SupportMail(null, null, new SystemOpener { Override = _opened.Add }),
+            CurrentStyle = assets is null ? null : () => assets.Style,
+            SetStyle = assets is null ? null : assets.ApplyStyle,
         });
         window.SetParent(_host.Root);
         _host.Step(2);
@@ -61,8 +63,8 @@ public sealed class SettingsWindowTests : IDisposable
         Open();
         Assert.Equal("Sound: on", _host.VisibleTexts().First(t => t.StartsWith("Sound", StringComparison.Ordinal)));
 
-        _host.Click("Settings/Window/Sound");
-        _host.Click("Settings/Window/Music");
+        _host.Click("Settings/Panel/Body/Sound");
+        _host.Click("Settings/Panel/Body/Music");
         _host.Step();
 
         Assert.False(AudioManager.SoundEnabled);
@@ -83,9 +85,9 @@ public sealed class SettingsWindowTests : IDisposable
     {
         var (modes, easy) = Open();
 
-        _host.Click("Settings/Window/Hold");
-        _host.Click("Settings/Window/Restricted");
-        _host.Click("Settings/Window/Easy");
+        _host.Click("Settings/Panel/Body/Hold");
+        _host.Click("Settings/Panel/Body/Restricted");
+        _host.Click("Settings/Panel/Body/Easy");
         _host.Step();
 
         Assert.True(modes.OneHand);
@@ -99,14 +101,43 @@ public sealed class SettingsWindowTests : IDisposable
     {
         Open(new GeneralConfig { FaqUrl = "https://example.org/faq", FanUrl = "https://example.org/fans", SupportEmail = "help@example.org" });
 
-        _host.Click("Settings/Window/Help");
-        _host.Click("Settings/Window/FanPage");
-        _host.Click("Settings/Window/Support");
+        _host.Click("Settings/Panel/Body/Help");
+        _host.Click("Settings/Panel/Body/FanPage");
+        _host.Click("Settings/Panel/Body/Support");
 
         Assert.Equal("https://example.org/faq", _opened[0].AbsoluteUri);
         Assert.Equal("https://example.org/fans", _opened[1].AbsoluteUri);
         var mail = _opened[2].OriginalString;
         Assert.StartsWith("mailto:help@example.org?subject=Support%20&body=%0A%20%0A%20%0A" + Uri.EscapeDataString(GameStart.Title), mail);
         Assert.DoesNotContain("+", mail);
+    }
+
+    [Fact]
+    public void The_style_chips_switch_the_style_live_and_mark_the_one_in_use()
+    {
+        var theme = Stitch.UI.Theme.On(_host.Stage);
+        var store = new SettingsStore(_data.Path);
+        var assets = new Stitch.Backend.AssetProvider(new SceneLoader(_host.Root.AddChild("Scenes")), store) { Theme = theme };
+        assets.Init();
+        Open(assets: assets);
+        var panel = _host.Get("Settings/Panel").GetComponent<Engine.UI.Image>()!;
+        var dark = _host.Get("Settings/Panel/Body/Styles/StyleDark").GetComponent<Engine.UI.Image>()!;
+        Assert.Equal(ThemeStyle.Default[ColorRole.Surface], panel.Color);
+        Assert.Equal(ThemeStyle.Default[ColorRole.PrimarySoft], dark.Color);
+
+        _host.Click("Settings/Panel/Body/Styles/StyleDark");
+        _host.Step();
+
+        Assert.Equal(ThemeStyle.DarkName, store.GetString(Stitch.Backend.AssetProvider.StyleKey));
+        Assert.Equal(ThemeStyle.Dark[ColorRole.Surface], panel.Color);
+        Assert.Equal(ThemeStyle.Dark[ColorRole.Primary], dark.Color);
+        Assert.Equal(ThemeStyle.Dark[ColorRole.PrimarySoft], _host.Get("Settings/Panel/Body/Styles/StyleDefault").GetComponent<Engine.UI.Image>()!.Color);
+    }
+
+    [Fact]
+    public void Without_a_way_to_set_styles_the_window_offers_none()
+    {
+        Open();
+        Assert.Null(_host.Find("Settings/Panel/Body/Styles"));
     }
 }

@@ -163,6 +163,22 @@ public sealed class MenuViewTests : IDisposable
     }
 
     [Fact]
+    public void Every_switch_between_the_lobby_and_the_game_plays_the_transition()
+    {
+        var transitions = 0;
+        var (view, _) = Start(configure: v => v.Transition = () => transitions++);
+        Assert.Equal(0, transitions);
+
+        Menu.OpenGame(1);
+        Assert.Equal(1, transitions);
+        Menu.OpenLobby();
+        Assert.Equal(2, transitions);
+        Menu.OpenGame(2);
+        Assert.Equal(3, transitions);
+        Assert.NotNull(view.Screen);
+    }
+
+    [Fact]
     public void Leaving_a_game_stops_its_play_time_and_the_next_game_counts_its_own()
     {
         var (view, _) = Start();

@@ -15,13 +15,15 @@ internal sealed class GameRun : IAsyncDisposable
 
     /// <param name="contentFolder">The seed content in place of the shipped one.</param>
     /// <param name="beforeWindow">Runs once the settings are loaded, before the window opens.</param>
-    public GameRun(string dataFolder, Shots shots, string? contentFolder = null, Action<GameStart>? beforeWindow = null)
+    /// <param name="width">The window's width in pixels.</param>
+    /// <param name="height">The window's height in pixels.</param>
+    public GameRun(string dataFolder, Shots shots, string? contentFolder = null, Action<GameStart>? beforeWindow = null, int width = 600, int height = 960)
     {
         _shots = shots;
         Game = contentFolder is null
             ? new GameStart(new GameStartOptions { DataFolder = dataFolder })
             : new GameStart(new GameStartOptions { DataFolder = dataFolder, ContentFolder = contentFolder });
-        Host = new RaylibHost(new HostOptions { Title = GameStart.Title, Width = 600, Height = 960, Audio = false });
+        Host = new RaylibHost(new HostOptions { Title = GameStart.Title, Width = width, Height = height, Audio = false });
         Game.Begin();
         beforeWindow?.Invoke(Game);
         Host.Open();

@@ -18,19 +18,14 @@ public static class PopUpTemplates
     public const string OutOfCoinsTitle = "Not enough coins";
     public const string OutOfCoinsText = "You need more coins for this. Complete patterns to earn coins.";
 
-    /// <summary>Header colours by priority: calm blue, green, orange, red.</summary>
-    public static readonly IReadOnlyList<Color32> HeaderColours =
+    /// <summary>Header colours by priority: the windows' own, then success, warning and danger.</summary>
+    public static readonly IReadOnlyList<ThemeColor> HeaderColours =
     [
-        Colors.FromHex("#5B7DB1"),
-        Colors.FromHex("#4E9A6B"),
-        Colors.FromHex("#E08A2E"),
-        Colors.FromHex("#C8463D"),
+        Dialog.HeaderColor,
+        ColorRole.Success,
+        ColorRole.Warning,
+        ColorRole.Danger,
     ];
-
-    private static readonly Color32 PanelColour = Colors.FromHex("#FBF6EE");
-    private static readonly Color32 InkColour = Colors.FromHex("#2E2A26");
-    private static readonly Color32 ConfirmColour = Colors.FromHex("#4E9A6B");
-    private static readonly Color32 DeclineColour = Colors.FromHex("#9A918A");
 
     public static void Register()
     {
@@ -39,90 +34,62 @@ public static class PopUpTemplates
     }
 
     /// <summary>
-    /// A dimmed backdrop that takes every click, a panel with a coloured header, the message and
-    /// the confirm and decline buttons. A fixed <paramref name="body"/> is shown in place of the request's text.
+    /// A window in the one window style: the title band, the message and the confirm and decline
+    /// buttons. A fixed <paramref name="body"/> is shown in place of the request's text.
     /// </summary>
     public static SceneObject BuildMessageWindow(string name, string title, string? body)
     {
-        var root = new SceneObject(name);
-        root.Rect.Stretch();
-        var dim = root.AddComponent<Image>();
-        dim.Color = new Color32(0, 0, 0, 150);
+        var dialog = Dialog.Build(name, title, new Vector2(920, 760));
+        var message = Widgets.Label(dialog.Body, "Message", body ?? "", TypeSize.Body, wrap: true);
 
-        var panel = root.AddChild("Panel");
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(920, 760), Vector2.Zero);
-        panel.AddComponent<Image>().Color = PanelColour;
+        var confirm = Dialog.AddButton(dialog, "Confirm", "OK", ButtonKind.Primary, 200);
+        var decline = Dialog.AddButton(dialog, "Decline", "Cancel", ButtonKind.Secondary, -200);
 
-        var header = panel.AddChild("Top");
-        header.Rect.AnchorMin = new Vector2(0, 1);
-        header.Rect.AnchorMax = new Vector2(1, 1);
-        header.Rect.Pivot = new Vector2(0.5f, 1);
-        header.Rect.SizeDelta = new Vector2(0, 150);
-        header.Rect.AnchoredPosition = Vector2.Zero;
-        var top = header.AddComponent<Image>();
-        top.Color = HeaderColours[0];
-        Label(header, "Title", title, 64, Colors.White).Rect.Stretch(30, 0, 30, 0);
-
-        var message = Label(panel, "Message", body ?? "", 52, InkColour);
-        message.Rect.Stretch(60, 230, 60, 190);
-
-        var confirm = MakeButton(panel, "Confirm", "OK", ConfirmColour);
-        confirm.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 140), new Vector2(200, 60), new Vector2(0.5f, 0));
-        var decline = MakeButton(panel, "Decline", "Cancel", DeclineColour);
-        decline.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 140), new Vector2(-200, 60), new Vector2(0.5f, 0));
-
-        var row = panel.AddComponent<ButtonRow>();
+        var row = dialog.Panel.AddComponent<ButtonRow>();
         row.Confirm = confirm.SceneObject;
         row.Decline = decline.SceneObject;
 
-        var view = root.AddComponent<WindowView>();
-        view.top = top;
+        var view = dialog.Root.AddComponent<WindowView>();
+        view.top = dialog.Header;
         view.messageTxt = body is null ? message : null;
         view.confirmBTN = confirm;
         view.declineBTN = decline;
         view.topColrs.AddRange(HeaderColours);
-        var animator = panel.AddComponent<PanelAnimator>();
+        var animator = dialog.Panel.AddComponent<PanelAnimator>();
         animator.Play(PanelAnimator.OpenState);
-        return root;
+        return dialog.Root;
     }
 
     /// <summary>The info field: a dark strip near the bottom that ignores the pointer.</summary>
     public static (SceneObject Field, Text Text) BuildInfoField(SceneObject parent)
     {
+        ArgumentNullException.ThrowIfNull(parent);
         var field = parent.AddChild("InfoField");
         field.Rect.Place(new Vector2(0.5f, 0), new Vector2(960, 150), new Vector2(0, 260), new Vector2(0.5f, 0));
         var strip = field.AddComponent<Image>();
         strip.Color = new Color32(30, 30, 30, 220);
         strip.RaycastTarget = false;
-        var text = Label(field, "Text", "", 50, Colors.White);
-        text.Rect.Stretch(30, 10, 30, 10);
-        text.AutoShrink = true;
-        text.MinFontSize = 30;
+        Widgets.Round(strip, Radius.Full);
+        var text = Widgets.Label(field, "Text", "", TypeSize.Body, Colors.White, wrap: true);
+        text.Rect.Stretch(Spacing.Large, Spacing.Small, Spacing.Large, Spacing.Small);
         return (field, text);
     }
 
-    /// <summary>A centred text that ignores the pointer.</summary>
-    public static Text Label(SceneObject parent, string name, string content, float size, Color32 colour)
-    {
-        var obj = parent.AddChild(name);
-        obj.Rect.Stretch();
-        var text = obj.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Color = colour;
-        text.RaycastTarget = false;
-        return text;
-    }
+    /// <summary>A centred text that ignores the pointer, wrapping when it is too long for one line.</summary>
+    public static Text Label(SceneObject parent, string name, string content, float size, ThemeColor colour) =>
+        Widgets.Label(parent, name, content, size, colour, wrap: true);
 
-    /// <summary>A coloured button with a white label.</summary>
-    public static Button MakeButton(SceneObject parent, string name, string label, Color32 colour)
+    /// <summary>A button in <paramref name="colour"/> with a label (its child "Label", there even when empty) in the colour that goes on it.</summary>
+    public static Button MakeButton(SceneObject parent, string name, string label, ThemeColor colour)
     {
-        var obj = parent.AddChild(name);
-        var image = obj.AddComponent<Image>();
-        image.Color = colour;
-        var button = obj.AddComponent<Button>();
-        button.TargetGraphic = image;
-        Label(obj, "Label", label, 54, Colors.White);
+        var button = Widgets.Button(parent, name, label, colour, ColorRole.OnPrimary, TypeSize.Heading);
+        if (label.Length == 0)
+        {
+            // Windows fill an empty label later (a price, a count).
+            Widgets.Label(button.SceneObject, "Label", "", TypeSize.Heading, ColorRole.OnPrimary, bold: true);
+        }
+        // Unplaced, as a new object is: the caller places it.
+        button.SceneObject.Rect.Place(new Vector2(0.5f), new Vector2(100, 100), Vector2.Zero, new Vector2(0.5f));
         return button;
     }
 }

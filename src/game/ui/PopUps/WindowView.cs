@@ -1,4 +1,3 @@
-using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 
@@ -20,7 +19,7 @@ public class WindowView : Component
     public List<Button> closeButtons = [];
 
     /// <summary>Header colour per priority 0 to 3.</summary>
-    public List<Color32> topColrs = [];
+    public List<ThemeColor> topColrs = [];
 
     public SceneObject? additionalFill;
 
@@ -35,7 +34,7 @@ public class WindowView : Component
         declineBTN?.SceneObject.SetActive(callObject.cancel is not null);
         if (top is not null && topColrs.Count > 0)
         {
-            top.Color = topColrs[Math.Clamp(callObject.priority, 0, topColrs.Count - 1)];
+            ThemedColor.Paint(top, topColrs[Math.Clamp(callObject.priority, 0, topColrs.Count - 1)]);
         }
     }
 

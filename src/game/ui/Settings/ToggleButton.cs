@@ -1,4 +1,3 @@
-using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 
@@ -10,8 +9,8 @@ public sealed class ToggleButton : Component
     public SceneObject? ImgOn;
     public SceneObject? ImgOff;
     public Image? Back;
-    public Color32 BackOn = new(70, 140, 230, 255);
-    public Color32 BackOff = new(150, 150, 160, 255);
+    public ThemeColor BackOn = ColorRole.Accent;
+    public ThemeColor BackOff = ColorRole.Neutral;
     public bool _isEnabled = true;
 
     public bool IsEnabled
@@ -32,6 +31,9 @@ public sealed class ToggleButton : Component
     {
         ImgOn?.SetActive(_isEnabled);
         ImgOff?.SetActive(!_isEnabled);
-        Back?.Color = _isEnabled ? BackOn : BackOff;
+        if (Back is not null)
+        {
+            ThemedColor.Paint(Back, _isEnabled ? BackOn : BackOff);
+        }
     }
 }
