@@ -44,4 +44,28 @@ public sealed class LobbyEngagementTests
         Assert.Equal((GameLink.InviteType, services.Account.myInfo.userId), (parsed.Type, parsed.Id));
         Assert.Contains(link, services.PopUps.infoText!.Content, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task A_banner_moves_the_lobby_clear_of_it_and_opens_its_album()
+    {
+        await using var run = HeadlessGame.StartToLobby();
+        var services = run.Game.Services!;
+        var menu = services.Root.Find<MenuController>()!;
+        run.Until(() => menu.GetAlbum(13) is not null && services.Ads.Initialized, "the catalogue and the adverts");
+        var opened = new List<int>();
+        menu.OnOpenAlbum += album => opened.Add(album.Id);
+        var lobby = run.Host.Stage.Root.GetComponentsInChildren<LobbyTabView>().Single().SceneObject;
+        var bar = lobby.FindChild("BottomBar")!;
+
+        services.Ads.Service!.ShowBanner(AdsPositions.Bottom);
+        run.Host.Step();
+        var banner = run.Host.Get("Ads/BannerBottom");
+
+        Assert.False(bar.Rect.WorldRect.Overlaps(banner.Rect.WorldRect));
+        banner.GetComponent<Engine.UI.Button>()!.Click();
+        Assert.Equal([13], opened);
+        services.Ads.Service.HideBanner(AdsPositions.Bottom);
+        run.Host.Step();
+        Assert.Equal(0, bar.Rect.WorldRect.YMin, 0.5f);
+    }
 }
