@@ -10,7 +10,8 @@ namespace Vostrel.Stitch.Server;
 /// The same keys (Urls, Store, Content, Data, LogFormat, LogLevel, LoginBurst, LoginsPerMinute,
 /// MaxUploadBytes, PublicAddress, and the per-player limits MaxUploadsPerDay, MaxUploadBytesPerDay,
 /// MaxAnalyticsPerDay, AnalyticsRetentionDays, MaxSessionsPerPlayer, IdempotencyRetentionDays,
-/// PruneIntervalMinutes, MaxStreamsPerPlayer) can come from appsettings.json in the working
+/// PruneIntervalMinutes, MaxStreamsPerPlayer, MaxSupportMessagesPerDay, and OperatorKey, which opens the
+/// operator routes and is best given by environment) can come from appsettings.json in the working
 /// folder, from environment variables prefixed VOSTREL_ or as --Key value.
 /// </summary>
 public static class Program
@@ -49,10 +50,12 @@ public static class Program
             || !TrySetting<int>(settings, "MaxSessionsPerPlayer", int.TryParse, v => options.MaxSessionsPerPlayer = v)
             || !TrySetting<int>(settings, "IdempotencyRetentionDays", int.TryParse, v => options.IdempotencyRetentionDays = v)
             || !TrySetting<int>(settings, "PruneIntervalMinutes", int.TryParse, v => options.PruneInterval = TimeSpan.FromMinutes(Math.Max(0, v)))
-            || !TrySetting<int>(settings, "MaxStreamsPerPlayer", int.TryParse, v => options.MaxStreamsPerPlayer = v))
+            || !TrySetting<int>(settings, "MaxStreamsPerPlayer", int.TryParse, v => options.MaxStreamsPerPlayer = v)
+            || !TrySetting<int>(settings, "MaxSupportMessagesPerDay", int.TryParse, v => options.MaxSupportMessagesPerDay = v))
         {
             return 2;
         }
+        options.OperatorKey = settings["OperatorKey"] ?? "";
         if (settings["Store"] is { Length: > 0 } store)
         {
             if (!StoreLocation.TryParse(store, out var location, out var error))

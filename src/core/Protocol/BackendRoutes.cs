@@ -38,6 +38,24 @@ public static class BackendRoutes
 
     public const string Analytics = "/api/analytics";
 
+    /// <summary>POST: a message to support; GET: the player's own messages with their answers.</summary>
+    public const string SupportMessages = "/api/support/messages";
+
+    /// <summary>Issues (and replaces) the player's push token.</summary>
+    public const string PushToken = "/api/push/token";
+
+    /// <summary>The header that carries the operator's key on the operator routes.</summary>
+    public const string OperatorKeyHeader = "X-Operator-Key";
+
+    /// <summary>Operator: every player's support messages, newest first.</summary>
+    public const string OperatorSupport = "/api/operator/support";
+
+    /// <summary>Operator: answers one support message; the answer reaches the player over the message stream.</summary>
+    public const string OperatorSupportAnswer = "/api/operator/support/answer";
+
+    /// <summary>Operator: a push message to a token or a topic.</summary>
+    public const string OperatorPush = "/api/operator/push";
+
     public static string PropertySetOf(string name) => string.Format(System.Globalization.CultureInfo.InvariantCulture, PropertySet, Uri.EscapeDataString(name));
 
     public static string FileAddressOf(string shortCode) => string.Format(System.Globalization.CultureInfo.InvariantCulture, FileAddress, Uri.EscapeDataString(shortCode));

@@ -108,6 +108,18 @@ public sealed partial class BackendClient
     public Task<BackendResponse> PushRegistrationAsync(string deviceOs, string pushId) =>
         SendAsync(HttpMethod.Post, BackendRoutes.PushRegistration, new PushRegistrationRequest { deviceOS = deviceOs, pushId = pushId }, authorized: true, Plain);
 
+    /// <summary>A message to support with the id of the uploaded log (empty when there is none).</summary>
+    public Task<BackendResponse> SupportMessageAsync(SupportMessageRequest message) =>
+        SendAsync(HttpMethod.Post, BackendRoutes.SupportMessages, message, authorized: true, Plain);
+
+    /// <summary>The player's support messages with the operator's answers, newest first, under "messages".</summary>
+    public Task<BackendResponse> SupportMessagesAsync() =>
+        SendAsync(HttpMethod.Get, BackendRoutes.SupportMessages, null, authorized: true, Plain);
+
+    /// <summary>A new push token for the player on <paramref name="topic"/>; the last one stops addressing them.</summary>
+    public Task<BackendResponse> PushTokenAsync(string topic) =>
+        SendAsync(HttpMethod.Post, BackendRoutes.PushToken, new PushTokenRequest { topic = topic }, authorized: true, Plain);
+
     public Task<BackendResponse> MessageUpdateAsync(string messageId, string status) =>
         SendAsync(HttpMethod.Post, BackendRoutes.MessageUpdate, new MessageUpdateRequest { messageId = messageId, status = status }, authorized: true, Plain);
 

@@ -184,20 +184,28 @@ public sealed partial class BackendServer : Module, IBackendPropertySource, IPat
     }
 
     /// <summary>Uploads the application log's text for support; the outcome is not reported.</summary>
-    public void SendLog(Func<string> buildText)
+    public void SendLog(Func<string> buildText) => SendLog(buildText, null);
+
+    /// <summary>
+    /// Uploads the application log's text for support; <paramref name="uploaded"/>, when given, gets
+    /// the upload's id at the service, or null when the address or the post failed.
+    /// </summary>
+    public void SendLog(Func<string> buildText, Action<string?>? uploaded)
     {
         ArgumentNullException.ThrowIfNull(buildText);
         _client.Deliver(_client.UploadAddressAsync(), address =>
         {
-            if (address.Url is not { Length: > 0 } url)
+            if (address.HasErrors || address.Url is not { Length: > 0 } url)
             {
+                uploaded?.Invoke(null);
                 return;
             }
             // Never the device id, the login secret: the file name is stored by the service.
             var userId = PlayerId?.Invoke() is { Length: > 0 } id ? id : _client.PlayerId ?? "player";
             var bytes = System.Text.Encoding.UTF8.GetBytes(buildText());
-            _client.Deliver(_client.UploadAsync(url, "someData", userId + ".txt", "text/txt", bytes), null);
-        }, null);
+            _client.Deliver(_client.UploadAsync(url, "someData", userId + ".txt", "text/txt", bytes),
+                posted => uploaded?.Invoke(posted.HasErrors ? null : posted.Body?["uploadId"]?.GetValue<string>()));
+        });
     }
 
     internal void ShowConnectionProblem() => _infoField.ShowInfoField(ConnectionProblemsText, ConnectionProblemsSeconds);

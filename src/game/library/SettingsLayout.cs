@@ -28,6 +28,9 @@ public sealed class SettingsServices
 
     public Func<string>? PlayerId { get; init; }
 
+    /// <summary>Opens the support window; without it support goes by mail.</summary>
+    public Action? OpenSupport { get; init; }
+
     /// <summary>Where short notices of the options go; none drops them.</summary>
     public Backend.IInfoField? InfoField { get; init; }
 
@@ -68,6 +71,7 @@ public static class SettingsLayout
         view.PlayerId = services.PlayerId ?? view.PlayerId;
         view.CreateInviteLink = services.CreateInviteLink;
         view.Share = services.Share;
+        view.OpenSupport = services.OpenSupport;
         view.closeButtons.Add(Dialog.AddClose(dialog));
 
         var body = dialog.Body;

@@ -252,9 +252,9 @@ public sealed partial class StitchView : Component, IProgressLabel
 
         if (Board is not null)
         {
-            Board.OnTapDone += Tap;
-            Board.OnDrag += Drag;
-            Board.OnZooming += OnZoom;
+            Board.OnTapDone.AddListener(Tap);
+            Board.OnDrag.AddListener(Drag);
+            Board.OnZooming.AddListener(OnZoom);
         }
     }
 
@@ -284,9 +284,9 @@ public sealed partial class StitchView : Component, IProgressLabel
 
         if (Board is not null)
         {
-            Board.OnTapDone -= Tap;
-            Board.OnDrag -= Drag;
-            Board.OnZooming -= OnZoom;
+            Board.OnTapDone.RemoveListener(Tap);
+            Board.OnDrag.RemoveListener(Drag);
+            Board.OnZooming.RemoveListener(OnZoom);
         }
     }
 

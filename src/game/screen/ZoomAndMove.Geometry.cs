@@ -81,7 +81,7 @@ public sealed partial class ZoomAndMove
     public void ManualZoom(float scale)
     {
         SetScale(scale);
-        OnZooming?.Invoke(TransitionValue(scale));
+        OnZooming.Invoke(TransitionValue(scale));
     }
 
     /// <summary>0 at the smallest scale, 1 from the transition scale upward; below 0 under the smallest scale.</summary>

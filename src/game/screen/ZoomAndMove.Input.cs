@@ -152,7 +152,7 @@ public sealed partial class ZoomAndMove
             {
                 // The touch-down cell first, then the cells crossed on the way to the pointer, so a
                 // quick stroke does not skip its first cells.
-                OnHoldMode?.Invoke(true);
+                OnHoldMode.Invoke(true);
                 RaiseDrag(GetRelativeTouch(_prevPosition));
                 _inputState = InputState.Hold;
                 DrawingWalk(t0, anyHit);
@@ -173,7 +173,7 @@ public sealed partial class ZoomAndMove
             _holdTimer += Stage.DeltaTime;
             if (_holdTimer >= Settings.HoldDelay)
             {
-                OnHoldMode?.Invoke(true);
+                OnHoldMode.Invoke(true);
                 RaiseDrag(GetRelativeTouch(t0));
                 _inputState = InputState.Hold;
             }
@@ -190,12 +190,12 @@ public sealed partial class ZoomAndMove
             }
             else
             {
-                OnTapDone?.Invoke(GetRelativeTouch(_prevPosition));
+                OnTapDone.Invoke(GetRelativeTouch(_prevPosition));
             }
         }
         else if (_inputState == InputState.Hold)
         {
-            OnHoldMode?.Invoke(false);
+            OnHoldMode.Invoke(false);
         }
 
         _inputState = InputState.None;
@@ -228,7 +228,7 @@ public sealed partial class ZoomAndMove
         AppendWalk(from, to, _dragCells);
         if (!zooming)
         {
-            OnDrag?.Invoke(_dragCells);
+            OnDrag.Invoke(_dragCells);
         }
 
         _prevPosition = t0;
@@ -264,7 +264,7 @@ public sealed partial class ZoomAndMove
     {
         _dragCells.Clear();
         _dragCells.Add(cell);
-        OnDrag?.Invoke(_dragCells);
+        OnDrag.Invoke(_dragCells);
     }
 
     /// <summary>

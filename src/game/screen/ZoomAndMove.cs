@@ -2,6 +2,7 @@ using System.Numerics;
 using Vostrel.Engine.Animation;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
+using Vostrel.Stitch.Config;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Modules;
 using Vostrel.Stitch.UI;
@@ -60,16 +61,16 @@ public sealed partial class ZoomAndMove : Component
     public Func<CellPosition>? GetLastCellFunc { get; set; }
 
     /// <summary>A tap that stitches: the fractional cell position.</summary>
-    public event Action<Vector2>? OnTapDone;
+    public Vector2Event OnTapDone { get; } = new();
 
     /// <summary>Drawing input: cell positions in order. The list is reused; read it during the call.</summary>
-    public event Action<IReadOnlyList<Vector2>>? OnDrag;
+    public Vector2ListEvent OnDrag { get; } = new();
 
     /// <summary>Drawing by drag started (true) or ended with every pointer lifted (false).</summary>
-    public event Action<bool>? OnHoldMode;
+    public BoolEvent OnHoldMode { get; } = new();
 
     /// <summary>The numbers-to-colours transition value after every scale change: 0 at the smallest scale, 1 from the transition scale up.</summary>
-    public event Action<float>? OnZooming;
+    public FloatEvent OnZooming { get; } = new();
 
     public bool OneHand => Modes?.OneHand ?? false;
 

@@ -485,6 +485,11 @@ public sealed class GameStart : IAsyncDisposable
         });
         ReceiveLinks(stage, links, connection.Address);
 
+        // Support answers arrive over the backend's stream for the whole run, the window open or not.
+        var support = new SupportInbox(backend, Log.GetUploadText, Settings, PopUps, Log)
+        {
+            Segment = () => remote.GetString(SettingsView.PayerSegmentKey),
+        };
         // The engagement windows belong to this run: they are handed its promotions, adverts and account.
         var engagementWindows = new Dictionary<string, Func<SceneObject>>(StringComparer.Ordinal)
         {
@@ -496,6 +501,7 @@ public sealed class GameStart : IAsyncDisposable
                 window.SubscribeAccount = fill => account.Account.DetailsChanged += fill;
                 window.UnsubscribeAccount = fill => account.Account.DetailsChanged -= fill;
             }),
+            [SupportLayout.WindowTemplate] = () => SupportLayout.BuildWindow(support),
             [Engagement.PromoView.TemplateName] = () => Engagement.PromoView.Build(window =>
             {
                 window.Promos = promos;
@@ -538,8 +544,20 @@ public sealed class GameStart : IAsyncDisposable
         // finds it by its type (GameServices.Module). The login is what the 20-second support window
         // guards, so the backend client leads the first group.
         root.RemoteConfig = remote;
-        root.generalModules.AddRange([backend, assets, Audio, analytics, remoteServices]);
+        root.Provide(support);
+        support.Start();
+        var social = new SocialSdkModule(analytics);
+        var push = new PushMessagingExtension(client, stage.Tasks, Log, PopUps);
+        root.generalModules.AddRange([backend, assets, Audio, analytics, social, remoteServices, push]);
         root.PauseChanged += analytics.Pause;
+        root.PauseChanged += social.OnPause;
+        var unsubscribeAds = _unsubscribe;
+        _unsubscribe = () =>
+        {
+            unsubscribeAds?.Invoke();
+            push.Shutdown();
+            support.Shutdown();
+        };
         root.extraModules.AddRange([account, ads, houseAds, promos]);
         root.LoginReached = () => promos.CheckPlacement(Engagement.AdsLocations.Login);
         root.PauseChanged += paused =>

@@ -171,12 +171,27 @@ public static class MainScene
                 stage.Clipboard.SetText(link);
                 services.PopUps.ShowInfo(string.Format(System.Globalization.CultureInfo.InvariantCulture, InviteCopiedText, link), 5);
             },
+            OpenSupport = OpenSupportWindow(services),
             CurrentStyle = () => services.Assets.Style,
             SetStyle = services.Assets.ApplyStyle,
         };
         SettingsLayout.RegisterTemplate(settingsServices);
         // The run's own services of the window, for whoever builds it for this run.
         root.Provide(settingsServices);
+    }
+
+    /// <summary>Settings hand over to the support window: it is queued, then the settings window closes to show it.</summary>
+    private static Action? OpenSupportWindow(GameServices services)
+    {
+        if (services.Root.Find<SupportInbox>() is null)
+        {
+            return null;
+        }
+        return () =>
+        {
+            services.PopUps.Request(PopUpType.Support, SupportLayout.WindowKey, false, " ", 0);
+            services.PopUps.CloseCurrent();
+        };
     }
 
     /// <summary>The game screen with its stitch controller, built on the first game.</summary>
@@ -207,6 +222,8 @@ public static class MainScene
         screen.View.Ads = services.Ads;
         screen.View.TipsByAdvert = () => rewards.Tips();
         services.Root.Provide(screen.Zoom);
+        // The controller's reports as events for whatever the scene wires to them.
+        services.Root.Provide(new Events.StitchEvents(controller, screen.Root));
         screen.OpenSettings = SettingsLayout.Open;
         return screen;
     }

@@ -67,6 +67,15 @@ public sealed class BackendOptions
     /// <summary>Message streams one player may hold open on this process; a new one closes the oldest.</summary>
     public int MaxStreamsPerPlayer { get; set; } = 3;
 
+    /// <summary>
+    /// The key the operator routes (support answers, push messages) require in the
+    /// "X-Operator-Key" header; empty keeps those routes closed. Never built in: set it per deployment.
+    /// </summary>
+    public string OperatorKey { get; set; } = "";
+
+    /// <summary>Support messages one player may send per UTC day.</summary>
+    public int MaxSupportMessagesPerDay { get; set; } = 10;
+
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
 
     /// <summary>Console logs as one JSON object per line; plain lines otherwise.</summary>

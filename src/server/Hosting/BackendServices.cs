@@ -15,6 +15,7 @@ using Vostrel.Stitch.Server.Messages;
 using Vostrel.Stitch.Server.Push;
 using Vostrel.Stitch.Server.Scripts;
 using Vostrel.Stitch.Server.Storage;
+using Vostrel.Stitch.Server.Support;
 using Vostrel.Stitch.Server.Uploads;
 
 namespace Vostrel.Stitch.Server.Hosting;
@@ -137,5 +138,6 @@ internal static class BackendServices
         app.MapMessagesApi();
         app.MapAnalyticsApi();
         app.MapLinkPageApi();
+        app.MapSupportApi();
     }
 }

@@ -82,6 +82,32 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>Sets the status of one of the player's messages; false when the player has no such message.</summary>
     Task<bool> UpdateMessageStatusAsync(string playerId, string messageId, string status, CancellationToken ct);
 
+    Task AddSupportMessageAsync(SupportRecord message, CancellationToken ct);
+
+    /// <summary>Support messages the player wrote since <paramref name="since"/>.</summary>
+    Task<int> SupportMessagesSinceAsync(string playerId, long since, CancellationToken ct);
+
+    /// <summary>Whether <paramref name="uploadId"/> is one of the player's own uploads.</summary>
+    Task<bool> UploadBelongsToAsync(string playerId, string uploadId, CancellationToken ct);
+
+    /// <summary>The newest support messages, of one player or (<paramref name="playerId"/> null) of all.</summary>
+    Task<IReadOnlyList<SupportRecord>> ListSupportMessagesAsync(string? playerId, int limit, CancellationToken ct);
+
+    /// <summary>
+    /// Stores the operator's answer and writes <paramref name="notice"/> for the message's player
+    /// in one transaction; null when there is no such message (nothing changed).
+    /// </summary>
+    Task<SupportRecord?> AnswerSupportMessageAsync(string messageId, string answer, long now, NewMessage notice, CancellationToken ct);
+
+    /// <summary>Binds a new push token (its hash) and topic to the player; the player's older token stops addressing them.</summary>
+    Task ReplacePushTokenAsync(string playerId, byte[] tokenHash, string topic, long now, CancellationToken ct);
+
+    /// <summary>
+    /// Writes a message, made per player by <paramref name="message"/>, for the holder of one token
+    /// (<paramref name="tokenHash"/>) or for every player on <paramref name="topic"/>; the players written for.
+    /// </summary>
+    Task<IReadOnlyList<string>> SendPushAsync(byte[]? tokenHash, string? topic, Func<string, NewMessage> message, long now, CancellationToken ct);
+
     /// <summary>Records that the player's analytics batch <paramref name="batchId"/> arrived; false when it had already.</summary>
     Task<bool> ClaimAnalyticsBatchAsync(string playerId, string batchId, long now, CancellationToken ct);
 

@@ -6,7 +6,7 @@ namespace Vostrel.Stitch.Server.Storage;
 /// </summary>
 internal static class Schema
 {
-    public const int Version = 2;
+    public const int Version = 3;
 
     public const string LedgerIndex = "CREATE INDEX IF NOT EXISTS ledger_player ON ledger (player_id, id)";
 
@@ -177,6 +177,30 @@ internal static class Schema
                 PRIMARY KEY (player_id, batch_id)
             )
             """;
+        yield return $"""
+            CREATE TABLE IF NOT EXISTS support_messages (
+                seq {identityColumn},
+                message_id TEXT NOT NULL UNIQUE,
+                player_id TEXT NOT NULL REFERENCES players(id),
+                body TEXT NOT NULL,
+                email TEXT NOT NULL,
+                upload_id TEXT,
+                segment TEXT NOT NULL,
+                created_at BIGINT NOT NULL,
+                answer TEXT,
+                answered_at BIGINT
+            )
+            """;
+        yield return "CREATE INDEX IF NOT EXISTS support_messages_player ON support_messages (player_id, seq)";
+        yield return """
+            CREATE TABLE IF NOT EXISTS push_tokens (
+                token_hash TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL UNIQUE REFERENCES players(id),
+                topic TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            )
+            """;
+        yield return "CREATE INDEX IF NOT EXISTS push_tokens_topic ON push_tokens (topic)";
         yield return "CREATE INDEX IF NOT EXISTS analytics_player ON analytics (player_id, created_at)";
         yield return "CREATE INDEX IF NOT EXISTS analytics_age ON analytics (created_at)";
         yield return "CREATE INDEX IF NOT EXISTS analytics_batches_age ON analytics_batches (created_at)";

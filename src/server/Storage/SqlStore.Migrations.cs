@@ -13,6 +13,8 @@ public abstract partial class SqlStore
             await ClearDeviceIdNamesAsync(scope, ct);
             await KeyPromotionLinksOnTheirIdAsync(scope, ct);
         }
+        // Version 3 only added tables (support messages, push tokens), which the schema's own
+        // statements create; no row of an older store changes.
     }
 
     // Logins used to keep the device id, the login secret, as the display name. The store holds

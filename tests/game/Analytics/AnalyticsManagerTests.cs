@@ -145,4 +145,21 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.False(later.SendLog());
         Assert.Empty(Sent());
     }
+
+    [Fact]
+    public void The_social_log_reports_an_activation_at_start_and_at_each_return_behind_the_gate()
+    {
+        var social = new SocialSdkModule(_manager);
+        social.Init();
+        social.Init();
+        social.OnPause(true);
+        social.OnPause(false);
+
+        Assert.True(social.Initialized && social.fbInitSend);
+        Assert.Equal(2, Sent().Count(e => e.name == SocialSdkModule.ActivateAppEvent));
+
+        _developer = true;
+        social.OnPause(false);
+        Assert.Equal(2, Sent().Count(e => e.name == SocialSdkModule.ActivateAppEvent));
+    }
 }

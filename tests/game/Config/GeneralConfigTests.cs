@@ -34,4 +34,14 @@ public sealed class GeneralConfigTests
         Assert.Equal(["Cross-stitches are waiting"], notif.ReminderTexts);
         Assert.Equal(3, notif.PatternInProgressDelayInDays);
     }
+
+    [Fact]
+    public void The_whole_set_carries_general_ads_and_notification_records_in_that_order()
+    {
+        var set = JsonRecords.FromJson<BackendConfig>("{\"Ads\":{\"rewardedAmount\":90},\"General\":{\"BombPrice\":5}}");
+        var keys = System.Text.Json.Nodes.JsonNode.Parse(JsonRecords.ToJson(set))!.AsObject().Select(p => p.Key);
+
+        Assert.Equal((90, 5, 30), (set.Ads.rewardedAmount, set.General.BombPrice, set.LocalNotification.RemindInMinutes));
+        Assert.Equal(["General", "Ads", "LocalNotification"], keys);
+    }
 }

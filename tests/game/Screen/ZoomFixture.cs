@@ -36,10 +36,10 @@ internal sealed class ZoomFixture
         Zoom.Viewport = Viewport;
         Zoom.Container = Container;
         Zoom.Modes = Modes;
-        Zoom.OnTapDone += p => Taps.Add(p);
-        Zoom.OnDrag += cells => Drags.Add([.. cells]);
-        Zoom.OnHoldMode += h => Holds.Add(h);
-        Zoom.OnZooming += t => Zooms.Add(t);
+        Zoom.OnTapDone.AddListener(p => Taps.Add(p));
+        Zoom.OnDrag.AddListener(cells => Drags.Add([.. cells]));
+        Zoom.OnHoldMode.AddListener(h => Holds.Add(h));
+        Zoom.OnZooming.AddListener(t => Zooms.Add(t));
         Zoom.SetRunning(true);
         Host.Step();
         Zoom.SizeInCells = new Vector2(cellsX, cellsY);

@@ -46,6 +46,7 @@ public sealed class WindowStyleTests
         ["promotion"] = () => PromoView.Build(_ => { }),
         ["bombs"] = () => BoosterPurchaseView.Build(BoosterType.Bombs),
         ["rate"] = () => RateUs.Build(_ => { }),
+        ["support"] = () => SupportLayout.BuildWindow(null),
     };
 
     public static TheoryData<string> Names() => [.. Windows.Keys];

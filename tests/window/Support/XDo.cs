@@ -63,6 +63,16 @@ internal sealed class XDo(RaylibHost host, string title)
         Settle(2);
     }
 
+    /// <summary>Types the text a character at a time, with frames between, so none is lost from the window's input queue.</summary>
+    public void Type(string text)
+    {
+        foreach (var c in text)
+        {
+            Run("type", "--window", Window, c.ToString());
+            Settle(1);
+        }
+    }
+
     /// <summary>A drag with the right button: the board moves with it.</summary>
     public void Pan(Vector2 from, Vector2 to)
     {
