@@ -163,5 +163,7 @@ public sealed class LinkTests() : ServiceTestBase("links-")
         Assert.Equal(100, inviter.Users.myInfo.currencies!.Coins);
         Assert.Equal(["invite_used"], invitedEvents);
         Assert.Equal(["invite_sent"], inviterEvents);
+        Assert.Contains("A player cannot use their own invite.", inviter.InfoField.Shown.Select(s => s.Text));
+        Assert.Contains("An invite was used already.", invited.InfoField.Shown.Select(s => s.Text));
     }
 }
