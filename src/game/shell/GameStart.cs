@@ -23,7 +23,7 @@ namespace Vostrel.Stitch.Shell;
 /// window opens; then the objects that live for the run (scenes, windows, loading display), and
 /// once the backend answers, the root with its module groups, which loads the main scene.
 /// </summary>
-public sealed class GameStart : IAsyncDisposable
+public sealed partial class GameStart : IAsyncDisposable
 {
     public const string Title = "Vostrel Stitch";
     public const string StartingServerText = "Starting the game's server";
@@ -32,9 +32,6 @@ public sealed class GameStart : IAsyncDisposable
 
     /// <summary>Written to the standard output when the first lobby frame has been drawn.</summary>
     public const string LobbyDrawnLine = "lobby drawn";
-
-    public const string LinkPassedText = "The link was passed to the game that is already running.";
-    public const string BadLinkText = "--link: not a link of " + Title + "; starting without it.";
 
     /// <summary>The exit code of a start refused because another copy of the game holds the data folder.</summary>
     public const int AlreadyRunningExitCode = 3;
@@ -114,49 +111,6 @@ public sealed class GameStart : IAsyncDisposable
             ConsoleLog.Error(AlreadyRunningText(folder));
         }
         return held;
-    }
-
-    /// <summary>
-    /// Holds the data folder for this run; while another copy holds it, a start with a link leaves
-    /// the link for that copy (exit code 0) and any other start is refused (<see cref="AlreadyRunningExitCode"/>).
-    /// </summary>
-    public static DataFolderLock? HoldOrHandOver(string folder, string? link, out int exitCode)
-    {
-        exitCode = 0;
-        var held = DataFolderLock.TryAcquire(folder);
-        if (held is not null)
-        {
-            return held;
-        }
-        if (link is not null && LinkInbox.Deliver(folder, link))
-        {
-            ConsoleLog.Out(LinkPassedText);
-            return null;
-        }
-        ConsoleLog.Error(AlreadyRunningText(folder));
-        exitCode = AlreadyRunningExitCode;
-        return null;
-    }
-
-    /// <summary>
-    /// The value of <c>--link</c> when it looks like a link of the game (its scheme, or a web
-    /// address, checked against the backend later); anything else is reported and left out.
-    /// </summary>
-    public static string? LinkArgument(string[] args)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        var at = Array.IndexOf(args, "--link");
-        if (at < 0)
-        {
-            return null;
-        }
-        var text = at + 1 < args.Length ? args[at + 1] : "";
-        if (Core.Protocol.GameLink.LooksLikeLink(text))
-        {
-            return text;
-        }
-        ConsoleLog.Error(BadLinkText);
-        return null;
     }
 
     public static string AlreadyRunningText(string folder) =>
@@ -312,41 +266,6 @@ public sealed class GameStart : IAsyncDisposable
     }
 
     private void WriteEngineLog(LogType type, string message) => Log.Log(message, type);
-
-    // The link of this start, then once a second the links later starts left in the data folder.
-    private void ReceiveLinks(Stage stage, DynamicLinkConfig links, Uri backend)
-    {
-        void Receive(string text)
-        {
-            if (Core.Protocol.GameLink.TryParse(text, backend, out var link, out var reason))
-            {
-                links.AddLink(link.Text);
-            }
-            else
-            {
-                Log.Log($"link refused ({reason})", LogType.Warning);
-            }
-        }
-        if (_options.Link is { } first)
-        {
-            Receive(first);
-        }
-        var folder = _options.DataFolder;
-        stage.Tasks.InvokeRepeating(() => LinkInbox.Take(folder).ForEach(Receive), 0, 1, this);
-    }
-
-    private static void PromoAnalytics(AnalyticsManager analytics, string name, string kind, string id)
-    {
-        switch (name)
-        {
-            case "LogPromoShowing": analytics.LogPromoShowing(kind, id); break;
-            case "LogPromoUsed": analytics.LogPromoUsed(kind, id); break;
-            case "Rate": analytics.OnRate(); break;
-            case "invite_used": analytics.InviteUsed(); break;
-            case "invite_sent": analytics.SendInvite(); break;
-            default: break;
-        }
-    }
 
     private void StartBackend()
     {
