@@ -19,6 +19,9 @@ public sealed class IPhoneXShiftBehaviour : AdsShifter
     /// <summary>Canvas units kept free at the bottom on a tall screen.</summary>
     public float _bottomShift;
 
+    /// <summary>The current run's screen-wide panel, once the scene has made it findable.</summary>
+    public static IPhoneXShiftBehaviour? instance => Modules.RunRoot.Find<IPhoneXShiftBehaviour>();
+
     /// <summary>Whether the tall-screen adjustment was made.</summary>
     public bool Adapted { get; private set; }
 

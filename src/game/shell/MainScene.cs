@@ -64,7 +64,7 @@ public static class MainScene
         });
 
         // The lobby and the game screen stay clear of the banner strips.
-        lobby.SceneObject.AddComponent(new Engagement.IPhoneXShiftBehaviour { Ads = services.Ads });
+        root.Provide(lobby.SceneObject.AddComponent(new Engagement.IPhoneXShiftBehaviour { Ads = services.Ads }));
         if (lobby.SceneObject.FindChild("TopBar") is { } topBar)
         {
             // Left of the coins: 30 from the edge and the coins' 330, then a gap.
