@@ -16,6 +16,7 @@ namespace Vostrel.Stitch.Shell;
 public static class MainScene
 {
     public const string InviteCopiedText = "Invite link copied: {0}";
+    public const string InviteNotReadyText = "Your invite link is not ready yet: the game's server has not answered.";
 
     public static void Build(GameServices services, SceneObject scene)
     {
@@ -164,7 +165,19 @@ public static class MainScene
             Mail = new SupportMail(services.Backend, services.Log, services.Root.Opener),
             PlayerId = () => services.Account.myInfo.userId,
             InfoField = services.PopUps,
-            CreateInviteLink = done => services.Promos.CreateLink(Core.Protocol.GameLink.InviteType, "", done),
+            CreateInviteLink = done =>
+            {
+                var made = false;
+                services.Promos.CreateLink(Core.Protocol.GameLink.InviteType, "", link =>
+                {
+                    made = true;
+                    done(link);
+                });
+                if (!made)
+                {
+                    services.PopUps.ShowInfo(InviteNotReadyText, 3);
+                }
+            },
             // No share sheet on the desktop: the link goes to the clipboard and is shown.
             Share = (_, _, link) =>
             {
