@@ -67,5 +67,13 @@ public sealed class LobbyEngagementTests
         services.Ads.Service.HideBanner(AdsPositions.Bottom);
         run.Host.Step();
         Assert.Equal(0, bar.Rect.WorldRect.YMin, 0.5f);
+
+        // The stitching screen, built with the first game, keeps clear of a banner too.
+        services.Ads.Service.ShowBanner(AdsPositions.Top);
+        menu.OpenGame(1001);
+        run.Until(() => run.Host.Stage.Root.FindDeep("GamePlay") is { ActiveInHierarchy: true }, "the stitching screen");
+        run.Host.Step();
+        var screen = run.Host.Stage.Root.FindDeep("GamePlay")!;
+        Assert.False(screen.Rect.WorldRect.Overlaps(run.Host.Get("Ads/BannerTop").Rect.WorldRect));
     }
 }
