@@ -1,6 +1,7 @@
 using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Backend;
 using Vostrel.Stitch.Core.Account;
+using Vostrel.Stitch.Engagement;
 using Vostrel.Stitch.Tests.Backend;
 using Xunit.Abstractions;
 
@@ -80,5 +81,21 @@ public sealed class ShippedOffersTests(ITestOutputHelper output) : IAsyncLifetim
         // 100 + 50 + 60 - 25 - 100 coins are far from the 1000 of a bomb pack: the service refuses it.
         Assert.Equal(["bombs for coins"], refused);
         Assert.Equal(85, game.Users.myInfo.currencies!.Coins);
+    }
+
+    [Fact]
+    public async Task The_house_adverts_come_from_the_service_without_the_albums_the_player_owns()
+    {
+        await using var game = new GameSide(_connection.Address, Path.Combine(_folder.Path, "adverts"));
+        await game.StartAsync();
+        var albums = Core.Content.SeedCatalogue.Load(Path.Combine(AppContext.BaseDirectory, "content")).Structure.albums;
+        var catalogue = new HouseAdsCatalogue(game.Server, id => albums.Find(a => a.Id == id), id => id == 13);
+
+        catalogue.UpdateData();
+        await game.Loop.Until(() => catalogue.IsDone, "the adverts");
+
+        Assert.Equal(
+            [("Spring Garden", HouseAdsCatalogue.FreeWithAdvertsText), ("Japanese Woodblocks", "400 coins")],
+            catalogue.Creatives().Select(c => (c.Title, c.Offer)));
     }
 }
