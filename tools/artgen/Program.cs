@@ -13,6 +13,7 @@ if (!File.Exists(font))
 var written = new List<string>();
 written.AddRange(GlyphArt.Write(output, font));
 written.AddRange(StitchArt.Write(output));
+written.AddRange(IconArt.Write(output));
 written.AddRange(SoundArt.Write(output));
 written.AddRange(MusicArt.Write(output));
 written.AddRange(SplashArt.Write(output, font));

@@ -21,6 +21,7 @@ internal static class StitchArt
     {
         yield return Png.Shade(Path.Combine(output, "board", "stitch.png"), TileSize, TileSize, StitchTile);
         yield return Png.Shade(Path.Combine(output, "board", "masks", "cell.png"), 32, 32, CellMask);
+        yield return Png.Shade(Path.Combine(output, "board", "masks", "cross.png"), TileSize, TileSize, CrossOverlay);
         yield return Png.Shade(Path.Combine(output, "masks", "circle.png"), 128, 128, CircleMask);
         yield return Png.Shade(Path.Combine(output, "masks", "rounded.png"), 128, 128, RoundedMask);
         for (var i = 0; i < EffectFrames; i++)
@@ -81,6 +82,24 @@ internal static class StitchArt
     {
         var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
         return t * t * (3f - (2f * t));
+    }
+
+    // Repeats once per cell over a one-pixel-per-cell picture so that its cells read as stitches:
+    // the fabric covers the corners, the two strands let the cell's colour through with their
+    // shading and the shadow of the top strand darkening it.
+    internal static (float, float, float, float) CrossOverlay(float u, float v)
+    {
+        var under = Strand(u, v, StrandStart, StrandStart, StrandEnd, StrandEnd, 1f, out _);
+        var over = Strand(u, v, StrandEnd, StrandStart, StrandStart, StrandEnd, 1f, out _);
+        var coverage = MathF.Max(under.Alpha, over.Alpha);
+        var shade = over.Alpha > 0.5f ? over.Value : under.Value;
+        var shadow = Coverage(Distance(u, v, StrandEnd, StrandStart, StrandStart, StrandEnd), StrandHalfWidth * 1.35f) * (1f - over.Alpha);
+        var dark = Math.Clamp(((1f - shade) * 1.2f) + (0.3f * shadow), 0f, 1f);
+        var weave = 0.92f + (0.03f * MathF.Sin(u * MathF.PI * 8f) * MathF.Sin(v * MathF.PI * 8f));
+        const float fabricR = 0.93f, fabricG = 0.9f, fabricB = 0.85f;
+        var alpha = (1f - coverage) + (coverage * dark);
+        var k = alpha <= 0f ? 0f : (1f - coverage) / alpha;
+        return (fabricR * weave * k, fabricG * weave * k, fabricB * weave * k, alpha);
     }
 
     // Repeats once per cell over the coloured overview: a tile with a soft seam between cells.

@@ -159,9 +159,9 @@ public sealed partial class FilePicker : Component
             }
             var entry = folder.Entries[index];
             row.Label.Content = entry.IsFolder ? entry.Name + "/" : entry.Name;
-            row.Background.Color = index == Selected ? PickerColors.Selected : PickerColors.Row;
+            ThemedColor.Paint(row.Background, index == Selected ? PickerColors.Selected : PickerColors.Row);
             row.Thumbnail.Texture = entry.IsFolder ? null : Thumbnail(entry.FullPath);
-            row.Thumbnail.Color = entry.IsFolder ? PickerColors.Folder : row.Thumbnail.Texture is null ? PickerColors.Pending : Colors.White;
+            ThemedColor.Paint(row.Thumbnail, entry.IsFolder ? PickerColors.Folder : row.Thumbnail.Texture is null ? PickerColors.Pending : Colors.White);
         }
     }
 

@@ -1,18 +1,18 @@
-using Vostrel.Engine.Pictures;
 using Vostrel.Stitch.Library;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Import;
 
 /// <summary>The import and picker windows' colours, taken from the lobby's palette.</summary>
 internal static class PickerColors
 {
-    public static Color32 Row => LobbyColors.Card;
+    public static ThemeColor Row => LobbyColors.Card;
 
-    public static Color32 Selected => LobbyColors.AccentSoft;
+    public static ThemeColor Selected => LobbyColors.AccentSoft;
 
-    public static Color32 Folder => LobbyColors.Orange;
+    public static ThemeColor Folder => LobbyColors.Orange;
 
-    public static Color32 Pending => LobbyColors.CardBackdrop;
+    public static ThemeColor Pending => LobbyColors.CardBackdrop;
 
-    public static Color32 Panel => LobbyColors.Background;
+    public static ThemeColor Panel => LobbyColors.Background;
 }

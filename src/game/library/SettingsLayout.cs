@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vostrel.Engine.Animation;
+using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Config;
@@ -45,6 +46,9 @@ public sealed class SettingsServices
 
     /// <summary>Sets the style and calls back once it is on view; without it the window offers no styles.</summary>
     public Action<string?, Action?>? SetStyle { get; init; }
+
+    /// <summary>The controls' icons by name; none leaves the options without icons.</summary>
+    public Func<string, TextureBase?>? Icons { get; init; }
 }
 
 /// <summary>The settings window's template "Settings".</summary>
@@ -94,6 +98,8 @@ public static class SettingsLayout
         easy.Set = services.SetEasyMode;
         easy.Background = easy.SceneObject.GetComponent<Image>();
         easy.Animator = easy.SceneObject.AddComponent<Animator>();
+        AddIcons(services.Icons, (switches.soundToggle.SceneObject, "sound"), (switches.musicToggle.SceneObject, "music"),
+            (hold.SceneObject, "hold"), (restricted.SceneObject, "restricted"), (easy.SceneObject, "easy"));
 
         if (services.SetStyle is { } setStyle)
         {
@@ -168,6 +174,23 @@ public static class SettingsLayout
         toggle.ImgOff = off.SceneObject;
         animator = button.SceneObject.AddComponent<Animator>();
         return toggle;
+    }
+
+    // Each icon in the label's colour at the left end of its button.
+    private static void AddIcons(Func<string, TextureBase?>? icons, params (SceneObject Button, string Icon)[] buttons)
+    {
+        foreach (var (button, name) in buttons)
+        {
+            if (icons?.Invoke(name) is not { } texture)
+            {
+                continue;
+            }
+
+            var icon = Widgets.Picture(button, "Icon", texture);
+            icon.PreserveAspect = true;
+            ThemedColor.Paint(icon, ColorRole.OnPrimary);
+            Ui.Place(icon.SceneObject, new Vector2(0, 0.5f), new Vector2(58, 58), new Vector2(26, 0), new Vector2(0, 0.5f));
+        }
     }
 
     private static SceneObject Option(SceneObject panel, string name, string label, float top)

@@ -38,7 +38,10 @@ public sealed class Congratulations : Component
         Replay?.StartHistoryAnimation(meta, data, history);
         if (HashtagLabel is not null)
         {
-            HashtagLabel.Content = GeneralConfig().shareHashTag;
+            // Without a hashtag there is nothing to show or copy.
+            var tag = GeneralConfig().shareHashTag;
+            HashtagLabel.Content = tag;
+            HashtagLabel.SceneObject.SetActive(!string.IsNullOrWhiteSpace(tag));
         }
         SkipButton?.SetActive(Replay?.IsPlaying == true);
     }

@@ -4,23 +4,24 @@ using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
-using Vostrel.Stitch.Board;
+using System.Globalization;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Screen;
 
 /// <summary>
-/// One palette entry: a disc in the colour with its number, a shield when the colour is protected
-/// and a mark when it is done. Its animator carries the flags "selected", "done" and "instant"; the
-/// entry eases towards what they say (at once with "instant").
+/// One palette entry: a disc in the colour with its number, the cells it still needs, a shield
+/// when the colour is protected and a tick when it is done. Selected, it grows inside a two-tone
+/// ring (dark outside, white inside) that shows on any colour. Its animator carries the flags
+/// "selected", "done" and "instant"; the entry eases towards what they say (at once with
+/// "instant"). With <see cref="HoverPreview"/> on, a larger disc with the number shows above it
+/// while the pointer is over it.
 /// </summary>
-public sealed class PaletteColor : Component
+public sealed class PaletteColor : Component, IPointerEnterHandler, IPointerExitHandler
 {
     public const string SelectedFlag = "selected";
     public const string DoneFlag = "done";
     public const string InstantFlag = "instant";
-
-    /// <summary>Grey level above which the number and the mark are drawn black instead of white.</summary>
-    public const float lightOutGreyMax = 0.7f;
 
     private const float SelectedScale = 1.18f;
     private const float EaseRate = 14f;
@@ -28,12 +29,32 @@ public sealed class PaletteColor : Component
     private Button? _button;
     private float _selection;
     private float _done;
+    private int _remaining = -1;
 
     public Image? NumberImage { get; set; }
 
     public Image? Background { get; set; }
 
+    /// <summary>The dark outer ring of the selection.</summary>
     public Image? Shadow { get; set; }
+
+    /// <summary>The white inner ring of the selection.</summary>
+    public Image? Ring { get; set; }
+
+    /// <summary>The badge with the count of cells still to stitch, and its text.</summary>
+    public SceneObject? CountBadge { get; set; }
+
+    public Text? CountLabel { get; set; }
+
+    /// <summary>The larger disc shown above the entry while hovered, and its parts in the colour and the number.</summary>
+    public SceneObject? Preview { get; set; }
+
+    public Image? PreviewDisc { get; set; }
+
+    public Image? PreviewNumber { get; set; }
+
+    /// <summary>Whether hovering shows <see cref="Preview"/>; the palette turns it on when its swatches are many and small.</summary>
+    public bool HoverPreview { get; set; }
 
     public SceneObject? Shield { get; set; }
 
@@ -65,32 +86,67 @@ public sealed class PaletteColor : Component
 
     public bool ShieldShown => Shield?.ActiveSelf ?? false;
 
-    /// <summary>Colours the entry: background and shadow in the colour, number and mark black on light colours, white on dark ones.</summary>
+    /// <summary>The cells the colour still needs, as shown; -1 before the first count.</summary>
+    public int Remaining => _remaining;
+
+    /// <summary>The colour the number and the tick are drawn in: black or white, whichever stands out more on the swatch.</summary>
+    public Color32 Ink { get; private set; } = Colors.White;
+
+    /// <summary>Colours the entry: the disc in the colour, the number and the tick in the ink that reads best on it.</summary>
     public void SetColor(Color32 color, TextureBase? number)
     {
-        if (Background is not null)
-        {
-            Background.Color = color with { a = 255 };
-        }
-
-        if (Shadow is not null)
-        {
-            Shadow.Color = color with { a = 110 };
-        }
-
-        var ink = CellColors.Luminance(color) > lightOutGreyMax ? Colors.Black : Colors.White;
+        var opaque = color with { a = 255 };
+        Background?.Color = opaque;
+        PreviewDisc?.Color = opaque;
+        Ink = Contrast.InkOn(opaque);
         if (NumberImage is not null)
         {
             NumberImage.Texture = number;
-            NumberImage.Color = ink;
+            NumberImage.Color = Ink;
             NumberImage.SceneObject.SetActive(number is not null);
         }
 
-        if (DoneMark?.GetComponentInChildren<Text>(true) is { } mark)
+        if (PreviewNumber is not null)
         {
-            mark.Color = ink;
+            PreviewNumber.Texture = number;
+            PreviewNumber.Color = Ink;
+        }
+
+        DoneMark?.GetComponentInChildren<Graphic>(true)?.Color = Ink;
+    }
+
+    /// <summary>Shows how many cells the colour still needs (the badge hides at none).</summary>
+    public void SetRemaining(int cells)
+    {
+        if (cells == _remaining)
+        {
+            return;
+        }
+
+        _remaining = cells;
+        CountLabel?.Content = CountText(cells);
+        ShowCount();
+    }
+
+    /// <summary>A count short enough for a swatch: up to 9999 in full, then "12k", then "1.2M".</summary>
+    public static string CountText(int cells) => cells switch
+    {
+        < 10_000 => cells.ToString(CultureInfo.InvariantCulture),
+        < 1_000_000 => (cells / 1000).ToString(CultureInfo.InvariantCulture) + "k",
+        _ => (cells / 100_000 / 10f).ToString("0.#", CultureInfo.InvariantCulture) + "M",
+    };
+
+    public void OnPointerEnter(PointerEventData eventData)
+    {
+        if (HoverPreview && Preview is not null)
+        {
+            // Over its neighbours, which are later siblings.
+            SceneObject.SetAsLastSibling();
+            Preview.SetActive(true);
         }
     }
+
+    public void OnPointerExit(PointerEventData eventData) => Preview?.SetActive(false);
 
     public void SetSelected(bool selected, bool instant = false) => SetFlag(SelectedFlag, selected, instant);
 
@@ -144,15 +200,31 @@ public sealed class PaletteColor : Component
 
         if (Shadow is not null)
         {
-            Shadow.SceneObject.Rect.Scale = new Vector2(1 + (0.32f * _selection));
+            Shadow.SceneObject.Rect.Scale = new Vector2(1 + (0.36f * _selection));
             Shadow.SceneObject.SetActive(_selection > 0.02f);
+        }
+
+        if (Ring is not null)
+        {
+            Ring.SceneObject.Rect.Scale = new Vector2(1 + (0.27f * _selection));
+            Ring.SceneObject.SetActive(_selection > 0.02f);
         }
 
         NumberImage?.SceneObject.Rect.Scale = new Vector2(scale);
         DoneMark?.SetActive(_done > 0.5f);
+        ShowCount();
         if (NumberImage is not null && NumberImage.Texture is not null)
         {
             NumberImage.SceneObject.SetActive(_done <= 0.5f);
+        }
+    }
+
+    private void ShowCount()
+    {
+        bool shown = _remaining > 0 && _done <= 0.5f;
+        if (CountBadge is not null && CountBadge.ActiveSelf != shown)
+        {
+            CountBadge.SetActive(shown);
         }
     }
 }

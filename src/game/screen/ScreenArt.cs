@@ -7,12 +7,15 @@ namespace Vostrel.Stitch.Screen;
 /// <summary>The pictures of the stitching screen, loaded once from the assets folder.</summary>
 public sealed class ScreenArt
 {
+    private readonly Dictionary<string, Texture> _icons = new(StringComparer.Ordinal);
+
     private ScreenArt(string folder, BoardArtwork board)
     {
         Folder = folder;
         Board = board;
         Circle = new Texture(Picture.Load(Path.Combine(folder, "masks", "circle.png")), FilterMode.Bilinear);
         Rounded = new Texture(Picture.Load(Path.Combine(folder, "masks", "rounded.png")), FilterMode.Bilinear);
+        CrossTile = new Texture(Picture.Load(Path.Combine(folder, "board", "masks", "cross.png")), FilterMode.Bilinear, WrapMode.Repeat);
     }
 
     public string Folder { get; }
@@ -24,6 +27,47 @@ public sealed class ScreenArt
 
     /// <summary>A white rounded rectangle.</summary>
     public Texture Rounded { get; }
+
+    /// <summary>One cross stitch over fabric, repeated once per cell over a one-pixel-per-cell picture.</summary>
+    public Texture CrossTile { get; }
+
+    /// <summary>The icons loaded so far, by name.</summary>
+    public IReadOnlyDictionary<string, Texture> Icons
+    {
+        get
+        {
+            lock (_icons)
+            {
+                return new Dictionary<string, Texture>(_icons, StringComparer.Ordinal);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The icon <paramref name="name"/> (a white shape to tint, or the coin in colour) from the
+    /// assets' icons folder, loaded on first use.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">The assets have no icon of that name.</exception>
+    public Texture Icon(string name)
+    {
+        // One set of artwork may serve screens on several stages at once (tests run side by side).
+        lock (_icons)
+        {
+            if (!_icons.TryGetValue(name, out var icon))
+            {
+                var path = Path.Combine(Folder, "icons", name + ".png");
+                if (!File.Exists(path))
+                {
+                    throw new FileNotFoundException($"The assets have no icon \"{name}\".", path);
+                }
+
+                icon = new Texture(Picture.Load(path), FilterMode.Bilinear);
+                _icons[name] = icon;
+            }
+
+            return icon;
+        }
+    }
 
     public static ScreenArt Load(string? assetsFolder = null)
     {

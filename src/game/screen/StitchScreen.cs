@@ -12,7 +12,6 @@ using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen.Boosters;
-using Vostrel.Stitch.Screen.Replay;
 using Vostrel.Stitch.Sharing;
 using Vostrel.Stitch.UI;
 using Vostrel.Stitch.Core.Config;
@@ -21,20 +20,14 @@ using Vostrel.Stitch.Account;
 namespace Vostrel.Stitch.Screen;
 
 /// <summary>
-/// The stitching screen's scene: top bar with the back, tip, zoom, minimap and mode buttons, the
-/// progress and mistakes texts and the boosters bar, the board in its viewport, the palette panel,
-/// the minimap and the completion window with the replay. Canvas units of the portrait reference layout (1080 wide); wide windows
+/// The stitching screen's scene: the top bar (back, progress bar, mistakes counter; tip, whole view,
+/// minimap and settings as icon buttons beside the boosters with their stock), the board in its
+/// viewport, the palette panel, the minimap and the completion window with the replay. Canvas units of the portrait reference layout (1080 wide); wide windows
 /// grow wider.
 /// </summary>
-public sealed class StitchScreen
+public sealed partial class StitchScreen
 {
-    public const float TopBarHeight = 350f;
-
-    /// <summary>Height of the boosters bar at the foot of the top bar, in canvas units.</summary>
-    public const float BoosterBarHeight = 130f;
-
-    /// <summary>Width of one booster button, in canvas units.</summary>
-    public const float BoosterButtonWidth = 300f;
+    public const float TopBarHeight = 300f;
 
     /// <summary>The boosters on the bar, in order; tips are spent by the tip button.</summary>
     public static readonly IReadOnlyList<BoosterType> BarBoosters = [BoosterType.ColorProtection, BoosterType.Cleaners, BoosterType.Bombs];
@@ -44,6 +37,18 @@ public sealed class StitchScreen
     private static readonly ThemeColor Ink = ColorRole.Text;
     private static readonly ThemeColor ButtonColor = ColorRole.SurfaceSunken;
     private static readonly ThemeColor MistakeColor = ColorRole.Danger;
+    private static readonly ThemeColor TrackColor = ColorRole.Track;
+
+    // Dark in every style: the selection's outer ring shows on light swatches, white counts and
+    // captions read on the pill whatever lies around it.
+    private static readonly Color32 RingColor = new(40, 36, 34, 255);
+    private static readonly ThemeColor CountColor = new(50, 44, 42, 225);
+    private static readonly ThemeColor GlowColor = ThemeColor.Of(ColorRole.Warning, 190);
+
+    /// <summary>A stock badge with stock left, and one offering more.</summary>
+    internal static readonly ThemeColor BadgeColor = ColorRole.Primary;
+
+    internal static readonly ThemeColor SuccessColor = ColorRole.Success;
 
     private StitchScreen(SceneObject root) => Root = root;
 
@@ -140,7 +145,7 @@ public sealed class StitchScreen
         view.EntryFactory = p => Entry(p, art, null);
 
         screen.BuildInfoField(root);
-        screen.BuildTopBar(root, view, controller, modes, art, boosterAccount ?? account as IBoosterAccount ?? new OfflineAccount(), sounds);
+        screen.BuildTopBar(root, view, controller, art, boosterAccount ?? account as IBoosterAccount ?? new OfflineAccount(), sounds);
         screen.BuildMinimap(root, view, art);
         if (completionWindow)
         {
@@ -199,94 +204,6 @@ public sealed class StitchScreen
         Zoom.Container = container;
     }
 
-    private void BuildTopBar(SceneObject root, StitchView view, StitchController controller, IBoardModes modes, ScreenArt art, IBoosterAccount boosterAccount, IFxPlayer? sounds)
-    {
-        var bar = root.AddChild("TopBar");
-        bar.Rect.AnchorMin = new Vector2(0, 1);
-        bar.Rect.AnchorMax = Vector2.One;
-        bar.Rect.Pivot = new Vector2(0.5f, 1);
-        bar.Rect.SizeDelta = new Vector2(0, TopBarHeight);
-        bar.Rect.AnchoredPosition = Vector2.Zero;
-        ThemedColor.Paint(bar.AddComponent<Image>(), PanelColor);
-
-        var back = TextButton(bar, "Back", "Back", art, new Vector2(0, 1), new Vector2(170, 84), new Vector2(20, -16));
-        back.GetComponent<Button>()!.Clicked += view.OnExit;
-
-        var progress = Label(bar, "Progress", "Progress 0 %", 44, Ink);
-        progress.SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(420, 84), new Vector2(0, -16), new Vector2(0.5f, 1));
-        view.ProgressText = progress;
-
-        var mistakes = TextButton(bar, "Mistakes", "Mistakes: 0", art, new Vector2(1, 1), new Vector2(300, 84), new Vector2(-20, -16));
-        ThemedColor.Paint(mistakes.GetComponent<Image>()!, MistakeColor);
-        ThemedColor.Paint(mistakes.GetComponentInChildren<Text>()!, ColorRole.OnPrimary);
-        mistakes.GetComponent<Button>()!.Clicked += view.MoveToLastMistake;
-        view.MistakesCounter = mistakes;
-        view.MistakesText = mistakes.GetComponentInChildren<Text>();
-        mistakes.SetActive(false);
-
-        var row = bar.AddChild("Buttons");
-        row.Rect.AnchorMin = new Vector2(0, 1);
-        row.Rect.AnchorMax = Vector2.One;
-        row.Rect.Pivot = new Vector2(0.5f, 1);
-        row.Rect.SizeDelta = new Vector2(0, 96);
-        row.Rect.AnchoredPosition = new Vector2(0, -108);
-        // The player's options (hold to draw, restricted, easy mode) live in the settings window.
-        string[] names = ["Tip", "Zoom", "Map", "Settings"];
-        string[] labels = ["Tip", view.ZoomInLabel, "Map", "Settings"];
-        float[] widths = [120, 150, 120, 200];
-        float total = widths.Sum() + (12 * (widths.Length - 1));
-        float x = -total / 2;
-        var buttons = new SceneObject[names.Length];
-        for (int i = 0; i < names.Length; i++)
-        {
-            buttons[i] = TextButton(row, names[i], labels[i], art, new Vector2(0.5f, 0.5f), new Vector2(widths[i], 80), new Vector2(x + (widths[i] / 2), 0), new Vector2(0.5f));
-            buttons[i].GetComponentInChildren<Text>()!.FontSize = 32;
-            x += widths[i] + 12;
-        }
-
-        buttons[0].GetComponent<Button>()!.Clicked += view.MoveToTips;
-        buttons[1].GetComponent<Button>()!.Clicked += () => Zoom.ZoomFullscreen();
-        view.ZoomButtonText = buttons[1].GetComponentInChildren<Text>();
-        buttons[2].GetComponent<Button>()!.Clicked += view.ToggleMinimap;
-        buttons[3].GetComponent<Button>()!.Clicked += () => OpenSettings?.Invoke();
-        _ = modes;
-        _ = controller;
-
-        BuildBoosters(bar, root, controller, art, boosterAccount, sounds);
-    }
-
-    /// <summary>The boosters bar: one row of shield, cleaner and bomb at the foot of the top bar, above the board.</summary>
-    private void BuildBoosters(SceneObject bar, SceneObject root, StitchController controller, ScreenArt art, IBoosterAccount account, IFxPlayer? sounds)
-    {
-        var holder = bar.AddChild("BoosterBar");
-        holder.Rect.Place(new Vector2(0.5f, 0), new Vector2(BoosterButtonWidth * BarBoosters.Count, BoosterBarHeight), new Vector2(0, 8), new Vector2(0.5f, 0));
-        // Built inactive so that the bar's rules start with this account once it is shown.
-        holder.SetActive(false);
-        Boosters = BoosterController.Build(holder, controller, BarBoosters);
-        Boosters.Account = account;
-        Boosters.Sounds = sounds;
-        Boosters._transformWindowContainer = root;
-        foreach (var item in Boosters._boosterButtons)
-        {
-            if (item.Background is { } background)
-            {
-                background.Texture = art.Rounded;
-            }
-            item.usualColor = ButtonColor;
-            if (item.SceneObject.FindChild("Name")?.GetComponent<Text>() is { } caption)
-            {
-                caption.Color = Ink;
-                caption.FontSize = 40;
-            }
-            if (item.AmountLabel is { } amount)
-            {
-                amount.Color = Ink;
-            }
-            item.deactivatedColor = Ink;
-        }
-        holder.SetActive(true);
-    }
-
     private void BuildMinimap(SceneObject root, StitchView view, ScreenArt art)
     {
         var frame = root.AddChild("Minimap");
@@ -343,86 +260,6 @@ public sealed class StitchScreen
         return info;
     }
 
-    /// <summary>
-    /// The completion window ("Congrats"), hidden, under <paramref name="parent"/>; with share
-    /// services it has the share buttons too.
-    /// </summary>
-    public static Congratulations BuildCompletionWindow(SceneObject parent, IStitchAccount account, Func<GeneralConfig>? generalConfig, ScreenArt art, ShareServices? share = null)
-    {
-        ArgumentNullException.ThrowIfNull(parent);
-        ArgumentNullException.ThrowIfNull(art);
-        var window = parent.AddChild("Congrats");
-        window.Rect.Stretch();
-        window.AddComponent<Image>().Color = new Color32(30, 26, 24, 170);
-        var panel = window.AddChild("Panel");
-        panel.Rect.Place(new Vector2(0.5f), new Vector2(900, 1340), Vector2.Zero, new Vector2(0.5f));
-        ThemedColor.Paint(panel.AddComponent<Image>(), PanelColor);
-        var title = Label(panel, "Title", "Completed!", 72, Ink);
-        title.SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(800, 120), new Vector2(0, -30), new Vector2(0.5f, 1));
-
-        // The replay is fitted into the origin square; the picture keeps the pattern's aspect.
-        var origin = panel.AddChild("Origin");
-        origin.Rect.Place(new Vector2(0.5f, 1), new Vector2(700, 700), new Vector2(0, -170), new Vector2(0.5f, 1));
-        var frame = origin.AddComponent<Image>();
-        frame.Color = new Color32(234, 226, 214, 255);
-        frame.RaycastTarget = false;
-        var picture = origin.AddChild("History");
-        picture.Rect.Stretch();
-        var pictureImage = picture.AddComponent<Image>();
-        pictureImage.RaycastTarget = false;
-
-        var award = panel.AddChild("Award");
-        award.Rect.Place(new Vector2(0.5f, 1), new Vector2(300, 100), new Vector2(-190, -900), new Vector2(0.5f, 1));
-        var awardImage = award.AddComponent<Image>();
-        awardImage.Texture = art.Rounded;
-        awardImage.Color = new Color32(242, 178, 51, 255);
-        awardImage.RaycastTarget = false;
-        Label(award, "Text", "", 52, Ink);
-
-        var coins = panel.AddChild("Coins");
-        coins.Rect.Place(new Vector2(0.5f, 1), new Vector2(380, 100), new Vector2(170, -900), new Vector2(0.5f, 1));
-        var coinsCaption = Label(coins, "Caption", "Coins", 44, Ink);
-        coinsCaption.SceneObject.Rect.Stretch(right: 190);
-        var coinsValue = Label(coins, "Value", "", 52, Ink);
-        coinsValue.SceneObject.Rect.Stretch(left: 190);
-
-        var hashtag = Label(panel, "Hashtag", "", 40, Ink);
-        hashtag.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(800, 70), new Vector2(0, 180), new Vector2(0.5f, 0));
-        // Skip lies on the picture's corner while the replay plays; Continue leads back to the lobby.
-        var skip = TextButton(origin, "Skip", "Skip", art, new Vector2(1, 0), new Vector2(170, 80), new Vector2(-16, 16), new Vector2(1, 0));
-        skip.GetComponentInChildren<Text>()!.FontSize = 34;
-        var close = TextButton(panel, "Close", "Continue", art, new Vector2(0.5f, 0), new Vector2(420, 120), new Vector2(0, 50), new Vector2(0.5f, 0));
-
-        var replay = window.AddComponent<HistoryAnimation>();
-        replay._transformOrigin = origin;
-        replay._imgHistory = pictureImage;
-        replay._objPatternAward = award;
-        replay.CoinsLabel = coinsValue;
-        replay.CoinsRow = coins;
-        replay.Account = account;
-        award.SetActive(false);
-
-        var congratulations = window.AddComponent<Congratulations>();
-        congratulations.Replay = replay;
-        congratulations.SkipButton = skip;
-        congratulations.HashtagLabel = hashtag;
-        congratulations.Account = account;
-        if (generalConfig is not null)
-        {
-            congratulations.GeneralConfig = generalConfig;
-        }
-
-        skip.GetComponent<Button>()!.Clicked += congratulations.Skip;
-        close.GetComponent<Button>()!.Clicked += congratulations.Close;
-        if (share is not null)
-        {
-            ShareView.Build(window, panel, origin, replay, art, share, CreateInfoField(window), congratulations.GeneralConfig, account.Refresh);
-        }
-
-        window.SetActive(false);
-        return congratulations;
-    }
-
     private static SceneObject Panel(SceneObject main, string name)
     {
         var panel = main.AddChild(name);
@@ -436,7 +273,10 @@ public sealed class StitchScreen
         return panel;
     }
 
-    /// <summary>A palette entry: shadow ring, disc, number, shield and done mark, all scaling with the entry.</summary>
+    /// <summary>
+    /// A palette entry: selection rings, disc, number, count badge, shield, done tick and hover
+    /// preview, all scaling with the entry; with a caption, the eraser's icon instead of a number.
+    /// </summary>
     private static PaletteColor Entry(SceneObject parent, ScreenArt art, string? caption)
     {
         var obj = parent.AddChild("Entry");
@@ -447,46 +287,85 @@ public sealed class StitchScreen
         button.NormalColor = Colors.White;
         button.PressedColor = Colors.White;
 
-        var shadow = Child(obj, "Shadow", 0f, art.Circle);
-        var background = Child(obj, "Background", 0f, art.Circle);
+        var shadow = Disc(Child(obj, "Shadow", 0f, null));
+        shadow.Color = RingColor;
+        var ring = Disc(Child(obj, "Ring", 0f, null));
+        ring.Color = Colors.White;
+        // A faint rim keeps a light swatch apart from the light panel behind it.
+        Disc(Child(obj, "Rim", -0.035f, null)).Color = new Color32(0, 0, 0, 46);
+        var background = Disc(Child(obj, "Background", 0f, null));
         var number = Child(obj, "Number", 0.19f, null);
         var shield = obj.AddChild("Shield");
         shield.Rect.AnchorMin = new Vector2(0.64f, 0.64f);
         shield.Rect.AnchorMax = new Vector2(1.04f, 1.04f);
         shield.Rect.SizeDelta = Vector2.Zero;
         var shieldImage = shield.AddComponent<Image>();
-        shieldImage.Texture = art.Circle;
+        shieldImage.Texture = art.Icon("shield");
         shieldImage.Color = new Color32(70, 140, 230, 255);
         shieldImage.RaycastTarget = false;
         var done = obj.AddChild("Done");
         done.Rect.Stretch();
-        var mark = done.AddComponent<Text>();
-        mark.Content = "\u2713";
-        mark.FontSize = 72;
-        mark.RaycastTarget = false;
+        Child(done, "Tick", 0.22f, art.Icon("tick"));
         done.SetActive(false);
+
+        // The cells still to stitch, on a dark pill under the disc that reads on any colour.
+        var count = obj.AddChild("Count");
+        count.Rect.AnchorMin = new Vector2(0.04f, -0.14f);
+        count.Rect.AnchorMax = new Vector2(0.96f, 0.24f);
+        count.Rect.SizeDelta = Vector2.Zero;
+        var countImage = count.AddComponent<Image>();
+        countImage.Texture = art.Rounded;
+        countImage.Color = CountColor;
+        countImage.RaycastTarget = false;
+        var countText = Label(count, "Text", "", 24, Colors.White);
+        countText.AutoShrink = true;
+        count.SetActive(false);
 
         var entry = obj.AddComponent<PaletteColor>();
         entry.Shadow = shadow;
+        entry.Ring = ring;
         entry.Background = background;
         entry.NumberImage = number;
         entry.Shield = shield;
         entry.DoneMark = done;
+        entry.CountBadge = count;
+        entry.CountLabel = countText;
         entry.Button = button;
         entry.Animator = obj.AddComponent<Animator>();
         number.PreserveAspect = true;
         if (caption is not null)
         {
-            background.Color = ButtonColor;
-            shadow.Color = new Color32(150, 140, 130, 110);
+            ThemedColor.Paint(background, ButtonColor);
             number.SceneObject.SetActive(false);
-            var text = Label(obj, "Caption", caption, 30, Ink);
-            text.RaycastTarget = false;
+            ThemedColor.Paint(Child(obj, "Caption", 0.2f, art.Icon("eraser")), Ink);
             entry.ColorId = -1;
+        }
+        else
+        {
+            BuildPreview(obj, entry);
         }
 
         shield.SetActive(false);
         return entry;
+    }
+
+    // A disc twice the entry's size above it, in a dark rim: near-identical colours of a large
+    // palette are told apart by their numbers there.
+    private static void BuildPreview(SceneObject obj, PaletteColor entry)
+    {
+        var preview = obj.AddChild("Preview");
+        preview.Rect.AnchorMin = new Vector2(-0.5f, 1.1f);
+        preview.Rect.AnchorMax = new Vector2(1.5f, 3.1f);
+        preview.Rect.SizeDelta = Vector2.Zero;
+        var rim = preview.AddComponent<Image>();
+        Disc(rim);
+        rim.Color = RingColor;
+        rim.RaycastTarget = false;
+        entry.PreviewDisc = Disc(Child(preview, "Disc", 0.05f, null));
+        entry.PreviewNumber = Child(preview, "Number", 0.24f, null);
+        entry.PreviewNumber.PreserveAspect = true;
+        entry.Preview = preview;
+        preview.SetActive(false);
     }
 
     private static Image Child(SceneObject parent, string name, float inset, TextureBase? texture)

@@ -18,16 +18,28 @@ public sealed partial class StitchView
         ShowMistakes();
     }
 
-    public void UpdateMistakes(ProgressData progress) => WrongPixel(null);
+    public void UpdateMistakes(ProgressData progress)
+    {
+        _countsDirty = true;
+        WrongPixel(null);
+    }
 
     /// <summary>Moves the board to the newest mistake (or cell (0, 0) without one), whether or not it is in view.</summary>
     public void MoveToLastMistake() => Board?.MoveToCell(_lastWrongPixel.x, _lastWrongPixel.y, 0, restricted: false);
 
     /// <summary>Stitches put on play forward, in the stitch's colour; removals in the list are skipped.</summary>
-    public void PixelDrawn(IReadOnlyList<PixelData> changes) => PlayEffects(changes, true);
+    public void PixelDrawn(IReadOnlyList<PixelData> changes)
+    {
+        CountChanges(changes);
+        PlayEffects(changes, true);
+    }
 
     /// <summary>Stitches taken away play backward, in the removed colour.</summary>
-    public void PixelCleared(IReadOnlyList<PixelData> changes) => PlayEffects(changes, false);
+    public void PixelCleared(IReadOnlyList<PixelData> changes)
+    {
+        CountChanges(changes);
+        PlayEffects(changes, false);
+    }
 
     /// <summary>
     /// The zoom fraction changed: the coloured overview fades out towards <see cref="zoomStart"/>,
@@ -59,6 +71,8 @@ public sealed partial class StitchView
         {
             ZoomButtonText.Content = MathF.Abs(zoom) < 1e-3f ? ZoomInLabel : ZoomOutLabel;
         }
+
+        ZoomButtonIcon?.Texture = MathF.Abs(zoom) < 1e-3f ? ZoomInIcon ?? ZoomButtonIcon.Texture : WholeIcon ?? ZoomButtonIcon.Texture;
     }
 
     /// <summary>

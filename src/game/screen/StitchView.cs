@@ -114,6 +114,16 @@ public sealed partial class StitchView : Component, IProgressLabel
 
     public string ZoomInLabel { get; set; } = "Zoom in";
 
+    /// <summary>The full-view button's icon: <see cref="ZoomInIcon"/> in the whole view, <see cref="WholeIcon"/> otherwise.</summary>
+    public Image? ZoomButtonIcon { get; set; }
+
+    public TextureBase? WholeIcon { get; set; }
+
+    public TextureBase? ZoomInIcon { get; set; }
+
+    /// <summary>The progress bar's fill; its width follows the share of cells stitched right.</summary>
+    public SceneObject? ProgressFill { get; set; }
+
     public string ZoomOutLabel { get; set; } = "Whole";
 
     /// <summary>Where the stitch effects are placed; they follow the board.</summary>
@@ -187,6 +197,11 @@ public sealed partial class StitchView : Component, IProgressLabel
         {
             ProgressText.Content = text;
         }
+
+        if (ProgressFill is not null && Controller is { PixelsToDraw: > 0 and var toDraw } controller)
+        {
+            ProgressFill.Rect.AnchorMax = new Vector2(Math.Clamp(controller.CorrectPixels / (float)toDraw, 0f, 1f), 1);
+        }
     }
 
     protected override void OnEnable()
@@ -220,6 +235,7 @@ public sealed partial class StitchView : Component, IProgressLabel
 
     protected override void Update()
     {
+        RefreshCounts();
         if (LeavesOnBackKey && Board is { TakesInput: true } && BackKey.Take(Stage))
         {
             OnExit();
@@ -359,6 +375,7 @@ public sealed partial class StitchView : Component, IProgressLabel
         }
 
         Minimap?.Refresh();
+        _countsDirty = true;
     }
 
     /// <summary>Closes the screen and raises the exit event.</summary>

@@ -187,6 +187,7 @@ public static class MainScene
             OpenSupport = OpenSupportWindow(services),
             CurrentStyle = () => services.Assets.Style,
             SetStyle = services.Assets.ApplyStyle,
+            Icons = name => art.Value.Icon(name),
         };
         SettingsLayout.RegisterTemplate(settingsServices);
         // The run's own services of the window, for whoever builds it for this run.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Input;
+using Vostrel.Stitch.Screen;
 
 namespace Vostrel.Stitch.Tests.Screen;
 
@@ -44,6 +45,54 @@ public class RedrawTests
 
         f.Host.Input.MouseUp(MouseButton.Right);
         Assert.True(SettlesWithin(f.Host, 240));
+        AssertIdle(f.Host, 60);
+    }
+
+    [Fact]
+    public void An_armed_bomb_glows_in_once_then_draws_only_when_the_pointer_moves_over_the_board()
+    {
+        var f = new ScreenFixture(ScreenFixture.Halves(40, 40));
+        Assert.True(SettlesWithin(f.Host, 120));
+        var bomb = f.Screen.Boosters.SceneObject.FindDeep("Bombs")!;
+        var look = bomb.GetComponent<Vostrel.Stitch.Screen.Boosters.ArmedLook>()!;
+        var cursor = f.Screen.Root.FindChild("BombCursor")!;
+
+        f.Controller.CurrentBooster = Vostrel.Stitch.Core.Boosters.BoosterType.Bombs;
+        long before = f.Host.FramesDrawn;
+        f.Host.Step(3);
+        Assert.True(look.Armed && look.Animating);
+        Assert.True(bomb.FindChild("Glow")!.ActiveSelf);
+        Assert.Equal(before + 3, f.Host.FramesDrawn);
+        Assert.True(SettlesWithin(f.Host, 120));
+        AssertIdle(f.Host, 30);
+
+        f.Host.Input.MoveMouse(f.Host.CenterOf(f.Zoom.Viewport!));
+        before = f.Host.FramesDrawn;
+        f.Host.Step();
+        Assert.True(cursor.ActiveSelf);
+        Assert.Equal(before + 1, f.Host.FramesDrawn);
+        AssertIdle(f.Host, 30);
+
+        f.Controller.CurrentBooster = Vostrel.Stitch.Core.Boosters.BoosterType.None;
+        f.Host.Step();
+        Assert.False(bomb.FindChild("Glow")!.ActiveSelf);
+        Assert.False(cursor.ActiveSelf);
+        Assert.True(SettlesWithin(f.Host, 60));
+    }
+
+    [Fact]
+    public void The_completion_window_draws_while_its_stars_pop_in_and_its_replay_plays_then_nothing()
+    {
+        var f = new ScreenFixture(ScreenFixture.Halves(8, 8));
+        Assert.True(SettlesWithin(f.Host, 120));
+        var window = f.Screen.Congratulations!;
+        window.ShowWindow(f.Meta, f.Pattern, null);
+        var stars = window.SceneObject.GetComponentInChildren<StarsPop>()!;
+        f.Host.Step(2);
+        Assert.True(stars.Animating);
+        Assert.True(SettlesWithin(f.Host, 400));
+        Assert.False(stars.Animating);
+        Assert.All(stars.Stars, s => Assert.Equal(Vector2.One, s.Rect.Scale));
         AssertIdle(f.Host, 60);
     }
 

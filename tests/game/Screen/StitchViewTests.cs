@@ -161,7 +161,7 @@ public class StitchViewTests
 
         // The overview's stitches are drawn by the board itself and fade the same way.
         Assert.Equal(alpha, f.Screen.Layers.Material.GetColor("_Overlay").W, 0.01f);
-        Assert.Equal(zoom == 0 ? "Zoom in" : "Whole", f.View.ZoomButtonText!.Content);
+        Assert.Same(f.Art.Icon(zoom == 0 ? "zoom" : "whole"), f.View.ZoomButtonIcon!.Texture);
     }
 
     [Fact]

@@ -82,6 +82,28 @@ public sealed class StyleTests : IDisposable
         Assert.Equal(ThemeStyle.Default[ColorRole.Text], Title.Color);
     }
 
+    [Theory]
+    [InlineData(null, "StyleTest/Card", "StyleTest/Card")]
+    [InlineData(ThemeStyle.DarkName, "StyleTest/Card", "dark/StyleTest/Card")]
+    [InlineData(ThemeStyle.DarkName, "StyleTest/Plain", "StyleTest/Plain")]
+    [InlineData(ThemeStyle.DarkName, "StyleTest/Missing", null)]
+    public void A_template_is_taken_in_the_style_when_the_style_has_one(string? style, string name, string? expected)
+    {
+        // Names of their own in the process-wide registry, so no other test's templates answer.
+        var registered = new[] { "StyleTest/Card", "dark/StyleTest/Card", "StyleTest/Plain" };
+        foreach (var template in registered)
+        {
+            if (!Engine.Scene.Templates.Exists(template))
+            {
+                Engine.Scene.Templates.Register(template, () => new Engine.Scene.SceneObject(template));
+            }
+        }
+        var assets = new AssetProvider(_scenes, new SettingsStore(_data.Path));
+        assets.ApplyStyle(style, null);
+
+        Assert.Equal(expected, assets.GetTemplate(name));
+    }
+
     [Fact]
     public void Without_a_style_and_without_the_menu_scene_the_scene_is_loaded_before_done()
     {
@@ -93,5 +115,27 @@ public sealed class StyleTests : IDisposable
         assets.ApplyStyle(null, () => loadedFirst = _scenes.IsSceneLoaded(AssetProvider.MenuScene));
 
         Assert.True(loadedFirst);
+    }
+}
+
+public sealed class OpenPatternStyleTests
+{
+    [Fact]
+    public void An_open_stitching_screen_takes_a_new_style_at_once()
+    {
+        var screen = new Screen.ScreenFixture(Screen.ScreenFixture.Halves(8, 8));
+        var theme = Stitch.UI.Theme.On(screen.Host.Stage);
+        screen.Host.Step(3);
+        var bar = screen.Host.Get("GamePlay/TopBar").GetComponent<Image>()!;
+        var progress = screen.View.ProgressText!;
+        Assert.Equal(ThemeStyle.Default[ColorRole.Surface], bar.Color);
+
+        theme.Use(ThemeStyle.Dark);
+        screen.Host.Step();
+
+        Assert.Equal(ThemeStyle.Dark[ColorRole.Surface], bar.Color);
+        Assert.Equal(ThemeStyle.Dark[ColorRole.Text], progress.Color);
+        Assert.Equal(ThemeStyle.Dark[ColorRole.Background], screen.Host.Get("GamePlay").GetComponent<Image>()!.Color);
+        Assert.True(screen.Screen.Root.ActiveInHierarchy);
     }
 }

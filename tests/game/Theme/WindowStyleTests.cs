@@ -12,13 +12,6 @@ namespace Vostrel.Stitch.Tests.Theme;
 /// <summary>Every window of the game wears the one window style: veil, card, title band, the same title type.</summary>
 public sealed class WindowStyleTests
 {
-    private sealed class Modes : IBoardModes
-    {
-        public bool OneHand { get; set; }
-
-        public bool Restricted { get; set; }
-    }
-
     private static readonly Dictionary<string, Func<SceneObject>> Windows = new(StringComparer.Ordinal)
     {
         ["message"] = () => PopUpTemplates.BuildMessageWindow("SystemMessage", "Message", null),
@@ -41,7 +34,7 @@ public sealed class WindowStyleTests
             window.SetParent(null);
             return window;
         },
-        ["settings"] = () => SettingsLayout.BuildWindow(new SettingsServices { Modes = new Modes(), EasyMode = () => false, SetEasyMode = _ => { } }),
+        ["settings"] = () => SettingsLayout.BuildWindow(new SettingsServices { Modes = new BoardModes(), EasyMode = () => false, SetEasyMode = _ => { } }),
         ["daily"] = () => DailyView.Build(_ => { }),
         ["promotion"] = () => PromoView.Build(_ => { }),
         ["bombs"] = () => BoosterPurchaseView.Build(BoosterType.Bombs),

@@ -146,12 +146,18 @@ public sealed class CompletionWindowTests : IDisposable
             Assert.Equal((coinsBefore + won).ToString(System.Globalization.CultureInfo.InvariantCulture), replay.CoinsLabel!.Content);
             host.Screenshot(Path.Combine(Shots, "4-replay-done-reward.png"));
 
-            // The finished replay in the window shows the pattern's colours where it has cells.
+            // The finished replay in the window shows the pattern's colours where it has cells, as
+            // stitches: the cross of the middle cell in the colour, its corner in the fabric.
             var shot = host.Capture();
-            var image = host.Stage.Root.FindDeep("History")!;
-            var centre = host.Stage.WorldToScreen(image.Rect.WorldRect.Center);
+            var rect = host.Stage.Root.FindDeep("History")!.Rect.WorldRect;
+            var side = new Vector2(rect.Width / pattern.Width, rect.Height / pattern.Height);
+            var middle = rect.Min + (new Vector2(pattern.Width / 2, pattern.Height / 2) * side);
+            var centre = host.Stage.WorldToScreen(middle + (side * 0.5f));
             var c = shot.GetPixel((int)centre.X, (int)centre.Y);
             Assert.True(c.r > 150 && c.g < 120, $"the heart's middle shows {c}");
+            var corner = host.Stage.WorldToScreen(middle + new Vector2(side.X * 0.5f, side.Y * 0.06f));
+            var f = shot.GetPixel((int)corner.X, (int)corner.Y);
+            Assert.True(f.g > 150 && f.b > 150, $"the fabric between the strands shows {f}");
 
             var closed = false;
             screen.Congratulations!.onClose += () => closed = true;

@@ -16,6 +16,10 @@ public sealed class StitchWindowTests : IDisposable
     private static readonly Color32 Red = new(220, 40, 40, 255);
     private static readonly Color32 Blue = new(40, 70, 220, 255);
 
+    /// <summary>Where the screenshots go: the folder named by VOSTREL_SCREENSHOTS, or one under the temporary folder.</summary>
+    private static readonly string Shots = Environment.GetEnvironmentVariable("VOSTREL_SCREENSHOTS")
+        ?? Path.Combine(Path.GetTempPath(), "vostrel-screenshots", "stitching");
+
     private readonly string _folder = Directory.CreateTempSubdirectory("vostrel-window-stitch-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, true);
@@ -129,6 +133,41 @@ public sealed class StitchWindowTests : IDisposable
         sandbox.Screen.View.OnExit();
         var saved = new WorkFileStore(_folder).LoadFile<ProgressData>(sandbox.Session.Folder, WorkFileNames.Progress)!;
         Assert.Equal(6, saved.pixels.Count(v => v == red));
+    }
+
+    [Theory]
+    [InlineData(600, 960)]
+    [InlineData(1920, 1080)]
+    public void An_armed_bomb_glows_around_its_button_and_a_bomb_follows_the_pointer_over_the_board(int width, int height)
+    {
+        var title = "stitch window " + Guid.NewGuid().ToString("N")[..8];
+        using var host = new RaylibHost(new HostOptions { Title = title, Width = width, Height = height, Audio = false });
+        host.Open();
+        var sandbox = Start(host);
+        var xdo = new XDo(host, title);
+        var button = sandbox.Screen.Boosters.SceneObject.FindDeep("Bombs")!.Rect.WorldRect;
+        var beside = Window(host, button.Center + new Vector2(button.Width * 0.6f, 0));
+        var board = sandbox.Screen.Zoom.Viewport!.Rect.WorldRect.Center;
+        var cursor = Window(host, board + new Vector2(18 + 55, 10 + 55));
+        var calm = host.Capture();
+
+        // A wrong stitch too, so the picture shows the mistakes counter as well.
+        sandbox.Controller.SetCurrentColor(1);
+        sandbox.Controller.DrawPixel(new Vector2(0.5f, 0.5f));
+        sandbox.Controller.CurrentBooster = Core.Boosters.BoosterType.Bombs;
+        xdo.Move(Window(host, board));
+        host.RunFrames(40);
+        var armed = host.Capture();
+        Directory.CreateDirectory(Shots);
+        host.Screenshot(Path.Combine(Shots, $"stitching-armed-bomb-{width}x{height}.png"));
+
+        var ring = armed.GetPixel((int)beside.X, (int)beside.Y);
+        var before = calm.GetPixel((int)beside.X, (int)beside.Y);
+        Assert.True(ring.r > ring.b + 80, $"beside the armed bomb shows {ring}, before {before}");
+        Assert.True(before.r < before.b + 40, $"beside the bomb before it was armed shows {before}");
+        var mark = armed.GetPixel((int)cursor.X, (int)cursor.Y);
+        Assert.True(mark.r < 90 && mark.g < 90, $"the bomb by the pointer shows {mark}");
+        sandbox.Screen.View.OnExit();
     }
 
     /// <summary>A square picture: red on the left half, blue on the right.</summary>

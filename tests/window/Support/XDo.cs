@@ -38,6 +38,13 @@ internal sealed class XDo(RaylibHost host, string title)
         Settle(3);
     }
 
+    /// <summary>Moves the pointer to a window point without pressing.</summary>
+    public void Move(Vector2 point)
+    {
+        Run("mousemove", "--window", Window, Num(point.X), Num(point.Y));
+        Settle(3);
+    }
+
     /// <summary>A left-button drag through the points, a few frames per step.</summary>
     public void Drag(IReadOnlyList<Vector2> points)
     {

@@ -27,6 +27,39 @@ public sealed class StyleWindowTests
         return sum / count;
     }
 
+    /// <summary>The unlock window of a paid album and the stitching screen of a free pattern, then back to the lobby.</summary>
+    private static void ShootWindows(GameRun run, string style)
+    {
+        run.Click(run.Steady(() => run.TryTextObject("Spring Garden")?.Parent?.Parent, "the paid album"));
+        run.Frames(30);
+        run.Click(run.Steady(() => run.TryFind("Pattern"), "a pattern of the paid album"));
+        run.Until(() => run.TryFind("AlbumBuyConfirm") is not null, "the unlock window", 5);
+        run.Frames(10);
+        run.Shot("unlock-" + style);
+        run.Mouse.Key("Escape");
+        run.Until(() => run.TryFind("AlbumBuyConfirm") is null, "the unlock window to close", 5);
+        run.Frames(10);
+        run.Click(run.Steady(() => run.TryFind("Back"), "the album's back button"));
+        run.Frames(30);
+        run.Click(run.Steady(() => run.TryTextObject("Starter Stitches")?.Parent?.Parent, "the free album"));
+        run.Frames(30);
+        run.Click(run.Steady(() => run.TryFind("Pattern"), "a free pattern"));
+        run.Until(() => run.Screens?.Screen?.Root.ActiveInHierarchy == true, "the stitching screen", 20);
+        run.Frames(20);
+        run.Shot("stitching-" + style);
+        run.Screens!.Screen!.View.OnExit();
+        run.Until(() => run.Screens!.lobby!.ActiveInHierarchy, "the lobby after the pattern", 10);
+        run.Frames(30);
+        // Leaving a pattern may bring an advert or an offer: closed like a player would.
+        if (run.Game.PopUps.CurrentWindow is not null || run.Game.AdsLayer.Children.Count > 0)
+        {
+            run.Mouse.Key("Escape");
+            run.Frames(30);
+        }
+        run.Click(run.Steady(() => run.TryFind("Back"), "the album's back button"));
+        run.Frames(30);
+    }
+
     [Theory]
     [InlineData(600, 960)]
     [InlineData(1920, 1080)]
@@ -61,6 +94,7 @@ public sealed class StyleWindowTests
                 first.Shot("quit-question");
                 first.Mouse.Key("Escape");
                 first.Until(() => first.Game.PopUps.CurrentWindow is null, "the question to close", 5);
+                ShootWindows(first, "default");
 
                 first.Click(first.Steady(() => first.TryFind("Settings"), "the settings button"));
                 var dark = first.Steady(() => first.TryFind("StyleDark"), "the settings window");
@@ -75,6 +109,7 @@ public sealed class StyleWindowTests
                 first.Frames(10);
                 first.Shot("lobby-dark");
                 Assert.True(MeanLuminance(first.Host.Capture()) < light * 0.5, "the lobby turned dark");
+                ShootWindows(first, "dark");
             }
 
             await using var again = new GameRun(data, shots, width: width, height: height);

@@ -32,6 +32,14 @@ public sealed class BoosterItem : Component, IBoosterButton
 
     public Color32 zeroAmountColor { get; set; } = Colors.FromHex("#F2B233");
 
+    /// <summary>The badge behind the stock label, coloured by whether there is stock; none leaves the label bare.</summary>
+    public Image? Badge { get; set; }
+
+    public Color32 BadgeColor { get; set; } = Colors.Black;
+
+    /// <summary>The badge's colour at zero stock, when a press offers more.</summary>
+    public Color32 BadgeEmptyColor { get; set; } = Colors.FromHex("#F2B233");
+
     public void SetActive(bool state)
     {
         if (Button is not { } button)
@@ -59,5 +67,6 @@ public sealed class BoosterItem : Component, IBoosterButton
         {
             background.Color = amount != 0 ? usualColor : zeroAmountColor;
         }
+        Badge?.Color = amount != 0 ? BadgeColor : BadgeEmptyColor;
     }
 }

@@ -50,6 +50,11 @@ public sealed class Theme : Component
         {
             stage.ClearColor = style[ColorRole.Background];
         }
+        // Hidden elements too, so a screen shown later is already in the new style.
+        foreach (var binding in SceneObject.GetComponentsInChildren<ThemedColor>(includeInactive: true))
+        {
+            binding.Repaint(style);
+        }
         Changed?.Invoke(style);
     }
 }

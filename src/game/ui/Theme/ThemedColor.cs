@@ -5,12 +5,11 @@ namespace Vostrel.Stitch.UI;
 
 /// <summary>
 /// Binds a graphic's colour to a <see cref="ColorRole"/>: the graphic takes the role's colour when
-/// it is shown and again whenever the theme's style changes. Painting a graphic with a fixed
+/// it is shown and again whenever the theme's style changes (shown or not). Painting a graphic with a fixed
 /// colour releases it from its role.
 /// </summary>
 public sealed class ThemedColor : Component
 {
-    private Theme? _theme;
     private ThemeColor _color = ColorRole.Text;
 
     /// <summary>The graphic painted; the first one on the object when not set.</summary>
@@ -67,24 +66,10 @@ public sealed class ThemedColor : Component
         return binding;
     }
 
-    protected override void OnEnable()
-    {
-        _theme = Theme.Of(SceneObject);
-        if (_theme is not null)
-        {
-            _theme.Changed += Apply;
-        }
-        Apply(_theme?.Style ?? ThemeStyle.Default);
-    }
+    /// <summary>Takes the colour again, in <paramref name="style"/>.</summary>
+    internal void Repaint(ThemeStyle style) => Apply(style);
 
-    protected override void OnDisable()
-    {
-        if (_theme is not null)
-        {
-            _theme.Changed -= Apply;
-            _theme = null;
-        }
-    }
+    protected override void OnEnable() => Apply(Theme.StyleOf(SceneObject));
 
     private void Apply(ThemeStyle style)
     {
