@@ -88,6 +88,20 @@ public sealed class SandboxTests : IDisposable
     }
 
     [Fact]
+    public void The_map_button_shows_the_minimap_and_a_second_press_hides_it()
+    {
+        var sandbox = Start(Options(), out var host);
+        const string map = "GamePlay/TopBar/Buttons/Map";
+
+        host.Click(map);
+        host.Step();
+        Assert.True(sandbox.Screen.View.Minimap!.IsShown);
+        host.Click(map);
+        host.Step();
+        Assert.False(sandbox.Screen.View.Minimap.IsShown);
+    }
+
+    [Fact]
     public void Completing_the_pattern_shows_the_window_and_clears_the_progress()
     {
         var first = Start(Options(), out var host);
