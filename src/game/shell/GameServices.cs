@@ -64,6 +64,9 @@ public sealed class GameServices
     /// <summary>The invite settings and the links received.</summary>
     public Config.DynamicLinkConfig? Links { get; init; }
 
+    /// <summary>The game's own adverts: the albums they offer, as the backend lists them.</summary>
+    public Engagement.HouseAdsCatalogue? HouseAds { get; init; }
+
     public required Engagement.PromoManager Promos { get; init; }
 
     /// <summary>The run's module of that type, from either group, or none.</summary>

@@ -525,6 +525,7 @@ public sealed partial class GameStart : IAsyncDisposable
             Analytics = analytics,
             Ads = ads,
             AdsConfig = adsConfig,
+            HouseAds = houseAds,
             Promos = promos,
             Links = links,
             Fade = Fade,

@@ -62,6 +62,11 @@ public static class MainScene
             lobbyServices.Settings = services.Settings;
             lobbyServices.Clock = services.Time;
             lobbyServices.Analytics = services.Analytics;
+            lobbyServices.Ads = services.Ads;
+            if (services.HouseAds is { } houseAds)
+            {
+                lobbyServices.NativeAds = new Engagement.HouseNativeAds(houseAds.Creatives, () => services.AdsConfig.Value);
+            }
         });
 
         // The lobby and the game screen stay clear of the banner strips.
