@@ -73,8 +73,8 @@ public static class MainScene
         root.Provide(lobby.SceneObject.AddComponent(new Engagement.IPhoneXShiftBehaviour { Ads = services.Ads }));
         if (lobby.SceneObject.FindChild("TopBar") is { } topBar)
         {
-            // Left of the coins: 30 from the edge and the coins' 330, then a gap.
-            Engagement.CoinAdvertButton.Build(topBar, 380, button =>
+            // Left of the coins (30 from the edge and the coins' 330, then a gap), in the bar's centred column when it has one.
+            Engagement.CoinAdvertButton.Build(topBar.FindChild("Content") ?? topBar, 380, button =>
             {
                 button.Ads = services.Ads;
                 button.Account = services.Account.Account;

@@ -11,7 +11,8 @@ public sealed class LobbyEngagementTests
     [Fact]
     public async Task The_lobby_offers_the_daily_reward_in_its_promotion_button_and_a_coin_video_that_pays_sixty_coins()
     {
-        await using var run = HeadlessGame.StartToLobby();
+        // A wide window, where the bar's controls sit in a centred column.
+        await using var run = HeadlessGame.StartToLobby(1920, 1080);
         var root = run.Host.Stage.Root;
         var promos = root.GetComponentsInChildren<PromoButtonsView>().Single();
         var coinVideo = root.GetComponentsInChildren<AdsButton>().Single(b => b.SceneObject.Name == CoinAdvertButton.Name);
@@ -19,6 +20,10 @@ public sealed class LobbyEngagementTests
         run.Until(() => coinVideo.OfferOn, "the coin video");
 
         Assert.Equal("daily", promos.Current!.Id);
+        // Beside the coins, wherever the bar puts them.
+        var coinsBox = root.FindDeep("Coins")!.Rect.WorldRect;
+        var videoBox = coinVideo.SceneObject.Rect.WorldRect;
+        Assert.InRange(coinsBox.XMin - videoBox.XMax, 0, 40);
         var account = run.Game.Services!.Account;
         var coins = account.myInfo.currencies!.Coins;
         coinVideo.button!.Click();
