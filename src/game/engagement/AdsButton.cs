@@ -105,6 +105,12 @@ public sealed class AdsButton : Component
             return;
         }
         _tick = 0;
+        // The adverts and their limits may arrive after the button is shown (the lobby comes before
+        // the login): an offer that is off looks again while a video could be played.
+        if (!OfferOn && enabledAlready && Ads is { Initialized: true } waiting && waiting.Service?.IsRewardedAvailable() == true)
+        {
+            UpdateState();
+        }
         if (!hasTimer || timerTxt is not { SceneObject.ActiveSelf: true } timer || Ads is not { } ads)
         {
             return;

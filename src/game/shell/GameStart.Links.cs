@@ -57,10 +57,11 @@ public sealed partial class GameStart
         return null;
     }
 
-    // The link of this start, then once a second the links later starts left in the data folder.
-    private void ReceiveLinks(Stage stage, DynamicLinkConfig links, Uri backend)
+    // The link of this start, then once a second the links later starts left in the data folder;
+    // they wait until the service's address is known, since an invite link names it.
+    private void ReceiveLinks(Stage stage, DynamicLinkConfig links, Func<Uri?> service)
     {
-        void Receive(string text)
+        void Receive(string text, Uri backend)
         {
             if (GameLink.TryParse(text, backend, out var link, out var reason))
             {
@@ -71,12 +72,21 @@ public sealed partial class GameStart
                 Log.Log($"link refused ({reason})", LogType.Warning);
             }
         }
-        if (_options.Link is { } first)
-        {
-            Receive(first);
-        }
+        var first = _options.Link;
         var folder = _options.DataFolder;
-        stage.Tasks.InvokeRepeating(() => LinkInbox.Take(folder).ForEach(Receive), 0, 1, this);
+        stage.Tasks.InvokeRepeating(() =>
+        {
+            if (service() is not { } backend)
+            {
+                return;
+            }
+            if (first is not null)
+            {
+                Receive(first, backend);
+                first = null;
+            }
+            LinkInbox.Take(folder).ForEach(text => Receive(text, backend));
+        }, 0, 1, this);
     }
 
     private static void PromoAnalytics(AnalyticsManager analytics, string name, string kind, string id)
