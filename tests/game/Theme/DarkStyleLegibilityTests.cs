@@ -1,0 +1,94 @@
+using Vostrel.Engine.Hosting;
+using Vostrel.Engine.Pictures;
+using Vostrel.Engine.Rendering;
+using Vostrel.Engine.Scene;
+using Vostrel.Engine.UI;
+using Vostrel.Stitch.UI;
+
+namespace Vostrel.Stitch.Tests.Theme;
+
+/// <summary>Every window's texts read on what lies under them, in each style.</summary>
+public sealed class DarkStyleLegibilityTests
+{
+    public static TheoryData<string, string> Cases()
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (var window in WindowStyleTests.Windows.Keys)
+        {
+            foreach (var style in ThemeStyle.All)
+            {
+                cases.Add(window, style.Name);
+            }
+        }
+
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_text_reaches_its_contrast_on_the_surface_under_it(string window, string style)
+    {
+        var host = new HeadlessHost(1080, 1920, referenceSize: new System.Numerics.Vector2(1080, 1920));
+        Stitch.UI.Theme.On(host.Stage).Use(ThemeStyle.Find(style));
+        var root = WindowStyleTests.Windows[window]();
+        root.SetParent(host.Root);
+        host.Step(2);
+
+        Assert.Empty(Problems(root));
+    }
+
+    /// <summary>
+    /// The shown texts that do not reach the ratio for their size on the nearest opaque shape
+    /// behind them (texts over pictures are left out: a picture has no one colour).
+    /// </summary>
+    internal static List<string> Problems(SceneObject root)
+    {
+        var problems = new List<string>();
+        foreach (var text in root.GetComponentsInChildren<Text>().Where(t => t.IsActiveAndEnabled && t.Content.Trim().Length > 0))
+        {
+            if (Behind(text.SceneObject) is not { } under)
+            {
+                continue;
+            }
+
+            var ink = Colors.Multiply(text.Color, text.Tint);
+            var needed = IsLarge(text) ? Contrast.Large : Contrast.Text;
+            var ratio = Contrast.Ratio(ink, under);
+            if (ratio < needed)
+            {
+                problems.Add($"{text.SceneObject.Name} \"{text.Content}\": {ratio:0.0} < {needed}");
+            }
+        }
+
+        return problems;
+    }
+
+    // Titles, and the bold labels of buttons and fields at label size or more, count as large type.
+    private static bool IsLarge(Text text) =>
+        text.ResolvedFontSize >= TypeSize.Heading
+        || (text.ResolvedFontSize >= TypeSize.Label && (text.SceneObject.GetComponentInParent<Button>() is not null || text.SceneObject.GetComponentInParent<InputField>() is not null));
+
+    private static Color32? Behind(SceneObject obj)
+    {
+        for (var up = obj.Parent; up is not null; up = up.Parent)
+        {
+            if (up.GetComponent<Image>() is not { IsActiveAndEnabled: true } image)
+            {
+                continue;
+            }
+
+            var drawn = Colors.Multiply(image.Color, image.Tint);
+            if (image.Texture is { } texture && !ReferenceEquals(texture, ThemeArt.Disc))
+            {
+                return null;
+            }
+
+            if (drawn.a >= 200)
+            {
+                return drawn;
+            }
+        }
+
+        return null;
+    }
+}
