@@ -37,6 +37,26 @@ public sealed class DarkStyleLegibilityTests
         Assert.Empty(Problems(root));
     }
 
+    [Theory]
+    [InlineData(ThemeStyle.DefaultName)]
+    [InlineData(ThemeStyle.DarkName)]
+    public void The_house_adverts_wear_the_style_and_their_texts_read(string style)
+    {
+        var host = new HeadlessHost(1080, 1920);
+        var theme = ThemeStyle.Find(style);
+        Stitch.UI.Theme.On(host.Stage).Use(theme);
+        var layer = host.Root.AddChild("Ads");
+        layer.Rect.Stretch();
+        var ads = new Stitch.Engagement.HouseAdsService(layer, host.Stage.Tasks, () => [new Stitch.Engagement.HouseAdCreative { Title = "Old Masters", Text = "On sale", Offer = "350 coins" }]);
+        ads.Init(false);
+        ads.ShowRewardedAd(null, null);
+        ads.ShowBanner(Stitch.Engagement.AdsPositions.Bottom);
+        host.Step(2);
+
+        Assert.Equal(theme[ColorRole.Surface], ads.Video!.FindChild("Panel")!.GetComponent<Image>()!.Color);
+        Assert.Empty(Problems(layer));
+    }
+
     /// <summary>
     /// The shown texts that do not reach the ratio for their size on the nearest opaque shape
     /// behind them (texts over pictures are left out: a picture has no one colour).
