@@ -8,7 +8,7 @@ using Vostrel.Stitch.UI;
 namespace Vostrel.Stitch.Tests.Theme;
 
 /// <summary>Every window's texts read on what lies under them, in each style.</summary>
-public sealed class DarkStyleLegibilityTests
+public sealed class StyleLegibilityTests
 {
     public static TheoryData<string, string> Cases()
     {
@@ -57,6 +57,19 @@ public sealed class DarkStyleLegibilityTests
         Assert.Empty(Problems(layer));
     }
 
+    [Theory]
+    [InlineData(ThemeStyle.DefaultName)]
+    [InlineData(ThemeStyle.DarkName)]
+    public void The_stitching_screen_and_its_completion_window_read_in_the_style(string style)
+    {
+        var f = new Screen.ScreenFixture(Screen.ScreenFixture.Halves(8, 8));
+        Stitch.UI.Theme.On(f.Host.Stage).Use(ThemeStyle.Find(style));
+        f.Screen.Congratulations!.ShowWindow(f.Meta, f.Pattern, null);
+        f.Host.Step(2);
+
+        Assert.Empty(Problems(f.Screen.Root).Concat(Problems(f.Screen.Congratulations.SceneObject)));
+    }
+
     /// <summary>
     /// The shown texts that do not reach the ratio for their size on the nearest opaque shape
     /// behind them (texts over pictures are left out: a picture has no one colour).
@@ -83,29 +96,41 @@ public sealed class DarkStyleLegibilityTests
         return problems;
     }
 
-    // Titles, and the bold labels of buttons and fields at label size or more, count as large type.
+    // Titles, the bold labels of buttons and fields at label size or more, and symbols without a
+    // letter or digit (read as icons) count as large type.
     private static bool IsLarge(Text text) =>
         text.ResolvedFontSize >= TypeSize.Heading
+        || !text.Content.Any(char.IsLetterOrDigit)
         || (text.ResolvedFontSize >= TypeSize.Label && (text.SceneObject.GetComponentInParent<Button>() is not null || text.SceneObject.GetComponentInParent<InputField>() is not null));
 
+    // The colour of the shape drawn under the object's centre: an earlier sibling covering it (a
+    // badge under its number), else the parent's own, level by level up.
     private static Color32? Behind(SceneObject obj)
     {
-        for (var up = obj.Parent; up is not null; up = up.Parent)
+        var centre = obj.Rect.WorldRect.Center;
+        for (var node = obj; node.Parent is { } parent; node = parent)
         {
-            if (up.GetComponent<Image>() is not { IsActiveAndEnabled: true } image)
+            var siblings = parent.Children;
+            var under = siblings.Take(siblings.ToList().IndexOf(node)).Reverse()
+                .Select(s => s.GetComponent<Image>())
+                .FirstOrDefault(i => i is { IsActiveAndEnabled: true } && i.SceneObject.Rect.WorldRect.Contains(centre));
+            foreach (var image in new[] { under, parent.GetComponent<Image>() })
             {
-                continue;
-            }
+                if (image is not { IsActiveAndEnabled: true })
+                {
+                    continue;
+                }
 
-            var drawn = Colors.Multiply(image.Color, image.Tint);
-            if (image.Texture is { } texture && !ReferenceEquals(texture, ThemeArt.Disc))
-            {
-                return null;
-            }
+                if (image.Texture is { } texture && !ReferenceEquals(texture, ThemeArt.Disc))
+                {
+                    return null;
+                }
 
-            if (drawn.a >= 200)
-            {
-                return drawn;
+                var drawn = Colors.Multiply(image.Color, image.Tint);
+                if (drawn.a >= 200)
+                {
+                    return drawn;
+                }
             }
         }
 
