@@ -62,7 +62,10 @@ public static class Program
         var share = Sharing.ShareServices.ForDesktop(store.DataFolder, host.Stage.Clipboard);
         var game = StitchSandbox.Start(host.Stage, options, store, share: share);
         game.Finished += host.Stage.Quit;
-        host.RunUntilClosed();
+        using (StopSignals.Register(host.Stage.Quit))
+        {
+            host.RunUntilClosed();
+        }
         game.Session.Save();
         return 0;
     }

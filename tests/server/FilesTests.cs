@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Net;
 using System.Net.Http.Headers;
 using Vostrel.Stitch.Core.Protocol;
@@ -85,11 +86,42 @@ public sealed class FilesTests(BackendFixture fixture) : IClassFixture<BackendFi
 
         // Pattern 5 is in album 2 (150 coins); pattern 4 is that album's cover; 1 is in the free album.
         Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), await FetchAsync("5", owner));
-        Assert.Equal((HttpStatusCode.Forbidden, HttpStatusCode.Forbidden), await FetchAsync("5", other));
+        // A player without the album is given the address of the preview instead.
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.Forbidden), await FetchAsync("5", other));
         Assert.Equal(HttpStatusCode.Unauthorized, (await FetchAsync("5", null)).Download);
         Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), await FetchAsync("4", null));
         Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), await FetchAsync("1", null));
         Assert.Equal("fixture picture five", await (await backend.SendAsync(HttpMethod.Get, BackendRoutes.FileOf("5"), null, owner)).Content.ReadAsStringAsync());
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task Every_player_sees_a_paid_albums_pattern_as_a_half_size_preview(string store)
+    {
+        await using var backend = await TestBackend.StartAsync(store, TestBackend.NewClock());
+        var picture = new Vostrel.Engine.Pictures.Picture(40, 30);
+        for (var i = 0; i < picture.Pixels.Length; i++)
+        {
+            picture.Pixels[i] = (i + i / 40) % 2 == 0 ? new Vostrel.Engine.Pictures.Color32(255, 0, 0, 255) : new Vostrel.Engine.Pictures.Color32(0, 0, 255, 255);
+        }
+        Assert.True(backend.Host.Services.GetRequiredService<Files.FileStore>().TryResolve("5", out var path));
+        await File.WriteAllBytesAsync(path, picture.EncodePng());
+        var other = await backend.LoginAsync();
+
+        using var address = await backend.SendAsync(HttpMethod.Get, BackendRoutes.FileAddressOf("5"), null, other);
+        var answer = await TestBackend.ReadAsync<DownloadableAddressAnswer>(address);
+        using var preview = await backend.Http.GetAsync(answer.url);
+        var shown = Vostrel.Engine.Pictures.Picture.Decode(await preview.Content.ReadAsByteArrayAsync());
+        using var notAPicture = await backend.Http.GetAsync(BackendRoutes.FilePreviewOf("1"));
+
+        Assert.True(answer.preview);
+        Assert.Equal(BackendRoutes.FilePreviewOf("5"), new Uri(answer.url).AbsolutePath);
+        Assert.Equal((20, 15), (shown.Width, shown.Height));
+        // The checkerboard of cells is gone: the preview shows its colours, not its cells.
+        var middle = shown.GetPixel(10, 7);
+        Assert.InRange(middle.r, 64, 192);
+        Assert.InRange(middle.b, 64, 192);
+        Assert.Equal(HttpStatusCode.NotFound, notAPicture.StatusCode);
     }
 
     public static TheoryData<string, string> EscapingPaths => Stores.Cross<string>(

@@ -90,6 +90,40 @@ public sealed class FootprintTests
 
     [Theory]
     [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task Uploads_posted_at_once_never_take_the_player_past_the_days_bytes(string store)
+    {
+        const int size = 100 * 1024, fit = 5, posted = 16;
+        var clock = TestBackend.NewClock();
+        await using var backend = await StartAsync(store, clock, o =>
+        {
+            o.MaxUploadsPerDay = 100;
+            o.MaxUploadBytesPerDay = fit * size + size / 2;
+        });
+        var p = await backend.LoginAsync();
+        // Every address is handed out before any byte arrives, so each passes the address's check.
+        var urls = new List<string>();
+        for (var i = 0; i < posted; i++)
+        {
+            using var address = await backend.SendAsync(HttpMethod.Post, BackendRoutes.UploadAddress, null, p);
+            urls.Add((await TestBackend.ReadAsync<UploadAddressAnswer>(address)).url);
+        }
+
+        var statuses = await Task.WhenAll(urls.Select(url => Task.Run(async () =>
+        {
+            var form = new MultipartFormDataContent { { new ByteArrayContent(new byte[size]), "file", "log.txt" } };
+            using var response = await backend.Http.PostAsync(url, form);
+            return response.StatusCode;
+        })));
+
+        Assert.Equal(fit, statuses.Count(s => s == HttpStatusCode.OK));
+        Assert.Equal(posted - fit, statuses.Count(s => s == HttpStatusCode.TooManyRequests));
+        Assert.Equal(fit, (await backend.Store.ListUploadsAsync(p.Id, CancellationToken.None)).Count);
+        // A refused upload leaves no file behind.
+        Assert.Equal(fit, Directory.GetFiles(Path.Combine(backend.Host.Options.UploadsFolder, p.Id)).Length);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
     public async Task Analytics_are_capped_per_player_and_day_and_pruned_after_their_days(string store)
     {
         var clock = TestBackend.NewClock();
@@ -129,7 +163,7 @@ public sealed class FootprintTests
         var clock = TestBackend.NewClock();
         await using var backend = await StartAsync(store, clock, o => o.MaxSessionsPerPlayer = 3);
         var first = await backend.LoginAsync();
-        // The service knows this session already (and remembers it for a while).
+        // The service has read this session once already.
         Assert.Equal(HttpStatusCode.OK, (await backend.SendAsync(HttpMethod.Get, BackendRoutes.Account, null, first)).StatusCode);
 
         var later = new List<TestPlayer>();
@@ -146,6 +180,31 @@ public sealed class FootprintTests
             statuses.Add(response.StatusCode);
         }
         Assert.Equal([HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK], statuses);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task A_session_ended_through_one_process_is_refused_at_once_by_another_on_the_same_store(string store)
+    {
+        var clock = TestBackend.NewClock();
+        await using var a = await StartAsync(store, clock, o => o.MaxSessionsPerPlayer = 1);
+        await using var b = await StartAsync(Stores.Sqlite, clock, o =>
+        {
+            o.MaxSessionsPerPlayer = 1;
+            o.Store = a.Host.Options.Store;
+        });
+        var first = await a.LoginAsync();
+        using (var known = await b.SendAsync(HttpMethod.Get, BackendRoutes.Account, null, first))
+        {
+            Assert.Equal(HttpStatusCode.OK, known.StatusCode);
+        }
+
+        clock.Advance(TimeSpan.FromSeconds(1));
+        var second = await a.LoginAsync(first.DeviceId);
+
+        using var ended = await b.SendAsync(HttpMethod.Get, BackendRoutes.Account, null, first);
+        using var current = await b.SendAsync(HttpMethod.Get, BackendRoutes.Account, null, second);
+        Assert.Equal((HttpStatusCode.Unauthorized, HttpStatusCode.OK), (ended.StatusCode, current.StatusCode));
     }
 
     [Theory]

@@ -51,6 +51,28 @@ public sealed class StoreTests(BackendFixture fixture) : IClassFixture<BackendFi
 
     [Theory]
     [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task A_store_from_before_wallet_versions_keeps_its_balances_and_counts_changes_from_then_on(string store)
+    {
+        await using var backend = await TestBackend.StartAsync(store, TestBackend.NewClock());
+        var player = await backend.LoginAsync();
+        await backend.SpendAsync(player, "Coins", 100, "booster", "before");
+        // As an older service kept it: the balances and their answers without versions.
+        await backend.ExecuteSqlAsync("ALTER TABLE balances DROP COLUMN version");
+        await backend.ExecuteSqlAsync("UPDATE idempotency SET answer = replace(answer, '#1', '')");
+        await backend.ExecuteSqlAsync("UPDATE schema_version SET version = 3");
+
+        await backend.Store.InitializeAsync(CancellationToken.None);
+        await backend.Store.InitializeAsync(CancellationToken.None);
+        var replay = await backend.SpendAsync(player, "Coins", 100, "booster", "before");
+        var after = await backend.SpendAsync(player, "Coins", 100, "booster");
+
+        Assert.Equal((100, 0L), (replay.scriptData!["balance"]!["Coins"]!.GetValue<int>(), replay.walletVersion));
+        Assert.False(after.hasErrors, after.message);
+        Assert.Equal((0, 1L), (after.scriptData!["balance"]!["Coins"]!.GetValue<int>(), after.walletVersion));
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
     public async Task Starting_on_an_older_store_clears_device_id_names_and_keys_promotion_marks_on_their_id(string store)
     {
         var backend = await fixture.Get(store);

@@ -129,6 +129,36 @@ public sealed class UseCurrencyTests(BackendFixture fixture) : IClassFixture<Bac
 
     [Theory]
     [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
+    public async Task The_wallet_version_grows_with_every_change_and_orders_answers_that_race(string store)
+    {
+        var backend = await fixture.Get(store);
+        var player = await backend.LoginAsync();
+        var start = (await backend.AccountAsync(player)).walletVersion;
+
+        var spend = await backend.SpendAsync(player, "Coins", 100, "booster", "version-1");
+        var replay = await backend.SpendAsync(player, "Coins", 100, "booster", "version-1");
+        var refused = await backend.SpendAsync(player, "Coins", 300, "booster");
+        var completed = await backend.EventAsync(player, EventKeys.PatternCompleted, r => r.SetInt("patternId", 2));
+        var account = await backend.AccountAsync(player);
+
+        Assert.False(spend.hasErrors || completed.hasErrors);
+        Assert.True(spend.walletVersion > start, $"{spend.walletVersion} after {start}");
+        // A replay and a refusal change nothing, so they show the same version.
+        Assert.Equal((spend.walletVersion, spend.walletVersion), (replay.walletVersion, refused.walletVersion));
+        Assert.True(completed.walletVersion > spend.walletVersion, $"{completed.walletVersion} after {spend.walletVersion}");
+        Assert.Equal(completed.walletVersion, account.walletVersion);
+
+        // Of spends that race, each answer has its own version, and the highest shows the wallet as it ends.
+        await backend.SetBalanceAsync(player, Wallet.CoinsKey, 1000);
+        var racing = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => Task.Run(() => backend.SpendAsync(player, "Coins", 100, "booster"))));
+        Assert.Equal(10, racing.Select(a => a.walletVersion).Distinct().Count());
+        var latest = racing.MaxBy(a => a.walletVersion)!;
+        Assert.Equal(0, latest.scriptData!["balance"]!["Coins"]!.GetValue<int>());
+        Assert.Equal(latest.walletVersion, (await backend.AccountAsync(player)).walletVersion);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores.Data), MemberType = typeof(Stores))]
     public async Task Racing_first_runs_of_one_request_id_spend_once_and_all_get_its_answer(string store)
     {
         var backend = await fixture.Get(store);

@@ -42,4 +42,24 @@ public sealed class SmokeTests
         Assert.True(await afterCrash.LobbyDrawnAsync(Limit), afterCrash.Describe());
         Assert.Equal(0, await afterCrash.ExitCodeAsync(Limit));
     }
+
+    // A logout, a shutdown or Ctrl+C in the terminal of ./play ends the run as the window's close
+    // does: the frame loop ends and everything is saved (the window's place is kept only then).
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public async Task A_stop_signal_ends_the_game_as_closing_its_window_does_and_saves(string signal)
+    {
+        using var data = new TempFolder("vostrel-signal-");
+        using var game = GameProcess.Start(data.Path, quitAfterLobby: false);
+        Assert.True(await game.LobbyDrawnAsync(Limit), game.Describe());
+
+        game.Signal(signal);
+
+        Assert.Equal(0, await game.ExitCodeAsync(Limit));
+        var settings = File.ReadAllText(Path.Combine(data.Path, "settings.json"));
+        Assert.Contains("\"" + WindowPlacementSetting.KeyWidth + "\"", settings, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data.Path, "Data", "logs.json")), game.Describe());
+    }
 }

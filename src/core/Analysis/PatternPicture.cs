@@ -21,15 +21,22 @@ public sealed class PatternPicture
     /// <summary>True once the real picture has replaced the transparent placeholder.</summary>
     public bool IsLoaded { get; private set; }
 
+    /// <summary>
+    /// True when what arrived is only the picture's preview (a pattern of an album the player does
+    /// not own): fine on a card, never the picture a pattern is analysed from.
+    /// </summary>
+    public bool IsPreviewOnly { get; private set; }
+
     /// <summary>Raised on the main thread when <see cref="Current"/> has been replaced.</summary>
     public event Action<PatternPicture>? Changed;
 
-    /// <summary>Takes the arrived picture (main thread).</summary>
-    public void SetPicture(Picture picture)
+    /// <summary>Takes the arrived picture (main thread); <paramref name="previewOnly"/> when it is only the preview.</summary>
+    public void SetPicture(Picture picture, bool previewOnly = false)
     {
         ArgumentNullException.ThrowIfNull(picture);
         Current = picture;
         IsLoaded = true;
+        IsPreviewOnly = previewOnly;
         Changed?.Invoke(this);
     }
 }

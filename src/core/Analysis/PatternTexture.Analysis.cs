@@ -18,7 +18,8 @@ public sealed partial class PatternTexture
     public void CreatePatternData(PatternMeta? meta, Action<PatternData?> response, Picture? preview, bool repeat)
     {
         ArgumentNullException.ThrowIfNull(response);
-        preview ??= GetPreview(meta, false)?.Current;
+        // A picture that is only the preview is never what a pattern is made from.
+        preview ??= GetPreview(meta, false) is { IsPreviewOnly: false } picture ? picture.Current : null;
         if (meta is null || preview is null)
         {
             LogDebug("no preview", LogType.Warning);

@@ -114,6 +114,19 @@ public sealed partial class PatternTexture
         return meta.Hidden && canBeHidden && meta.PatternState != PatternStates.Completed ? null : picture;
     }
 
+    /// <summary>
+    /// Forgets the pictures that arrived only as previews (see <see cref="PatternPicture.IsPreviewOnly"/>),
+    /// so the next request fetches them again: after an album became owned, its pictures themselves.
+    /// </summary>
+    public void ForgetPreviewsOnly()
+    {
+        foreach (var id in _previews.Where(p => p.Value.IsPreviewOnly).Select(p => p.Key).ToList())
+        {
+            _previews.Remove(id);
+            _previewUse.Remove(id);
+        }
+    }
+
     /// <summary>Stops every thumbnail job and step-wise task of the service (when it is disabled).</summary>
     public void Disable()
     {

@@ -11,6 +11,9 @@ public sealed class AccountDetailsAnswer
 
     public Wallet currencies = new();
 
+    /// <summary>The version of <see cref="currencies"/>, as in <see cref="LogEventAnswer.walletVersion"/>.</summary>
+    public long walletVersion;
+
     public PlayerScriptData scriptData = new();
 
     public bool hasErrors;

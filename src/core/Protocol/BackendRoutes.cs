@@ -29,6 +29,9 @@ public static class BackendRoutes
     /// <summary>Format with the file's short code.</summary>
     public const string File = "/api/files/{0}";
 
+    /// <summary>The preview of a pattern picture: open to every player, too coarse to be the pattern itself.</summary>
+    public const string FilePreview = "/api/files/{0}/preview";
+
     public const string PushRegistration = "/api/push/register";
 
     public const string MessageUpdate = "/api/messages/update";
@@ -61,4 +64,6 @@ public static class BackendRoutes
     public static string FileAddressOf(string shortCode) => string.Format(System.Globalization.CultureInfo.InvariantCulture, FileAddress, Uri.EscapeDataString(shortCode));
 
     public static string FileOf(string shortCode) => string.Format(System.Globalization.CultureInfo.InvariantCulture, File, Uri.EscapeDataString(shortCode));
+
+    public static string FilePreviewOf(string shortCode) => string.Format(System.Globalization.CultureInfo.InvariantCulture, FilePreview, Uri.EscapeDataString(shortCode));
 }

@@ -15,4 +15,10 @@ public sealed class DownloadableAddressAnswer
 
     /// <summary>Bytes.</summary>
     public long size;
+
+    /// <summary>
+    /// The address is of the picture's preview (a pattern picture of an album the player does not
+    /// own): fine to show, not to stitch, and not to be kept in place of the picture.
+    /// </summary>
+    public bool preview;
 }

@@ -23,4 +23,11 @@ public sealed class LogEventAnswer
 
     /// <summary>The JSON object written by the event's script; null when it wrote none.</summary>
     public JsonObject? scriptData;
+
+    /// <summary>
+    /// The version of the wallet that the answer's "balance" shows: it grows with every change of
+    /// the player's balances, so of two answers the higher version shows the later wallet. 0 when
+    /// unknown (an answer kept by an older service).
+    /// </summary>
+    public long walletVersion;
 }

@@ -120,10 +120,13 @@ public sealed class Stage
     /// <summary>Whether a close request closes the window; true by default.</summary>
     public bool CloseAllowed { get; set; } = true;
 
-    /// <summary>Set to leave the frame loop at the end of the frame.</summary>
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>Set to leave the frame loop at the end of the frame.</summary>
+    public bool QuitRequested => _quitRequested;
+
+    /// <summary>Leaves the frame loop at the end of the frame; safe from any thread (a stop signal's handler).</summary>
+    public void Quit() => _quitRequested = true;
 
     /// <summary>
     /// Closes the way the window's close button does: <see cref="CloseRequested"/> runs first, then

@@ -99,7 +99,15 @@ public sealed partial class BackendClient
             {
                 lastModified = parsed;
             }
-            return new BackendResponse { JSONString = text, Body = json, Status = 200, Url = ReadString(json, "url"), LastModified = lastModified };
+            return new BackendResponse
+            {
+                JSONString = text,
+                Body = json,
+                Status = 200,
+                Url = ReadString(json, "url"),
+                LastModified = lastModified,
+                Preview = ReadBool(json, "preview"),
+            };
         });
 
     public Task<BackendResponse> AnalyticsAsync(AnalyticsRequest batch) =>

@@ -52,6 +52,9 @@ public sealed class BackendResponse
     /// <summary>When a downloadable file last changed; null when the answer does not say.</summary>
     public DateTimeOffset? LastModified { get; init; }
 
+    /// <summary>A file address that is of the file's preview only (see <see cref="Core.Protocol.DownloadableAddressAnswer.preview"/>).</summary>
+    public bool Preview { get; init; }
+
     /// <summary>The properties of a property set.</summary>
     public JsonObject? Properties { get; init; }
 

@@ -179,7 +179,39 @@ public sealed partial class BackendServer
     private void Send(LogEventRequest request, Action<BackendResponse> success, Action<BackendResponse> error) =>
         _client.Deliver(_client.LogEventAsync(request), success, error);
 
-    private static Wallet? ReadBalance(BackendResponse response) => ReadMember<Wallet>(response.ScriptData, "balance");
+    /// <summary>
+    /// The answer's balance, or none when it shows an older wallet than one already taken over:
+    /// answers of requests in flight together arrive in any order, and the service numbers its
+    /// wallets, so a late answer must not bring back an earlier balance.
+    /// </summary>
+    internal Wallet? ReadBalance(BackendResponse response)
+    {
+        ArgumentNullException.ThrowIfNull(response);
+        var balance = ReadMember<Wallet>(response.ScriptData, "balance");
+        return balance is not null && IsCurrentWallet(response.Body) ? balance : null;
+    }
+
+    // Takes note of the newest wallet version seen for the logged-in player. An answer without a
+    // version (an older service, or an answer it kept before it numbered wallets) counts as current.
+    private bool IsCurrentWallet(JsonObject? body)
+    {
+        if (_walletPlayer != _client.PlayerId)
+        {
+            (_walletPlayer, _walletVersion) = (_client.PlayerId, 0);
+        }
+        if (body is null || !body.TryGetPropertyValue("walletVersion", out var node) || node is not JsonValue value
+            || value.GetValueKind() != JsonValueKind.Number || !value.TryGetValue(out long version) || version <= 0)
+        {
+            return true;
+        }
+        if (version < _walletVersion)
+        {
+            _log.Log($"wallet answer {version} older than {_walletVersion}: its balance is not taken", LogType.Log);
+            return false;
+        }
+        _walletVersion = version;
+        return true;
+    }
 
     private static T? ReadMember<T>(JsonObject? data, string name) where T : class, new()
     {
@@ -198,11 +230,14 @@ public sealed partial class BackendServer
     }
 
     // Overwrites the fields whose keys the answer has; absent keys keep the field as it was.
+    // The balances stay as they are when a wallet answer that arrived first showed a later wallet.
     private void Populate(UserInfo info, JsonObject body)
     {
+        var currentWallet = IsCurrentWallet(body);
         foreach (var field in typeof(UserInfo).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
         {
-            if (!body.TryGetPropertyValue(field.Name, out var node) || node is null)
+            if (!body.TryGetPropertyValue(field.Name, out var node) || node is null
+                || (field.Name == nameof(UserInfo.currencies) && !currentWallet))
             {
                 continue;
             }

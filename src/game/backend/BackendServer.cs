@@ -30,6 +30,10 @@ public sealed partial class BackendServer : Module, IBackendPropertySource, IPat
     private readonly string _deviceId;
     private readonly string _pushServiceCode;
     private readonly PropertySets _properties;
+
+    // The newest wallet version taken over, and the player it belongs to.
+    private long _walletVersion;
+    private string? _walletPlayer;
     private bool _loginInFlight;
     private bool _subscribed;
 

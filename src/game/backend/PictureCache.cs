@@ -76,11 +76,13 @@ public sealed class PictureCache(BackendClient client, StepScheduler scheduler, 
             var response = address.GetAwaiter().GetResult();
             if (!response.HasErrors && response.Url is { Length: > 0 } url)
             {
-                var work = DownloadAsync(url, path);
+                // A preview is shown but never kept as the picture: once the album is owned, the
+                // picture itself is fetched.
+                var work = DownloadAsync(url, response.Preview ? null : path);
                 yield return new WaitUntil(() => work.IsCompleted);
                 if (work.IsCompletedSuccessfully && work.GetAwaiter().GetResult() is { } picture)
                 {
-                    target.SetPicture(picture);
+                    target.SetPicture(picture, response.Preview);
                     yield break;
                 }
             }
@@ -113,7 +115,7 @@ public sealed class PictureCache(BackendClient client, StepScheduler scheduler, 
         return null;
     }
 
-    private async Task<Picture?> DownloadAsync(string url, string path)
+    private async Task<Picture?> DownloadAsync(string url, string? cachePath)
     {
         var download = await client.DownloadAsync(url).ConfigureAwait(false);
         if (download.HasErrors || download.Bytes is not { } bytes)
@@ -123,7 +125,10 @@ public sealed class PictureCache(BackendClient client, StepScheduler scheduler, 
         try
         {
             // The path was resolved inside the data folder on the main thread.
-            AtomicFile.WriteAllBytes(path, bytes);
+            if (cachePath is not null)
+            {
+                AtomicFile.WriteAllBytes(cachePath, bytes);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -160,6 +160,12 @@ public sealed partial class MenuController
     private IEnumerator AnalyseWhenLoaded(PatternTexture analysis, PatternMeta meta)
     {
         var picture = analysis.GetPreview(meta, false);
+        if (picture is { IsPreviewOnly: true })
+        {
+            // Shown while the album was not owned yet; the pattern needs the picture itself.
+            analysis.ForgetPreviewsOnly();
+            picture = analysis.GetPreview(meta, false);
+        }
         var scheduler = Scheduler;
         var start = scheduler.UnscaledTimeSeconds;
         while (picture is { IsLoaded: false } && scheduler.UnscaledTimeSeconds - start < PictureWaitSeconds)
@@ -167,7 +173,7 @@ public sealed partial class MenuController
             yield return null;
         }
         var id = meta.PatternId;
-        analysis.CreatePatternData(meta, data => Analysed(meta, data), picture is { IsLoaded: true } ? picture.Current : null, true);
+        analysis.CreatePatternData(meta, data => Analysed(meta, data), picture is { IsLoaded: true, IsPreviewOnly: false } ? picture.Current : null, true);
     }
 
     /// <summary>

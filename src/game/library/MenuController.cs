@@ -347,7 +347,12 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
         return record;
     }
 
-    private void AlbumBought(int albumId) => OnAlbumUpdated?.Invoke(albumId);
+    // The album's cards showed previews until now; they redraw with the pictures themselves.
+    private void AlbumBought(int albumId)
+    {
+        AnalysisService?.ForgetPreviewsOnly();
+        OnAlbumUpdated?.Invoke(albumId);
+    }
 
     private void AppLog(string message, LogType type) => _options.Log?.Log(message, type);
 }

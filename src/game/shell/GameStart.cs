@@ -137,6 +137,8 @@ public sealed class GameStart : IAsyncDisposable
         var remembered = Settings is { } settings ? WindowPlacementSetting.Read(settings) : null;
         using var host = openWindow(WindowPlacementSetting.Apply(new HostOptions { Title = Title, Width = _options.WindowWidth, Height = _options.WindowHeight }, remembered));
         host.Open();
+        // Ctrl+C, a logout or a closed terminal ends the run the way the window's close does: saved.
+        using var stop = StopSignals.Register(host.Stage.Quit);
         Build(host.Stage);
         var reported = false;
         while (host.RunFrame())

@@ -30,6 +30,7 @@ public static class AccountApi
             userId = player.PlayerId,
             DisplayName = player.DisplayName,
             currencies = player.Wallet,
+            walletVersion = player.WalletVersion,
             scriptData = data,
         });
     }

@@ -22,7 +22,7 @@ public static class AuthApi
     }
 
     private static async Task<IResult> LoginAsync(
-        HttpRequest request, IBackendStore store, ContentState content, TimeProvider clock, BackendOptions options, SessionAuthenticator sessions, ILoggerFactory logs)
+        HttpRequest request, IBackendStore store, ContentState content, TimeProvider clock, BackendOptions options, ILoggerFactory logs)
     {
         var (body, error) = await HttpJson.ReadAsync<DeviceLoginRequest>(request);
         if (body is null)
@@ -50,7 +50,6 @@ public static class AuthApi
             rules.startWallet, JsonRecords.ToJson(new PlayerScriptData()), welcome, request.HttpContext.RequestAborted);
         // A player keeps a few sessions (devices, reinstalls); logging in again and again ends the oldest.
         var ended = await store.TrimSessionsAsync(outcome.PlayerId, options.MaxSessionsPerPlayer, request.HttpContext.RequestAborted);
-        sessions.Forget(ended);
         logs.CreateLogger(typeof(AuthApi)).LogInformation("Device login of player {PlayerId} (new: {NewPlayer}, sessions ended: {Ended})",
             outcome.PlayerId, outcome.NewPlayer, ended.Count);
         return HttpJson.Ok(new DeviceLoginAnswer

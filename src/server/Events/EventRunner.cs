@@ -48,7 +48,7 @@ public sealed class EventRunner(
             var (kept, wasKept) = await store.RunBalanceEventAsync(new BalanceEvent(playerId, request.requestId, request.eventKey, hash,
                 change.Currency, change.Change, change.Reason, clock.GetUtcNow().ToUnixTimeMilliseconds()), ct);
             answer = wasKept
-                ? Replay(request, hash, kept) ?? Reused(request, (await store.GetPlayerAsync(playerId, ct))?.Wallet ?? new Wallet())
+                ? Replay(request, hash, kept) ?? Reused(request, await store.GetPlayerAsync(playerId, ct))
                 : BalanceAnswer.TryDecode(kept.AnswerJson, out var first) ? Answer(request, first)
                 : throw new InvalidOperationException("the store kept a balance event's answer in another form");
             replayed = wasKept;
@@ -61,7 +61,7 @@ public sealed class EventRunner(
             {
                 if (tx.KeptAnswer is { } stored)
                 {
-                    return (Replay(request, hash, stored) ?? Reused(request, tx.Player.Wallet), (string?)null, false, true);
+                    return (Replay(request, hash, stored) ?? Reused(request, tx.Player), (string?)null, false, true);
                 }
                 var context = new ScriptContext(request, snapshot, clock, playerId, tx) { Store = store };
                 var result = await script.RunAsync(context, ct);
@@ -72,6 +72,8 @@ public sealed class EventRunner(
                 }
                 var answer = Answer(request, result);
                 var changes = result.Refused ? new PlayerChanges() : context.Finish();
+                // Each changed balance counts one change in the version as the write makes it.
+                answer.walletVersion = tx.Player.WalletVersion + changes.Balances.Count;
                 var json = JsonRecords.ToJson(answer);
                 changes.Answer = (request.requestId, new StoredAnswer(request.eventKey, hash, json));
                 await tx.WriteAsync(changes, clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
@@ -116,14 +118,23 @@ public sealed class EventRunner(
     }
 
     /// <summary>The refusal of a request id that came with another request, with the balances as they are.</summary>
-    private static LogEventAnswer Reused(LogEventRequest request, Wallet wallet) =>
-        Answer(request, ScriptResult.Refuse(ErrorCodes.RequestIdReused, "this request id was used for another request", ScriptContext.BalanceNode(wallet)));
+    private static LogEventAnswer Reused(LogEventRequest request, PlayerSnapshot? player)
+    {
+        var answer = Answer(request, ScriptResult.Refuse(ErrorCodes.RequestIdReused, "this request id was used for another request",
+            ScriptContext.BalanceNode(player?.Wallet ?? new Wallet())));
+        answer.walletVersion = player?.WalletVersion ?? 0;
+        return answer;
+    }
 
     /// <summary>The answer of a balance event, rebuilt from its short stored form.</summary>
-    private static LogEventAnswer Answer(LogEventRequest request, BalanceAnswer kept) =>
-        Answer(request, kept.Applied
+    private static LogEventAnswer Answer(LogEventRequest request, BalanceAnswer kept)
+    {
+        var answer = Answer(request, kept.Applied
             ? ScriptResult.Ok(ScriptContext.BalanceNode(kept.Wallet))
             : ScriptContext.RangeRefusal(kept.Currency, kept.Wallet.Get(kept.Currency), kept.Change, kept.Wallet));
+        answer.walletVersion = kept.Version;
+        return answer;
+    }
 
     private static LogEventAnswer Answer(LogEventRequest request, ScriptResult result) => new()
     {

@@ -1,4 +1,5 @@
 using Microsoft.Net.Http.Headers;
+using Vostrel.Engine.Pictures;
 using Vostrel.Stitch.Core.Protocol;
 using Vostrel.Stitch.Server.Auth;
 using Vostrel.Stitch.Server.Content;
@@ -17,6 +18,7 @@ public static class FilesApi
         // The download of an open file needs no session (a cache or a proxy may fetch it); a paid
         // album's pattern picture needs the session of a player who owns the album.
         app.MapGet("/api/files/{shortCode}", DownloadAsync);
+        app.MapGet("/api/files/{shortCode}/preview", PreviewAsync);
         return app;
     }
 
@@ -28,9 +30,16 @@ public static class FilesApi
         {
             return error!;
         }
-        if (await RefuseAsync(entry, http.PlayerId(), http, store, content) is { } refused)
+        if (await RefuseAsync(entry, http.PlayerId(), http, store, content) is not null)
         {
-            return refused;
+            // The album's pattern cards still show their pictures: as the preview.
+            return HttpJson.Ok(new DownloadableAddressAnswer
+            {
+                shortCode = entry.ShortCode,
+                url = address.Of(BackendRoutes.FilePreviewOf(entry.ShortCode)),
+                lastModified = DateTimeOffset.FromUnixTimeMilliseconds(entry.LastModified),
+                preview = true,
+            });
         }
         return HttpJson.Ok(new DownloadableAddressAnswer
         {
@@ -66,6 +75,29 @@ public static class FilesApi
         http.Response.Headers[HeaderNames.CacheControl] = ownersOnly ? "private, no-cache" : "no-cache";
         return Results.File(path, entry.ContentType, lastModified: DateTimeOffset.FromUnixTimeMilliseconds(entry.LastModified),
             entityTag: new EntityTagHeaderValue("\"" + entry.Sha256 + "\""));
+    }
+
+    /// <summary>
+    /// Any pattern picture at half its width and height (filtered, so no cell of the pattern is
+    /// kept as it is), as a JPEG: every player sees what a paid album holds, only owners get the cells.
+    /// </summary>
+    private static async Task<IResult> PreviewAsync(string shortCode, HttpContext http, IBackendStore store, FileStore files)
+    {
+        var (entry, error) = await FindAsync(shortCode, http, store, files);
+        if (entry is null)
+        {
+            return error!;
+        }
+        files.TryResolve(entry.ShortCode, out var path);
+        var bytes = await File.ReadAllBytesAsync(path, http.RequestAborted);
+        if (!Picture.TryDecode(bytes, out var picture) || picture is null)
+        {
+            return HttpJson.Error(StatusCodes.Status404NotFound, ErrorCodes.NotFound, "this file has no preview");
+        }
+        var preview = picture.Resize(Math.Max(1, picture.Width / 2), Math.Max(1, picture.Height / 2), ResizeMode.Bilinear);
+        http.Response.Headers[HeaderNames.CacheControl] = "no-cache";
+        return Results.File(preview.EncodeJpeg(), "image/jpeg", lastModified: DateTimeOffset.FromUnixTimeMilliseconds(entry.LastModified),
+            entityTag: new EntityTagHeaderValue("\"" + entry.Sha256 + "-preview\""));
     }
 
     private static async Task<IResult?> RefuseAsync(FileEntry entry, string playerId, HttpContext http, IBackendStore store, ContentState content) =>

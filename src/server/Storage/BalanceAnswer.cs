@@ -6,14 +6,16 @@ namespace Vostrel.Stitch.Server.Storage;
 
 /// <summary>
 /// The kept answer of a <see cref="BalanceEvent"/> in its short stored form, for example
-/// "+Coins:-100;Bombs=0,Cleaners=3,Coins=100,Shields=1,Tips=0": '+' when the change was made
-/// ('-' when refused), the change asked for, and the balances it left (the ones it found when refused).
+/// "+Coins:-100;Bombs=0,Cleaners=3,Coins=100,Shields=1,Tips=0#12": '+' when the change was made
+/// ('-' when refused), the change asked for, the balances it left (the ones it found when refused)
+/// and, after '#', the wallet version of those balances (answers kept before versions have none: 0).
 /// The answer the client gets is rebuilt from it, the first time and on every replay alike.
 /// </summary>
-public sealed record BalanceAnswer(bool Applied, string Currency, long Change, Wallet Wallet)
+public sealed record BalanceAnswer(bool Applied, string Currency, long Change, Wallet Wallet, long Version = 0)
 {
     public const char AppliedMark = '+';
     public const char RefusedMark = '-';
+    public const char VersionMark = '#';
 
     public string Encode()
     {
@@ -24,6 +26,10 @@ public sealed record BalanceAnswer(bool Applied, string Currency, long Change, W
         {
             text.Append(first ? "" : ",").Append(currency).Append('=').Append(Wallet.Get(currency).ToString(CultureInfo.InvariantCulture));
             first = false;
+        }
+        if (Version > 0)
+        {
+            text.Append(VersionMark).Append(Version.ToString(CultureInfo.InvariantCulture));
         }
         return text.ToString();
     }
@@ -43,8 +49,18 @@ public sealed record BalanceAnswer(bool Applied, string Currency, long Change, W
         {
             return false;
         }
+        var pairs = text[(head + 1)..];
+        long version = 0;
+        if (pairs.IndexOf(VersionMark, StringComparison.Ordinal) is var mark and >= 0)
+        {
+            if (!long.TryParse(pairs.AsSpan(mark + 1), NumberStyles.None, CultureInfo.InvariantCulture, out version))
+            {
+                return false;
+            }
+            pairs = pairs[..mark];
+        }
         var wallet = new Wallet();
-        foreach (var pair in text[(head + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var pair in pairs.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             var eq = pair.IndexOf('=', StringComparison.Ordinal);
             if (eq < 0 || !int.TryParse(pair.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var balance))
@@ -53,7 +69,7 @@ public sealed record BalanceAnswer(bool Applied, string Currency, long Change, W
             }
             wallet.Set(pair[..eq], balance);
         }
-        answer = new BalanceAnswer(text[0] == AppliedMark, text[1..colon], change, wallet);
+        answer = new BalanceAnswer(text[0] == AppliedMark, text[1..colon], change, wallet, version);
         return true;
     }
 }

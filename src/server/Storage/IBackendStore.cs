@@ -71,7 +71,12 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>Takes a ticket away (it is single-use); the player it was issued to, or null when unknown or expired.</summary>
     Task<string?> ClaimUploadTicketAsync(byte[] ticketHash, long now, CancellationToken ct);
 
-    Task AddUploadAsync(UploadRecord upload, CancellationToken ct);
+    /// <summary>
+    /// Records an upload unless it would take the player's bytes since <paramref name="since"/>
+    /// beyond <paramref name="byteCap"/>; the check and the record are one step, so uploads that
+    /// arrive together cannot all pass on the same room. False records nothing.
+    /// </summary>
+    Task<bool> AddUploadWithinAsync(UploadRecord upload, long since, long byteCap, CancellationToken ct);
 
     Task<IReadOnlyList<UploadRecord>> ListUploadsAsync(string playerId, CancellationToken ct);
 

@@ -14,6 +14,9 @@ public sealed class PlayerSnapshot
 
     public required Wallet Wallet { get; init; }
 
+    /// <summary>The wallet's version as read: it grows with every change of any balance, so of two answers the one with the higher version shows the later wallet.</summary>
+    public long WalletVersion { get; init; }
+
     /// <summary>The script data as stored (JSON of <see cref="PlayerScriptData"/>); null when it was not read.</summary>
     public required string? ScriptDataJson { get; init; }
 }

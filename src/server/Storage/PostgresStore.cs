@@ -44,19 +44,21 @@ public sealed class PostgresStore(string connectionString) : SqlStore
         WITH kept AS (
             SELECT event_key, request_hash, answer FROM idempotency WHERE player_id = $1 AND request_id = $2
         ), changed AS (
-            UPDATE balances SET balance = balance + $3
+            UPDATE balances SET balance = balance + $3, version = version + 1
             WHERE player_id = $1 AND currency = $4 AND balance + $3 >= 0 AND balance + $3 <= 2147483647
               AND NOT EXISTS (SELECT 1 FROM kept)
-            RETURNING balance
+            RETURNING balance, version
         ), entry AS (
             INSERT INTO ledger (player_id, currency, change, balance_after, reason, event_key, request_id, created_at)
             SELECT $1, $4, $3, balance, $5, $6, $2, $8 FROM changed
         ), wallet AS (
-            SELECT string_agg(b.currency || '=' || COALESCE(CASE WHEN b.currency = $4 THEN (SELECT balance FROM changed) END, b.balance), ',') AS pairs
+            SELECT string_agg(b.currency || '=' || COALESCE(CASE WHEN b.currency = $4 THEN (SELECT balance FROM changed) END, b.balance), ',') AS pairs,
+                   SUM(COALESCE(CASE WHEN b.currency = $4 THEN (SELECT version FROM changed) END, b.version)) AS version
             FROM balances b WHERE b.player_id = $1
         ), stored AS (
             INSERT INTO idempotency (player_id, request_id, event_key, request_hash, answer, created_at)
-            SELECT $1, $2, $6, $7, CASE WHEN EXISTS (SELECT 1 FROM changed) THEN '+' ELSE '-' END || $4 || ':' || $3::text || ';' || pairs, $8
+            SELECT $1, $2, $6, $7, CASE WHEN EXISTS (SELECT 1 FROM changed) THEN '+' ELSE '-' END || $4 || ':' || $3::text || ';' || pairs
+                   || CASE WHEN version > 0 THEN '#' || version::text ELSE '' END, $8
             FROM wallet WHERE pairs IS NOT NULL AND NOT EXISTS (SELECT 1 FROM kept)
             RETURNING answer
         )

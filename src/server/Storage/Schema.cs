@@ -6,7 +6,7 @@ namespace Vostrel.Stitch.Server.Storage;
 /// </summary>
 internal static class Schema
 {
-    public const int Version = 3;
+    public const int Version = 4;
 
     public const string LedgerIndex = "CREATE INDEX IF NOT EXISTS ledger_player ON ledger (player_id, id)";
 
@@ -65,6 +65,7 @@ internal static class Schema
                 player_id TEXT NOT NULL REFERENCES players(id),
                 currency TEXT NOT NULL,
                 balance BIGINT NOT NULL CHECK (balance >= 0 AND balance <= 2147483647),
+                version BIGINT NOT NULL DEFAULT 0,
                 PRIMARY KEY (player_id, currency)
             )
             """;

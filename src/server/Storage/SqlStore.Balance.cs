@@ -5,10 +5,10 @@ namespace Vostrel.Stitch.Server.Storage;
 
 public abstract partial class SqlStore
 {
-    /// <summary>The conditional change of one balance; it returns the new balance, or no row when refused.</summary>
+    /// <summary>The conditional change of one balance (which counts it in the row's version); no row when refused.</summary>
     protected const string ConditionalBalanceUpdate =
         """
-        UPDATE balances SET balance = balance + @d
+        UPDATE balances SET balance = balance + @d, version = version + 1
         WHERE player_id = @p AND currency = @c AND balance + @d >= 0 AND balance + @d <= 2147483647
         """;
 
@@ -22,19 +22,34 @@ public abstract partial class SqlStore
         return await reader.ReadAsync(ct) ? new StoredAnswer(reader.GetString(0), reader.GetString(1), reader.GetString(2)) : null;
     }
 
-    /// <summary>The player's balances; null when the player has none (no such player).</summary>
-    protected static async Task<Wallet?> ReadWalletAsync(DbConnection connection, DbTransaction? transaction, string playerId, CancellationToken ct)
+    /// <summary>
+    /// The player's balances and wallet version (the sum of the balances' change counts: it grows
+    /// with every change of any balance); null when the player has none (no such player).
+    /// </summary>
+    protected static async Task<(Wallet Wallet, long Version)?> ReadWalletAsync(DbConnection connection, DbTransaction? transaction, string playerId, CancellationToken ct)
+    {
+        await using var command = Command(connection, transaction, WalletQuery, ("p", playerId));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var (wallet, version, rows) = await ReadWalletRowsAsync(reader, ct);
+        return rows == 0 ? null : (wallet, version);
+    }
+
+    /// <summary>A player's balance rows, as <see cref="ReadWalletRowsAsync"/> reads them.</summary>
+    protected const string WalletQuery = "SELECT currency, balance, version FROM balances WHERE player_id = @p";
+
+    /// <summary>Reads the rows of <see cref="WalletQuery"/> (or a query with its columns) from the reader's current result.</summary>
+    protected static async Task<(Wallet Wallet, long Version, int Rows)> ReadWalletRowsAsync(DbDataReader reader, CancellationToken ct)
     {
         var wallet = new Wallet();
+        long version = 0;
         var rows = 0;
-        await using var command = Command(connection, transaction, "SELECT currency, balance FROM balances WHERE player_id = @p", ("p", playerId));
-        await using var reader = await command.ExecuteReaderAsync(ct);
         while (await reader.ReadAsync(ct))
         {
             wallet.Set(reader.GetString(0), (int)ReadLong(reader, 1));
+            version += ReadLong(reader, 2);
             rows++;
         }
-        return rows == 0 ? null : wallet;
+        return (wallet, version, rows);
     }
 
     protected static Task<int> InsertKeptAnswerAsync(WriteScope scope, string playerId, string requestId, StoredAnswer kept, long now, CancellationToken ct) =>

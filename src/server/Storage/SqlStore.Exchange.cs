@@ -32,15 +32,6 @@ public abstract partial class SqlStore
         return playerId;
     }
 
-    public async Task AddUploadAsync(UploadRecord upload, CancellationToken ct)
-    {
-        await using var scope = await BeginWriteAsync(ct);
-        await ExecuteAsync(scope,
-            "INSERT INTO uploads (id, player_id, file_name, stored_name, size, created_at) VALUES (@id, @p, @f, @s, @z, @t)", ct,
-            ("id", upload.UploadId), ("p", upload.PlayerId), ("f", upload.FileName), ("s", upload.StoredName), ("z", upload.Size), ("t", upload.CreatedAt));
-        await scope.CommitAsync(ct);
-    }
-
     public async Task<IReadOnlyList<UploadRecord>> ListUploadsAsync(string playerId, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);

@@ -21,11 +21,34 @@ public abstract partial class SqlStore
         return ((int)(ReadLong(reader, 0) + ReadLong(reader, 2)), ReadLong(reader, 1));
     }
 
+    public async Task<bool> AddUploadWithinAsync(UploadRecord upload, long since, long byteCap, CancellationToken ct)
+    {
+        await using var scope = await BeginWriteAsync(ct);
+        // Two uploads of one player count one after the other: both cannot pass on the same bytes.
+        await LockPlayerAsync(scope, upload.PlayerId, ct);
+        var stored = Convert.ToInt64(await ScalarAsync(scope, "SELECT COALESCE(SUM(size), 0) FROM uploads WHERE player_id = @p AND created_at >= @since", ct,
+            ("p", upload.PlayerId), ("since", since)), System.Globalization.CultureInfo.InvariantCulture);
+        if (stored + upload.Size > byteCap)
+        {
+            return false;
+        }
+        await ExecuteAsync(scope,
+            "INSERT INTO uploads (id, player_id, file_name, stored_name, size, created_at) VALUES (@id, @p, @f, @s, @z, @t)", ct,
+            ("id", upload.UploadId), ("p", upload.PlayerId), ("f", upload.FileName), ("s", upload.StoredName), ("z", upload.Size), ("t", upload.CreatedAt));
+        await scope.CommitAsync(ct);
+        return true;
+    }
+
+    // The player's row taken for the rest of the transaction (on SQLite the write transaction
+    // itself already runs alone), so counts read after it stay true until the commit.
+    private Task<object?> LockPlayerAsync(WriteScope scope, string playerId, CancellationToken ct) =>
+        ScalarAsync(scope, "SELECT 1 FROM players WHERE id = @p" + LockSuffix, ct, ("p", playerId));
+
     public async Task<bool> AddAnalyticsWithinAsync(string playerId, IReadOnlyList<AnalyticsEvent> events, long now, long since, int cap, CancellationToken ct)
     {
         await using var scope = await BeginWriteAsync(ct);
-        // The player's row is taken first, so two batches of one player count one after the other.
-        await ScalarAsync(scope, "SELECT 1 FROM players WHERE id = @p" + LockSuffix, ct, ("p", playerId));
+        // Two batches of one player count one after the other.
+        await LockPlayerAsync(scope, playerId, ct);
         var stored = Convert.ToInt64(await ScalarAsync(scope, "SELECT COUNT(*) FROM analytics WHERE player_id = @p AND created_at >= @since", ct,
             ("p", playerId), ("since", since)), System.Globalization.CultureInfo.InvariantCulture);
         if (stored + events.Count > cap)
@@ -51,7 +74,7 @@ public abstract partial class SqlStore
         await using var scope = await BeginWriteAsync(ct);
         // Logins of one player trim one after the other: two deletes of overlapping rows taken in
         // different orders would deadlock.
-        await ScalarAsync(scope, "SELECT 1 FROM players WHERE id = @p" + LockSuffix, ct, ("p", playerId));
+        await LockPlayerAsync(scope, playerId, ct);
         var revoked = new List<byte[]>();
         await using (var command = Command(scope.Connection, scope.Transaction,
             """

@@ -6,7 +6,7 @@ namespace Vostrel.Stitch.Server.Storage;
 // the transaction that creates the schema.
 public abstract partial class SqlStore
 {
-    private static async Task MigrateAsync(WriteScope scope, int from, CancellationToken ct)
+    private async Task MigrateAsync(WriteScope scope, int from, CancellationToken ct)
     {
         if (from < 2)
         {
@@ -15,6 +15,17 @@ public abstract partial class SqlStore
         }
         // Version 3 only added tables (support messages, push tokens), which the schema's own
         // statements create; no row of an older store changes.
+        if (from < 4)
+        {
+            // Every balance counts its changes; the player's wallet version is their sum.
+            var columnCount = Kind == StoreKind.Postgres
+                ? "SELECT COUNT(*) FROM information_schema.columns WHERE table_name = 'balances' AND column_name = 'version' AND table_schema = current_schema()"
+                : "SELECT COUNT(*) FROM pragma_table_info('balances') WHERE name = 'version'";
+            if (ReadLong((await ScalarAsync(scope, columnCount, ct))!) == 0)
+            {
+                await ExecuteAsync(scope, "ALTER TABLE balances ADD COLUMN version BIGINT NOT NULL DEFAULT 0", ct);
+            }
+        }
     }
 
     // Logins used to keep the device id, the login secret, as the display name. The store holds

@@ -111,7 +111,6 @@ public abstract partial class SqlStore
         // One round trip reads everything a script may decide on: the player, the balances
         // (locked: a direct change waits too), today's counters and a kept answer.
         PlayerSnapshot? player = null;
-        var wallet = new Wallet();
         var counters = new Dictionary<string, int>(StringComparer.Ordinal);
         StoredAnswer? answer = null;
         string? dataHash = null;
@@ -120,28 +119,31 @@ public abstract partial class SqlStore
         await using (var command = Command(scope.Connection, scope.Transaction,
             (locked ? scope.TakeBegin() : "") + $"""
             SELECT display_name, created_at, {(readScriptData ? "script_data" : "NULL")}, {hashColumn} FROM players WHERE id = @p{lockSuffix};
-            SELECT currency, balance FROM balances WHERE player_id = @p ORDER BY currency{lockSuffix};
+            SELECT currency, balance, version FROM balances WHERE player_id = @p ORDER BY currency{lockSuffix};
             SELECT kind, count FROM daily_counters WHERE player_id = @p AND day = @d;
             SELECT event_key, request_hash, answer FROM idempotency WHERE player_id = @p AND request_id = @r
             """, ("p", playerId), ("d", day), ("r", requestId)))
         await using (var reader = await command.ExecuteReaderAsync(ct))
         {
+            (string Name, long Created, string? Data)? row = null;
             if (await reader.ReadAsync(ct))
+            {
+                row = (reader.GetString(0), ReadLong(reader, 1), ReadNullableString(reader, 2));
+                dataHash = ReadNullableString(reader, 3);
+            }
+            await reader.NextResultAsync(ct);
+            var (wallet, version, _) = await ReadWalletRowsAsync(reader, ct);
+            if (row is var (name, created, data))
             {
                 player = new PlayerSnapshot
                 {
                     PlayerId = playerId,
-                    DisplayName = reader.GetString(0),
-                    CreatedAt = ReadLong(reader, 1),
-                    ScriptDataJson = ReadNullableString(reader, 2),
+                    DisplayName = name,
+                    CreatedAt = created,
+                    ScriptDataJson = data,
                     Wallet = wallet,
+                    WalletVersion = version,
                 };
-                dataHash = ReadNullableString(reader, 3);
-            }
-            await reader.NextResultAsync(ct);
-            while (await reader.ReadAsync(ct))
-            {
-                wallet.Set(reader.GetString(0), (int)ReadLong(reader, 1));
             }
             await reader.NextResultAsync(ct);
             while (await reader.ReadAsync(ct))
@@ -214,17 +216,14 @@ public abstract partial class SqlStore
             created = ReadLong(reader, 1);
             data = reader.GetString(2);
         }
-        var wallet = new Wallet();
-        await using (var command = Command(connection, transaction,
-            "SELECT currency, balance FROM balances WHERE player_id = @p", ("p", playerId)))
+        Wallet wallet;
+        long version;
+        await using (var command = Command(connection, transaction, WalletQuery, ("p", playerId)))
         await using (var reader = await command.ExecuteReaderAsync(ct))
         {
-            while (await reader.ReadAsync(ct))
-            {
-                wallet.Set(reader.GetString(0), (int)ReadLong(reader, 1));
-            }
+            (wallet, version, _) = await ReadWalletRowsAsync(reader, ct);
         }
-        return new PlayerSnapshot { PlayerId = playerId, DisplayName = name, CreatedAt = created, Wallet = wallet, ScriptDataJson = data };
+        return new PlayerSnapshot { PlayerId = playerId, DisplayName = name, CreatedAt = created, Wallet = wallet, WalletVersion = version, ScriptDataJson = data };
     }
 
     protected static Task<int> InsertLedgerAsync(WriteScope scope, LedgerEntry e, CancellationToken ct) =>
@@ -277,7 +276,7 @@ public abstract partial class SqlStore
             {
                 // A balance that is not the one read becomes -1, which the table's check refuses: the
                 // whole transaction then fails instead of writing a ledger row that does not add up.
-                batch.Add("UPDATE balances SET balance = CASE WHEN balance = @from THEN @to ELSE -1 END WHERE player_id = @p AND currency = @c",
+                batch.Add("UPDATE balances SET balance = CASE WHEN balance = @from THEN @to ELSE -1 END, version = version + 1 WHERE player_id = @p AND currency = @c",
                     ("to", to), ("p", p), ("c", currency), ("from", from));
             }
             foreach (var e in changes.Ledger)

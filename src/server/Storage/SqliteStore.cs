@@ -86,8 +86,8 @@ public sealed class SqliteStore : SqlStore
             await InsertLedgerAsync(scope, new LedgerEntry(change.PlayerId, change.Currency, change.Change, ReadLong(after!), change.Reason,
                 change.EventKey, change.RequestId, change.Now), ct);
         }
-        var wallet = await ReadWalletAsync(scope.Connection, scope.Transaction, change.PlayerId, ct) ?? throw new PlayerNotFoundException(change.PlayerId);
-        var answer = new StoredAnswer(change.EventKey, change.RequestHash, new BalanceAnswer(applied, change.Currency, change.Change, wallet).Encode());
+        var (wallet, version) = await ReadWalletAsync(scope.Connection, scope.Transaction, change.PlayerId, ct) ?? throw new PlayerNotFoundException(change.PlayerId);
+        var answer = new StoredAnswer(change.EventKey, change.RequestHash, new BalanceAnswer(applied, change.Currency, change.Change, wallet, version).Encode());
         await InsertKeptAnswerAsync(scope, change.PlayerId, change.RequestId, answer, change.Now, ct);
         await scope.CommitAsync(ct);
         return (answer, false);

@@ -104,24 +104,34 @@ public static class UploadsApi
             return TooLarge(limit);
         }
 
-        // The address was within the day's count; the bytes are known only now.
-        var (_, bytesToday) = await store.UploadsSinceAsync(playerId, DayStart(clock.GetUtcNow()), now, http.RequestAborted);
-        if (bytesToday + file.Length > options.MaxUploadBytesPerDay)
-        {
-            return OverQuota(options);
-        }
-
         var uploadId = Guid.NewGuid().ToString("N");
         var fileName = SafeName(file.FileName);
         var storedName = uploadId + "_" + fileName;
         var folder = Path.Combine(options.UploadsFolder, playerId);
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, storedName);
-        await using (var target = new FileStream(path, FileMode.CreateNew, FileAccess.Write))
+        // The address was within the day's count; the bytes are known only now. They are checked
+        // and recorded in one step of the store, so uploads posted at once share the day's room.
+        bool recorded;
+        try
         {
-            await file.CopyToAsync(target, http.RequestAborted);
+            await using (var target = new FileStream(path, FileMode.CreateNew, FileAccess.Write))
+            {
+                await file.CopyToAsync(target, http.RequestAborted);
+            }
+            recorded = await store.AddUploadWithinAsync(new UploadRecord(uploadId, playerId, fileName, storedName, file.Length, now),
+                DayStart(clock.GetUtcNow()), options.MaxUploadBytesPerDay, http.RequestAborted);
         }
-        await store.AddUploadAsync(new UploadRecord(uploadId, playerId, fileName, storedName, file.Length, now), http.RequestAborted);
+        catch
+        {
+            File.Delete(path);
+            throw;
+        }
+        if (!recorded)
+        {
+            File.Delete(path);
+            return OverQuota(options);
+        }
         logs.CreateLogger(typeof(UploadsApi)).LogInformation("Upload {UploadId} of player {PlayerId}: {Bytes} bytes", uploadId, playerId, file.Length);
         return HttpJson.Ok(new UploadAnswer { uploadId = uploadId, fileName = fileName, size = file.Length });
     }

@@ -29,6 +29,29 @@ public class PreviewCacheTests
     }
 
     [Fact]
+    public void APictureThatIsOnlyThePreviewIsNeverAnalysedAndIsFetchedAgainOnceForgotten()
+    {
+        CountingPictureSource? source = null;
+        using var harness = new AnalysisHarness(_ => source = new CountingPictureSource());
+        var meta = new PatternMeta(5, "", 4, 4, 2);
+        var preview = harness.Texture.GetPreview(meta, false)!;
+        preview.SetPicture(FixturePictures.FromArt("RBRB", "BRBR", "RBRB", "BRBR"), previewOnly: true);
+        var other = harness.Texture.GetPreview(new PatternMeta(6, "", 4, 4, 2), false)!;
+        other.SetPicture(FixturePictures.FromArt("RB", "BR"));
+
+        var answered = false;
+        PatternData? data = new();
+        harness.Texture.CreatePatternData(meta, d => (answered, data) = (true, d), null, false);
+        Assert.True(harness.RunUntil(() => answered));
+        Assert.Null(data);
+
+        harness.Texture.ForgetPreviewsOnly();
+        Assert.Equal([6], harness.Texture.CachedPreviewIds);
+        Assert.NotSame(preview, harness.Texture.GetPreview(meta, false));
+        Assert.Equal(["5", "6", "5"], source!.Requests);
+    }
+
+    [Fact]
     public void PlaceholderHasThePatternSizeAndIsTransparent()
     {
         using var harness = new AnalysisHarness(_ => new CountingPictureSource());

@@ -82,6 +82,51 @@ public sealed class WalletTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AnAnswerThatArrivesAfterALaterOneDoesNotBringBackItsOlderBalance()
+    {
+        var coins = _game.Users.myInfo.currencies!.Coins;
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var held = _game.Http.HoldAnswer(body => body.Contains(EventKeys.UseCurrency, StringComparison.Ordinal), release.Task);
+        var done = new List<string>();
+
+        // The first grant is applied by the service first, but its answer is held back.
+        _game.Account.UseCurrency(Wallet.CoinsKey, -10, "AdsWatched", () => done.Add("first"), null);
+        await _game.Loop.Until(() => held.IsCompleted, "the first grant applied");
+        _game.Account.UseCurrency(Wallet.CoinsKey, -20, "AdsWatched", () => done.Add("second"), null);
+        await _game.Loop.Until(() => done.Count == 1, "the second answer");
+        Assert.Equal(coins + 30, _game.Users.myInfo.currencies!.Coins);
+        release.SetResult();
+        await _game.Loop.Until(() => done.Count == 2, "the held answer");
+
+        Assert.Equal(["second", "first"], done);
+        Assert.Equal(coins + 30, _game.Users.myInfo.currencies!.Coins);
+        // The account details, which show the same wallet, are taken over as before.
+        _game.Users.UpdateData();
+        await _game.Loop.Until(() => _game.Users.IsDone, "the account");
+        Assert.Equal(coins + 30, _game.Users.myInfo.currencies!.Coins);
+    }
+
+    [Fact]
+    public void AnswersWithoutAWalletVersionAreTakenAsBefore()
+    {
+        static BackendResponse Answer(int coins, long? version)
+        {
+            var body = new System.Text.Json.Nodes.JsonObject();
+            if (version is { } v)
+            {
+                body["walletVersion"] = v;
+            }
+            var data = new System.Text.Json.Nodes.JsonObject { ["balance"] = new System.Text.Json.Nodes.JsonObject { ["Coins"] = coins } };
+            return new BackendResponse { Body = body, ScriptData = data };
+        }
+
+        var taken = new[] { Answer(10, 50), Answer(30, 40), Answer(20, null), Answer(40, 50), Answer(60, 51) }
+            .Select(a => _game.Server.ReadBalance(a)?.Coins).ToList();
+
+        Assert.Equal([10, null, 20, 40, 60], taken);
+    }
+
+    [Fact]
     public async Task ARefusedCompletionLeavesTheStateNotCompletedAndCanBeSentAgain()
     {
         var outcome = new List<string>();

@@ -103,15 +103,17 @@ public sealed class PictureCacheTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task APaidAlbumsPictureArrivesOnceTheAlbumIsOwned()
+    public async Task APaidAlbumsPictureIsAPreviewUntilTheAlbumIsOwned()
     {
-        // The album's first pattern is its cover, open to all; the second is the owners' only.
+        // The album's first pattern is its cover, open to all; the second is the owners' only,
+        // and shown to everyone else as its preview, which is not kept as the picture.
         const string paid = "202";
         var before = _game.Server.GetImage(paid, 4, 4)!;
         var cover = _game.Server.GetImage("201", 4, 4)!;
-        await _game.Loop.Until(() => (before.IsLoaded && cover.IsLoaded) || _game.Loop.Scheduler.Count == 0, "the refusal");
-        Assert.False(before.IsLoaded);
-        Assert.True(cover.IsLoaded);
+        await _game.Loop.Until(() => (before.IsLoaded && cover.IsLoaded) || _game.Loop.Scheduler.Count == 0, "the preview");
+        Assert.True(before.IsLoaded && before.IsPreviewOnly);
+        Assert.True(cover.IsLoaded && !cover.IsPreviewOnly);
+        Assert.False(File.Exists(_game.Server.Pictures.PicturePath(paid)));
 
         await _service.Host.Store.ApplyDirectChangeAsync(_game.Client.PlayerId!, "Coins", 1000, "test", "", 0, CancellationToken.None);
         var bought = await _game.Client.LogEventAsync(new LogEventRequest(EventKeys.BuyAlbum, Guid.NewGuid().ToString("N")).SetInt("albumId", TestService.AdvertAlbumId));
@@ -120,7 +122,8 @@ public sealed class PictureCacheTests : IAsyncLifetime
         var after = _game.Server.GetImage(paid, 4, 4)!;
         await _game.Loop.Until(() => after.IsLoaded || _game.Loop.Scheduler.Count == 0, "the picture");
 
-        Assert.True(after.IsLoaded);
+        Assert.True(after.IsLoaded && !after.IsPreviewOnly);
+        Assert.True((after.Current.Width, after.Current.Height) != (before.Current.Width, before.Current.Height));
         Assert.True(File.Exists(_game.Server.Pictures.PicturePath(paid)));
     }
 

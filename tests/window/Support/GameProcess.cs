@@ -78,6 +78,14 @@ internal sealed class GameProcess : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>Sends the program a signal by name ("TERM", "INT", "HUP"), as a logout or a terminal's Ctrl+C does.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-s", name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
     /// <summary>Ends the program the way a crash does: at once, with nothing saved or released by it.</summary>
     public void Kill()
     {
