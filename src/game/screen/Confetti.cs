@@ -131,7 +131,7 @@ public sealed class Confetti : Component
 
         public void Scatter(Random random)
         {
-            float width = 14f + (random.NextSingle() * 16f);
+            float width = 20f + (random.NextSingle() * 20f);
             float height = square ? width : width * (0.45f + (random.NextSingle() * 0.3f));
             Obj.Rect.Place(new Vector2(0.5f), new Vector2(width, height), Vector2.Zero, new Vector2(0.5f));
             _startX = random.NextSingle();
