@@ -134,7 +134,7 @@ public sealed class AuthTests(BackendFixture fixture) : IClassFixture<BackendFix
         Assert.Equal(player.Id, session?.PlayerId);
         if (store == Stores.Sqlite)
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            ((Vostrel.Stitch.Server.Storage.SqliteStore)backend.Store).ReleasePooledConnections();
             var bytes = Encoding.UTF8.GetString(await ReadAllFilesAsync(Path.Combine(backend.Folder, "data")));
             Assert.DoesNotContain(player.Token, bytes, StringComparison.Ordinal);
             Assert.DoesNotContain(ticket, bytes, StringComparison.Ordinal);

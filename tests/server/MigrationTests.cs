@@ -69,7 +69,6 @@ public sealed class MigrationTests
             {
                 await TestPostgres.DropDatabaseAsync(postgres);
             }
-            SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -89,7 +89,6 @@ public sealed class ScaleOutTests
             {
                 await TestPostgres.DropDatabaseAsync(postgres);
             }
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
         }
     }

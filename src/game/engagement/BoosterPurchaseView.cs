@@ -8,6 +8,7 @@ using Vostrel.Stitch.Core.Config;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Screen;
 using Vostrel.Stitch.Screen.Boosters;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Engagement;
 
@@ -172,6 +173,16 @@ public sealed partial class BoosterPurchaseView : Component, IBoosterPurchaseWin
     }
 
     public void OnClose() => Hide();
+
+    // The back key closes the window as its close button does, unless a purchase is on its way;
+    // late, so a window of the pop-up queue in front of it takes the key first.
+    protected override void LateUpdate()
+    {
+        if (!_busy && BackKey.Take(Stage))
+        {
+            OnClose();
+        }
+    }
 
     private void VideoWatched()
     {

@@ -87,6 +87,7 @@ public sealed class HouseAdsService : AdsServiceBase
         Label(panel, "Hint", RewardText, 40).SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(760, 60), new Vector2(0, -40), new Vector2(0.5f, 1));
         var close = PopUpTemplates.MakeButton(panel, "Close", CloseText, ColorRole.Neutral);
         close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(0, 50), new Vector2(0.5f, 0));
+        root.AddComponent<BackKeyButton>().Target = close;
         Video = root;
         VideoElapsed = 0;
         var task = _tasks.Start(PlayVideo(fill, countdown, onSuccess, onFailure), this);
@@ -122,6 +123,7 @@ public sealed class HouseAdsService : AdsServiceBase
         var close = PopUpTemplates.MakeButton(panel, "Close", CloseText, ColorRole.Neutral);
         close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(0, 50), new Vector2(0.5f, 0));
         close.SceneObject.SetActive(false);
+        root.AddComponent<BackKeyButton>().Target = close;
         close.Clicked += () =>
         {
             root.Destroy();

@@ -13,8 +13,13 @@ namespace Vostrel.Stitch.Library;
 /// </summary>
 public sealed class AlbumView : Component
 {
-    public const string PatternsCountBought = "{0}/{1} COMPLETED";
-    public const string PatternsCountNotBought = "{0} PICS";
+    // One wording for counts across the lobby: "14 patterns" for what an album holds, "3/10 done" for progress.
+    public const string PatternsCountBought = "{0}/{1} done";
+    public const string PatternsCountNotBought = "{0} patterns";
+
+    /// <summary>What the advert offer is for, beside its progress: "3 adverts unlock".</summary>
+    public const string AdsUnlockText = "{0} adverts unlock";
+    public const string AdUnlocksText = "1 advert unlocks";
 
     private LobbyServices? _services;
     private ILobbyLibrary? _subscribed;
@@ -51,7 +56,11 @@ public sealed class AlbumView : Component
 
     public Button? _button;
 
-    public Button? _adsButton;
+    /// <summary>Plays a rewarded advert towards unlocking the album; <see cref="AdsWatched"/> runs when one was watched.</summary>
+    public Engagement.AdsButton? _adsButton;
+
+    /// <summary>Says what the advert progress is for: how many adverts unlock the album.</summary>
+    public Text? _adsCaption;
 
     /// <summary>The share of the bar shown, 0.1 to 1, after the last fill.</summary>
     public float AdsProgress { get; private set; }
@@ -83,8 +92,10 @@ public sealed class AlbumView : Component
             var pieces = services?.Account?.AlbumPieces(album.Id) ?? 0;
             var need = Math.Max(1, album.AdsAmount);
             _adsText?.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", pieces, need);
+            _adsCaption?.Content = AdsCaption(need);
             AdsProgress = Math.Clamp((float)pieces / need, 0.1f, 1f);
             _adsProgress?.Scale = new Vector2(AdsProgress, 1);
+            ConnectAdsButton(services);
         }
 
         _coverPicture = null;
@@ -120,6 +131,10 @@ public sealed class AlbumView : Component
         }
     }
 
+    /// <summary>"3 adverts unlock", or "1 advert unlocks".</summary>
+    public static string AdsCaption(int need) =>
+        need == 1 ? AdUnlocksText : string.Format(CultureInfo.InvariantCulture, AdsUnlockText, need);
+
     public void OnAlbumClick()
     {
         if (_currentAlbum is { } album)
@@ -141,6 +156,17 @@ public sealed class AlbumView : Component
     {
         _button ??= GetComponent<Button>();
         _button?.Clicked += OnAlbumClick;
+        _adsButton?.OnSuccess += AdsWatched;
+    }
+
+    private void ConnectAdsButton(LobbyServices? services)
+    {
+        if (_adsButton is not { } button || services?.Ads is not { } ads || ReferenceEquals(button.Ads, ads))
+        {
+            return;
+        }
+        button.Ads = ads;
+        button.UpdateState();
     }
 
     protected override void OnEnable()
@@ -155,7 +181,11 @@ public sealed class AlbumView : Component
 
     protected override void OnDisable() => Unsubscribe();
 
-    protected override void OnDestroy() => _button?.Clicked -= OnAlbumClick;
+    protected override void OnDestroy()
+    {
+        _button?.Clicked -= OnAlbumClick;
+        _adsButton?.OnSuccess -= AdsWatched;
+    }
 
     protected override void LateUpdate()
     {

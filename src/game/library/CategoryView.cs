@@ -33,8 +33,15 @@ public class CategoryView : Component
     /// <summary>Height ÷ width of an album card.</summary>
     public float AlbumCardRatio = 1.3f;
 
-    /// <summary>Native advert cells; off on the desktop until adverts are shown in lists.</summary>
+    /// <summary>Advert cells among the albums of a category page, every <see cref="INativeAds.NativeAdsIndex"/> cells.</summary>
     public bool ShowNativeAds;
+
+    /// <summary>The cells of the album list in order: an album index or <see cref="NativeAdSlots.Advert"/>.</summary>
+    public IReadOnlyList<int> AlbumCells => _albumCells;
+
+    private List<int> _albumCells = [];
+    private int _shownAdPeriod;
+    private float _sinceAdCheck;
 
     public void InitializeCategory(Category category)
     {
@@ -152,8 +159,9 @@ public class CategoryView : Component
         }
     }
 
-    protected virtual IEnumerable<float> Ratios(List<PatternMeta> metas) =>
-        metas.Select(m => m.Width <= 0 ? 1f : (float)m.Height / m.Width);
+    // Every pattern card has the same shape, its picture fitted inside, so the columns line up in rows
+    // whatever the patterns' sizes.
+    protected virtual IEnumerable<float> Ratios(List<PatternMeta> metas) => metas.Select(_ => PatternView.CardRatio);
 
     protected virtual void FillPattern(int index, SceneObject element)
     {
@@ -183,21 +191,51 @@ public class CategoryView : Component
         var albums = _contentType == ContentType.MyAlbums
             ? library.GetAlbumsByAvailability()
             : _currentCategory is { } category ? library.GetAlbums(category.Id) : [];
-        if (_albums is not null && SameIds(_albums.Select(a => a.Id), albums.Select(a => a.Id)))
+        var period = AdPeriod();
+        _shownAdPeriod = period;
+        var cells = NativeAdSlots.Cells(albums.Count, period);
+        if (_albums is not null && SameIds(_albums.Select(a => a.Id), albums.Select(a => a.Id)) && cells.SequenceEqual(_albumCells))
         {
             return;
         }
         _albums = albums;
+        _albumCells = cells;
         _patternsMeta = null;
         singleAlbumplacer?.SceneObject.SetActive(false);
         if (categoryListView is { } list)
         {
             list.SceneObject.SetActive(true);
             UseContent(list);
-            list.SetElementsRatios(albums.Select(_ => AlbumCardRatio), FillAlbum);
+            list.TemplateOf = i => i < _albumCells.Count && _albumCells[i] == NativeAdSlots.Advert ? NativeAdTemplate : list.ElementTemplate;
+            list.SetElementsRatios(cells.Select(_ => AlbumCardRatio), FillAlbum);
             ScrollTop();
         }
     }
+
+    private int AdPeriod() => ShowNativeAds && _contentType == ContentType.Category && Services?.NativeAds is { } ads ? ads.NativeAdsIndex : 0;
+
+    // The adverts arrive from the backend after the catalogue, and run out when the player owns what
+    // they offer: a shown album list looks again once a second and takes in or drops its advert cells.
+    protected override void LateUpdate()
+    {
+        if (!ShowNativeAds || _albums is null)
+        {
+            return;
+        }
+        _sinceAdCheck += Stage.UnscaledDeltaTime;
+        if (_sinceAdCheck < 1)
+        {
+            return;
+        }
+        _sinceAdCheck = 0;
+        if (AdPeriod() != _shownAdPeriod)
+        {
+            ShowAlbums();
+        }
+    }
+
+    /// <summary>The template of an advert cell among the albums.</summary>
+    public const string NativeAdTemplate = "NativeAD";
 
     private void ShowPatterns()
     {
@@ -221,9 +259,10 @@ public class CategoryView : Component
         }
     }
 
-    private void FillAlbum(int index, SceneObject element)
+    private void FillAlbum(int cell, SceneObject element)
     {
-        if (_albums is { } albums && index < albums.Count)
+        var index = cell < _albumCells.Count ? _albumCells[cell] : NativeAdSlots.Advert;
+        if (_albums is { } albums && index >= 0 && index < albums.Count)
         {
             element.GetComponent<AlbumView>()?.SetAlbum(albums[index]);
         }

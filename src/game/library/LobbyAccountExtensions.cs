@@ -14,4 +14,11 @@ public static class LobbyAccountExtensions
         ArgumentNullException.ThrowIfNull(album);
         return album.Price <= 0 || account?.OwnsAlbum(album.Id) == true;
     }
+
+    /// <summary>As <see cref="HasAlbum"/> with the account of the lobby's services (a free album only without one).</summary>
+    public static bool HasAlbumOf(this LobbyServices? services, Album album)
+    {
+        ArgumentNullException.ThrowIfNull(album);
+        return services?.Account is { } account ? account.HasAlbum(album) : album.Price <= 0;
+    }
 }

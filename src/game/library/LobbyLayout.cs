@@ -12,7 +12,7 @@ namespace Vostrel.Stitch.Library;
 /// "Lobby/InsideAlbum", "Lobby/AlbumBuyConfirm") and the lobby screen itself, built in code.
 /// Sizes are canvas units of the portrait reference layout (1080 × 1920).
 /// </summary>
-public static class LobbyLayout
+public static partial class LobbyLayout
 {
     public const string TabButtonTemplate = "Lobby/TabButton";
     public const string CategoryPageTemplate = "Lobby/CategoryPage";
@@ -24,11 +24,23 @@ public static class LobbyLayout
     public const float TabRowHeight = 120;
     public const float AlbumRatio = 1.3f;
 
+    /// <summary>The share of an album card's height below its cover: name, count, price and the advert offer.</summary>
+    public const float InfoShare = 0.38f;
+
+    /// <summary>The widest the lobby's content grows on a wide window, canvas units; it stays centred beyond.</summary>
+    public const float ContentMaxWidth = 2200;
+
+    public const string PickPatternText = "Pick a pattern to stitch";
+
+    /// <summary>The height of the header inside an album: its cover, its count and its unlock part.</summary>
+    public const float AlbumHeaderHeight = 440;
+
     public static void RegisterTemplates()
     {
         Templates.Register(TabButtonTemplate, BuildTabButton);
         Templates.Register(CategoryPageTemplate, () => BuildPage(ContentType.Category));
         Templates.Register(AlbumTemplate, BuildAlbumCard);
+        Templates.Register(CategoryView.NativeAdTemplate, BuildNativeAdCard);
         Templates.Register(PatternTemplate, BuildPatternCard);
         Templates.Register(LobbyTabView.InsideAlbumTemplate, BuildInsideAlbum);
         Templates.Register(LobbyTabView.AlbumBuyConfirmTemplate, BuildAlbumBuyConfirm);
@@ -49,6 +61,7 @@ public static class LobbyLayout
 
         var main = root.AddChild("Main");
         main.Rect.Stretch(0, BottomBarHeight, 0, TopBarHeight);
+        main.AddComponent<CentredColumn>().MaxWidth = ContentMaxWidth;
         lobby._objMain = main;
 
         var catalogue = BuildSection(main, "Catalogue", out var catalogueTabs);
@@ -78,9 +91,30 @@ public static class LobbyLayout
 
         BuildTopBar(root, lobby, services);
         var openers = BuildBottomBar(root, lobby, catalogue, works);
+        foreach (var bar in new[] { "TopBar", "BottomBar" })
+        {
+            CentreContent(root.Find(bar)!);
+        }
         lobby.FirstTab = openers[0];
+        lobby.CelebrationFactory = UnlockCelebration.Build;
         root.SetActive(true);
         return lobby;
+    }
+
+    /// <summary>
+    /// Moves a full-width bar's controls into a centred column as wide as the content below, so on a
+    /// wide window they stay over the cards instead of at the window's edges.
+    /// </summary>
+    private static void CentreContent(SceneObject bar)
+    {
+        var controls = bar.Children.ToList();
+        var column = bar.AddChild("Content");
+        column.Rect.Stretch();
+        column.AddComponent<CentredColumn>().MaxWidth = ContentMaxWidth;
+        foreach (var control in controls)
+        {
+            control.SetParent(column);
+        }
     }
 
     private static SceneObject BuildSection(SceneObject main, string name, out TabManager tabs)
@@ -108,6 +142,10 @@ public static class LobbyLayout
         layout.ControlCrossSize = true;
         layout.FitContent = true;
         layout.ChildAlignment = TextAlignment.MiddleLeft;
+        var centred = buttons.AddComponent<CentredRow>();
+        centred.Layout = layout;
+        centred.View = row.Rect;
+        centred.BasePadding = layout.Padding;
         rowScroll.Content = buttons.Rect;
         tabs._scroll = rowScroll;
         tabs.tabsButtonsParent = buttons;
@@ -212,6 +250,7 @@ public static class LobbyLayout
         CategoryView view = type == ContentType.Imported ? page.AddComponent<ImportListView>() : page.AddComponent<CategoryView>();
         view._contentType = type;
         view.AlbumCardRatio = AlbumRatio;
+        view.ShowNativeAds = type == ContentType.Category;
 
         var scroll = Ui.Panel(page, "Scroll", new(0, 0, 0, 0));
         scroll.AddComponent<Mask>();
@@ -271,6 +310,7 @@ public static class LobbyLayout
         placer.spacing = new Vector2(30, 30);
         placer.padding = new Padding(30, 30, 30, 30);
         placer._sizeReference = scroll.Rect;
+        placer.CentreShortRow = true;
         placer.Bind(scrollView);
         return placer;
     }
@@ -280,13 +320,12 @@ public static class LobbyLayout
         var card = new SceneObject("Album");
         var bg = card.AddComponent<Image>();
         ThemedColor.Paint(bg, LobbyColors.Card);
+        Widgets.Round(bg, Radius.Large);
         var button = card.AddComponent<Button>();
         var view = card.AddComponent<AlbumView>();
         view._button = button;
 
-        var coverArea = Ui.Panel(card, "CoverArea", LobbyColors.CardBackdrop, false);
-        Ui.Fraction(coverArea, new Vector2(0, 0.34f), new Vector2(1, 1), 18);
-        coverArea.Rect.OffsetMin = new Vector2(18, 0);
+        var (coverArea, info) = CardParts(card);
         view._cover = Ui.Picture(coverArea, "Cover", null);
         view._cover.PreserveAspect = true;
         var hidden = Ui.Panel(coverArea, "HiddenCover", LobbyColors.Hidden, false);
@@ -297,24 +336,20 @@ public static class LobbyLayout
         view._objHotIcon = Badge(card, "Hot", "HOT", LobbyColors.Orange, 1);
         view._objSaleIcon = Badge(card, "Sale", "SALE", LobbyColors.Red, 2);
 
-        var info = card.AddChild("Info");
-        Ui.Fraction(info, new Vector2(0, 0), new Vector2(1, 0.34f), 0);
-        info.Rect.OffsetMin = new Vector2(24, 12);
-        info.Rect.OffsetMax = new Vector2(-24, -4);
         view._name = Ui.Label(info, "Name", "", 44, TextAlignment.MiddleLeft, true);
-        view._name.Wrap = true;
-        Ui.Fraction(view._name.SceneObject, new Vector2(0, 0.5f), new Vector2(1, 1));
+        Shrinks(view._name, wrap: true);
+        Ui.Fraction(view._name.SceneObject, new Vector2(0, 0.6f), new Vector2(1, 1));
         view._count = Ui.Label(info, "Count", "", 34, TextAlignment.MiddleLeft, false, LobbyColors.Muted);
-        Ui.Fraction(view._count.SceneObject, new Vector2(0, 0.3f), new Vector2(1, 0.5f));
+        Ui.Fraction(view._count.SceneObject, new Vector2(0, 0.32f), new Vector2(0.55f, 0.6f));
 
         var price = info.AddChild("Price");
-        Ui.Fraction(price, new Vector2(0.42f, 0), new Vector2(1, 0.3f));
+        Ui.Fraction(price, new Vector2(0.5f, 0.32f), new Vector2(1, 0.6f));
         var coin = Ui.Picture(price, "Coin", LobbyArt.Coin);
         Ui.Place(coin.SceneObject, new Vector2(1, 0.5f), new Vector2(52, 52), new Vector2(0, 0), new Vector2(1, 0.5f));
         view._price = Ui.Label(price, "Value", "", 44, TextAlignment.MiddleRight, true);
-        Ui.Place(view._price.SceneObject, new Vector2(1, 0.5f), new Vector2(130, 60), new Vector2(-60, 0), new Vector2(1, 0.5f));
+        Ui.Place(view._price.SceneObject, new Vector2(1, 0.5f), new Vector2(120, 60), new Vector2(-60, 0), new Vector2(1, 0.5f));
         view._oldPrice = Ui.Label(price, "Old", "", 32, TextAlignment.MiddleRight, false, LobbyColors.Muted);
-        Ui.Place(view._oldPrice.SceneObject, new Vector2(1, 0.5f), new Vector2(100, 50), new Vector2(-196, 0), new Vector2(1, 0.5f));
+        Ui.Place(view._oldPrice.SceneObject, new Vector2(1, 0.5f), new Vector2(90, 50), new Vector2(-184, 0), new Vector2(1, 0.5f));
         var strike = Ui.Panel(view._oldPrice.SceneObject, "Strike", LobbyColors.Muted, false);
         strike.Rect.AnchorMin = new Vector2(0.1f, 0.5f);
         strike.Rect.AnchorMax = new Vector2(1, 0.5f);
@@ -322,22 +357,20 @@ public static class LobbyLayout
         strike.Rect.OffsetMax = new Vector2(0, 2);
         view._priceGroup = price;
 
-        var ads = info.AddChild("Ads");
-        Ui.Fraction(ads, new Vector2(0, 0), new Vector2(0.42f, 0.3f));
-        var barBack = Ui.Panel(ads, "Bar", LobbyColors.CardBackdrop, false);
-        Ui.Fraction(barBack, new Vector2(0, 0.3f), new Vector2(0.5f, 0.7f));
-        var fill = Ui.Panel(barBack, "Fill", LobbyColors.Accent, false);
-        fill.Rect.Pivot = new Vector2(0, 0.5f);
-        view._adsProgress = fill.Rect;
-        view._adsText = Ui.Label(ads, "Text", "", 32, TextAlignment.MiddleLeft, true, LobbyColors.Accent);
-        Ui.Fraction(view._adsText.SceneObject, new Vector2(0.55f, 0), new Vector2(1, 1));
-        view._adsGroup = ads;
+        var offer = AdsOffer(info, 32);
+        Ui.Fraction(offer.Group, new Vector2(0, 0), new Vector2(1, 0.32f));
+        view._adsGroup = offer.Group;
+        view._adsButton = offer.Button;
+        view._adsProgress = offer.Fill;
+        view._adsText = offer.Progress;
+        view._adsCaption = offer.Caption;
         return card;
     }
 
     private static SceneObject Badge(SceneObject card, string name, string text, Vostrel.Engine.Pictures.Color32 color, int slot)
     {
         var badge = Ui.Panel(card, name, color, false);
+        Widgets.Round(badge.GetComponent<Image>()!, Radius.Small);
         Ui.Place(badge, new Vector2(0, 1), new Vector2(140, 60), new Vector2(0, -30 - (slot * 70)), new Vector2(0, 1));
         Ui.Label(badge, "Label", text, 36, TextAlignment.MiddleCenter, true, Colors.White);
         return badge;
@@ -346,7 +379,9 @@ public static class LobbyLayout
     private static SceneObject BuildPatternCard()
     {
         var card = new SceneObject("Pattern");
-        ThemedColor.Paint(card.AddComponent<Image>(), LobbyColors.Card);
+        var background = card.AddComponent<Image>();
+        ThemedColor.Paint(background, LobbyColors.Card);
+        Widgets.Round(background, Radius.Medium);
         var button = card.AddComponent<Button>();
         var view = card.AddComponent<PatternView>();
         view._button = button;
@@ -396,44 +431,72 @@ public static class LobbyLayout
         Ui.Place(back.SceneObject, new Vector2(0, 0.5f), new Vector2(260, 110), new Vector2(30, 0), new Vector2(0, 0.5f));
         view._name = Ui.Label(bar, "Name", "", 60, TextAlignment.MiddleCenter, true);
         Ui.Fraction(view._name.SceneObject, new Vector2(0.25f, 0.35f), new Vector2(0.75f, 1), 6);
-        view._count = Ui.Label(bar, "Count", "", 38, TextAlignment.MiddleCenter, false, LobbyColors.Muted);
-        Ui.Fraction(view._count.SceneObject, new Vector2(0.25f, 0), new Vector2(0.75f, 0.38f), 6);
+        Shrinks(view._name);
+        Ui.Fraction(view._name.SceneObject, new Vector2(0.25f, 0), new Vector2(0.75f, 1), 6);
 
-        var header = Ui.Panel(root, "Header", LobbyColors.CardBackdrop, false);
-        Ui.TopStrip(header, TopBarHeight, InsideAlbumLayout.HeaderHeight);
-        view._header = Ui.Picture(header, "Picture", null);
-        view._header.SceneObject.Rect.Stretch(0, 16, 0, 16);
+        // The header: the album's cover framed on the left, what it holds and how to unlock it on the right.
+        var header = Ui.Panel(root, "Header", LobbyColors.Bar, false);
+        Ui.TopStrip(header, TopBarHeight + Spacing.Small, AlbumHeaderHeight);
+        var frame = Ui.Panel(header, "CoverFrame", LobbyColors.CardBackdrop, false);
+        Widgets.Round(frame.GetComponent<Image>()!, Radius.Large);
+        Ui.Place(frame, new Vector2(0, 0.5f), new Vector2(AlbumHeaderHeight - 60, AlbumHeaderHeight - 60), new Vector2(40, 0), new Vector2(0, 0.5f));
+        view._header = Ui.Picture(frame, "Picture", null);
+        view._header.SceneObject.Rect.Stretch(12, 12, 12, 12);
         view._header.PreserveAspect = true;
-        var hidden = Ui.Panel(header, "Hidden", LobbyColors.Hidden, false);
+        var hidden = Ui.Panel(frame, "Hidden", LobbyColors.Hidden, false);
         Ui.Label(hidden, "Mark", "?", 160, TextAlignment.MiddleCenter, true, Colors.White);
         view._hiddenHeader = hidden;
 
-        var middle = Ui.Panel(root, "Middle", LobbyColors.Bar, false);
-        Ui.TopStrip(middle, TopBarHeight + InsideAlbumLayout.HeaderHeight, InsideAlbumLayout.MiddleHeight);
+        var column = header.AddChild("Details");
+        column.Rect.Stretch(AlbumHeaderHeight, 30, 40, 30);
+        view._count = Ui.Label(column, "Count", "", TypeSize.Body, TextAlignment.MiddleLeft, true);
+        Ui.TopStrip(view._count.SceneObject, 0, 80);
+
+        var doneGroup = column.AddChild("Done");
+        Ui.TopStrip(doneGroup, 100, 150);
+        var track = Ui.Panel(doneGroup, "Bar", ColorRole.Track, false);
+        Widgets.Round(track.GetComponent<Image>()!, Radius.Full);
+        Ui.Place(track, new Vector2(0, 1), new Vector2(600, 28), Vector2.Zero, new Vector2(0, 1));
+        var doneFill = Ui.Panel(track, "Fill", LobbyColors.Green, false);
+        doneFill.Rect.Pivot = new Vector2(0, 0.5f);
+        view._doneProgress = doneFill.Rect;
+        var hint = Ui.Label(doneGroup, "Hint", PickPatternText, TypeSize.Caption, TextAlignment.MiddleLeft, false, LobbyColors.Muted);
+        Ui.BottomStrip(hint.SceneObject, 0, 80);
+        Shrinks(hint);
+        view._doneGroup = doneGroup;
+
+        var middle = Ui.Panel(column, "Middle", new(0, 0, 0, 0), false);
+        Ui.BottomStrip(middle, 0, 280);
         view._middle = middle.Rect;
         var buy = middle.AddChild("Buy");
-        buy.Rect.Stretch();
-        var unlock = Ui.Label(buy, "Caption", "Unlock this album", 44, TextAlignment.MiddleLeft, true);
-        Ui.Fraction(unlock.SceneObject, new Vector2(0, 0), new Vector2(0.45f, 1));
-        unlock.SceneObject.Rect.OffsetMin = new Vector2(40, 0);
-        var oldGroup = buy.AddChild("OldPrice");
-        Ui.Fraction(oldGroup, new Vector2(0.45f, 0), new Vector2(0.6f, 1));
-        view._oldPrice = Ui.Label(oldGroup, "Value", "", 38, TextAlignment.MiddleRight, false, LobbyColors.Muted);
-        var buyButton = Ui.Button(buy, "BuyButton", "", LobbyColors.Green, Colors.White, 48, view.BuyCurrentAlbum);
-        Ui.Place(buyButton.SceneObject, new Vector2(1, 0.5f), new Vector2(380, 120), new Vector2(-40, 0), new Vector2(1, 0.5f));
+        Ui.TopStrip(buy, 0, 130);
+        var buyButton = Ui.Button(buy, "BuyButton", "", LobbyColors.Green, ColorRole.OnPrimary, 48, view.BuyCurrentAlbum);
+        Ui.Place(buyButton.SceneObject, new Vector2(0, 0.5f), new Vector2(440, 120), Vector2.Zero, new Vector2(0, 0.5f));
+        Widgets.Round(buyButton.GetComponent<Image>()!, Radius.Medium);
+        Ui.Label(buyButton.SceneObject, "Unlock", "Unlock", 44, TextAlignment.MiddleLeft, true, ColorRole.OnPrimary).SceneObject.Rect.Stretch(36, 0, 220, 0);
         var coin = Ui.Picture(buyButton.SceneObject, "Coin", LobbyArt.Coin);
-        Ui.Place(coin.SceneObject, new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(30, 0), new Vector2(0, 0.5f));
-        view._price = Ui.Label(buyButton.SceneObject, "Price", "", 52, TextAlignment.MiddleCenter, true, Colors.White);
-        view._price.SceneObject.Rect.Stretch(100, 0, 20, 0);
+        Ui.Place(coin.SceneObject, new Vector2(1, 0.5f), new Vector2(64, 64), new Vector2(-150, 0), new Vector2(1, 0.5f));
+        view._price = Ui.Label(buyButton.SceneObject, "Price", "", 48, TextAlignment.MiddleRight, true, ColorRole.OnPrimary);
+        view._price.SceneObject.Rect.Stretch(300, 0, 30, 0);
+        var oldGroup = buy.AddChild("OldPrice");
+        Ui.Place(oldGroup, new Vector2(0, 0.5f), new Vector2(140, 80), new Vector2(460, 0), new Vector2(0, 0.5f));
+        view._oldPrice = Ui.Label(oldGroup, "Value", "", 38, TextAlignment.MiddleLeft, false, LobbyColors.Muted);
+        var strike = Ui.Panel(view._oldPrice.SceneObject, "Strike", LobbyColors.Muted, false);
+        strike.Rect.AnchorMin = new Vector2(0, 0.5f);
+        strike.Rect.AnchorMax = new Vector2(0.6f, 0.5f);
+        strike.Rect.OffsetMin = new Vector2(0, -2);
+        strike.Rect.OffsetMax = new Vector2(0, 2);
         view._buyGroup = buy;
-        var ads = middle.AddChild("Ads");
-        Ui.Fraction(ads, new Vector2(0.45f, 0), new Vector2(0.62f, 1));
-        ads.Rect.OffsetMin = new Vector2(0, 0);
-        view._adsText = Ui.Label(ads, "Text", "", 38, TextAlignment.MiddleCenter, true, LobbyColors.Accent);
-        view._adsGroup = ads;
+        var offer = AdsOffer(middle, 38);
+        Ui.Place(offer.Group, Vector2.Zero, new Vector2(760, 110), Vector2.Zero, Vector2.Zero);
+        view._adsGroup = offer.Group;
+        view._adsButton = offer.Button;
+        view._adsProgress = offer.Fill;
+        view._adsText = offer.Progress;
+        view._adsCaption = offer.Caption;
 
         var list = Ui.Panel(root, "List", new(0, 0, 0, 0));
-        list.Rect.Stretch(0, 0, 0, TopBarHeight + InsideAlbumLayout.HeaderHeight + InsideAlbumLayout.MiddleHeight);
+        list.Rect.Stretch(0, 0, 0, TopBarHeight + AlbumHeaderHeight + Spacing.Small);
         list.AddComponent<Mask>();
         var scroll = list.AddComponent<ScrollView>();
         scroll.Horizontal = false;
@@ -442,7 +505,9 @@ public static class LobbyLayout
         view.placer = AddPlacer(list, "Patterns", PatternTemplate, 2, 5, scroll);
         view.placer.MinElementWidth = 300;
         scroll.Content = view.placer.Rect;
-        root.AddComponent<InsideAlbumLayout>().Setup(view, list.Rect);
+        CentreContent(bar);
+        CentreContent(header);
+        list.AddComponent<CentredColumn>().MaxWidth = ContentMaxWidth;
         return root;
     }
 

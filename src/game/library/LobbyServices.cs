@@ -26,6 +26,12 @@ public sealed class LobbyServices : Component
     /// <summary>The player's options; the tutorial is shown once unless the key "tutorial" is set.</summary>
     public SettingsStore? Settings { get; set; }
 
+    /// <summary>The rewarded adverts behind the album cards' advert buttons; none leaves the buttons off.</summary>
+    public Engagement.AdsManager? Ads { get; set; }
+
+    /// <summary>The house adverts shown as cells of the album lists; none shows no advert cells.</summary>
+    public INativeAds? NativeAds { get; set; }
+
     public LobbyTextures Textures { get; } = new();
 
     /// <summary>The services of the lobby that holds this object, or none outside a lobby.</summary>

@@ -2,6 +2,7 @@ using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Engagement;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Library;
 
@@ -19,6 +20,8 @@ public sealed class LobbyTabView : TabViewBase<LobbyTabOpener>
     private ILobbyLibrary? _subscribed;
     private SeparatePatternListView? _patternList;
     private AlbumPurchaseView? _albumPurchase;
+    private UnlockCelebration? _celebration;
+    private readonly Dictionary<int, Album> _watchedLocked = [];
 
     public ILobbyLibrary? Controller { get; set; }
 
@@ -75,6 +78,19 @@ public sealed class LobbyTabView : TabViewBase<LobbyTabOpener>
         }
     }
 
+    // The back key closes an open album back to the list; late, so a window of the pop-up queue or
+    // the album's confirmation window in front takes the key first. The bare lobby leaves the key
+    // to the library controller, which asks to quit.
+    protected override void LateUpdate()
+    {
+        if (_currentAlbum is not null && PatternList is not null
+            && AlbumPurchase is not { SceneObject.ActiveInHierarchy: true }
+            && BackKey.Take(Stage))
+        {
+            CloseAlbum();
+        }
+    }
+
     protected override void Start()
     {
         // The tutorial opens by itself once, on the first start.
@@ -110,6 +126,8 @@ public sealed class LobbyTabView : TabViewBase<LobbyTabOpener>
         _currentAlbum = album;
         list.Controller = Library;
         list.ExitAction = CloseAlbum;
+        list.ConfirmPurchase = BuyAlbum;
+        WatchUnlock(album);
         list.InitializeAlbum(album);
         _objMain?.SetActive(false);
     }
@@ -138,13 +156,48 @@ public sealed class LobbyTabView : TabViewBase<LobbyTabOpener>
             }
         }
         var window = _albumPurchase!;
+        WatchUnlock(album);
         window.SceneObject.SetAsLastSibling();
         window._controller = Library;
         window.Open(album);
     }
 
+    /// <summary>The celebration on view after an album was unlocked, or null.</summary>
+    public UnlockCelebration? Celebration => _celebration is { IsDestroyed: false } ? _celebration : null;
+
+    /// <summary>Builds the celebration shown when an album the player saw locked becomes theirs.</summary>
+    public Func<SceneObject, UnlockCelebration>? CelebrationFactory { get; set; }
+
+    // An album shown locked (inside or in its confirmation) is celebrated when it becomes the
+    // player's, whether bought for coins or unlocked by its last advert.
+    private void WatchUnlock(Album album)
+    {
+        if (!Services.HasAlbumOf(album))
+        {
+            _watchedLocked[album.Id] = album;
+        }
+    }
+
+    private void Celebrate(int albumId)
+    {
+        if (!_watchedLocked.TryGetValue(albumId, out var album) || !Services.HasAlbumOf(album))
+        {
+            return;
+        }
+        _watchedLocked.Remove(albumId);
+        if (CelebrationFactory is not { } factory)
+        {
+            return;
+        }
+        Celebration?.SceneObject.Destroy();
+        _celebration = factory(SceneObject);
+        _celebration.SceneObject.SetAsLastSibling();
+        _celebration.Show(album);
+    }
+
     private void AlbumUpdated(int albumId)
     {
+        Celebrate(albumId);
         if (_currentAlbum is { } album && album.Id == albumId)
         {
             PatternList?.InitializeAlbum(album);

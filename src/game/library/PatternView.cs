@@ -17,6 +17,9 @@ namespace Vostrel.Stitch.Library;
 /// </summary>
 public sealed class PatternView : Component
 {
+    /// <summary>Height ÷ width of every pattern card: the same for all, the picture fitted inside.</summary>
+    public const float CardRatio = 1f;
+
     private Action<PatternView>? _clickCallBack;
     private LobbyServices? _services;
     private ILobbyLibrary? _subscribed;

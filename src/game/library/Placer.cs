@@ -15,6 +15,7 @@ namespace Vostrel.Stitch.Library;
 public abstract class Placer : Component
 {
     private readonly Dictionary<int, SceneObject> _elementsShown = [];
+    private readonly Dictionary<int, string> _templatesShown = [];
     private ScrollView? _boundScroll;
     private ClassicObjectPool? _pool;
 
@@ -27,6 +28,9 @@ public abstract class Placer : Component
     public bool realeseOnDisable = true;
 
     public string ElementTemplate { get; set; } = "Lobby/Pattern";
+
+    /// <summary>The template of the element at an index when not all are alike (an advert cell among albums); none uses <see cref="ElementTemplate"/>.</summary>
+    public Func<int, string>? TemplateOf { get; set; }
 
     /// <summary>The visible area (the scroll view's viewport); the placer itself when none.</summary>
     public RectTransform? _sizeReference;
@@ -66,11 +70,12 @@ public abstract class Placer : Component
     /// <summary>Returns every shown element to the pool.</summary>
     public void Clear()
     {
-        foreach (var element in _elementsShown.Values)
+        foreach (var (index, element) in _elementsShown)
         {
-            Pool?.Return(ElementTemplate, element, false);
+            Pool?.Return(TemplateShown(index), element, false);
         }
         _elementsShown.Clear();
+        _templatesShown.Clear();
         _updateRequired = true;
     }
 
@@ -93,12 +98,16 @@ public abstract class Placer : Component
         {
             return;
         }
-        foreach (var element in _elementsShown.Values)
+        foreach (var (index, element) in _elementsShown)
         {
-            Pool?.Return(ElementTemplate, element, true);
+            Pool?.Return(TemplateShown(index), element, true);
         }
         _elementsShown.Clear();
+        _templatesShown.Clear();
     }
+
+    // An element goes back to the pool of the template it was taken from, though the list changed since.
+    private string TemplateShown(int index) => _templatesShown.GetValueOrDefault(index, ElementTemplate);
 
     protected override void OnDestroy()
     {
@@ -134,11 +143,13 @@ public abstract class Placer : Component
             var shown = _elementsShown.TryGetValue(i, out var element);
             if (overlaps && !shown)
             {
-                var created = Pool?.Take(ElementTemplate, SceneObject);
+                var template = TemplateOf?.Invoke(i) ?? ElementTemplate;
+                var created = Pool?.Take(template, SceneObject);
                 if (created is null)
                 {
                     continue;
                 }
+                _templatesShown[i] = template;
                 created.SetActive(true);
                 var rect = created.Rect;
                 rect.AnchorMin = new Vector2(0, 1);
@@ -152,8 +163,9 @@ public abstract class Placer : Component
             }
             else if (!overlaps && shown)
             {
-                Pool?.Return(ElementTemplate, element, false);
+                Pool?.Return(TemplateShown(i), element, false);
                 _elementsShown.Remove(i);
+                _templatesShown.Remove(i);
             }
         }
     }

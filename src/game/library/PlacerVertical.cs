@@ -11,6 +11,7 @@ namespace Vostrel.Stitch.Library;
 public sealed class PlacerVertical : Placer
 {
     private readonly List<float> _elementsRatios = [];
+    private float _laidOutWidth = float.NaN;
 
     /// <summary>Columns on narrow (portrait) screens.</summary>
     public int _elementsInRow = 2;
@@ -20,6 +21,9 @@ public sealed class PlacerVertical : Placer
 
     /// <summary>Narrowest element, canvas units: a narrow window drops columns rather than squeeze the cards. 0 keeps the column count.</summary>
     public float MinElementWidth;
+
+    /// <summary>Fewer elements than columns are centred rather than left in the first columns.</summary>
+    public bool CentreShortRow;
 
     public IReadOnlyList<float> ElementsRatios => _elementsRatios;
 
@@ -58,14 +62,27 @@ public sealed class PlacerVertical : Placer
         }
     }
 
+    // A new width of the visible area (the window was resized, or the view got its size after it was
+    // filled) lays the elements out again, whoever owns the placer.
+    protected override void LateUpdate()
+    {
+        if (!float.IsNaN(_laidOutWidth) && MathF.Abs((_sizeReference ?? Rect).Size.X - _laidOutWidth) > 0.5f)
+        {
+            Relayout();
+        }
+        base.LateUpdate();
+    }
+
     private void Compute()
     {
         _elementsRects.Clear();
         _elementsAmount = _elementsRatios.Count;
         var width = (_sizeReference ?? Rect).Size.X;
+        _laidOutWidth = width;
         var k = Columns;
         var w = (width - padding.Right - padding.Left - ((k - 1) * spacing.X)) / k;
         var heights = new float[k];
+        var shift = CentreShortRow && _elementsRatios.Count < k ? (k - _elementsRatios.Count) * (w + spacing.X) / 2 : 0;
         foreach (var ratio in _elementsRatios)
         {
             var h = w * ratio;
@@ -80,7 +97,7 @@ public sealed class PlacerVertical : Placer
                 }
             }
             // Centred x from the right padding: the layout keeps both paddings equal.
-            _elementsRects.Add(new EngineRect((w / 2) + padding.Right + (g * (w + spacing.X)), -padding.Top - b - (h / 2), w, h));
+            _elementsRects.Add(new EngineRect((w / 2) + padding.Right + shift + (g * (w + spacing.X)), -padding.Top - b - (h / 2), w, h));
             heights[g] += h + spacing.Y;
         }
         _currentHeight = heights.Length == 0 ? 0 : heights.Max();

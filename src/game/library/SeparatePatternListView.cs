@@ -14,7 +14,7 @@ namespace Vostrel.Stitch.Library;
 /// </summary>
 public sealed class SeparatePatternListView : Component
 {
-    public const string PatternsCount = "{0} pics";
+    public const string PatternsCount = AlbumView.PatternsCountNotBought;
 
     private LobbyServices? _services;
     private ILobbyLibrary? _subscribed;
@@ -52,6 +52,24 @@ public sealed class SeparatePatternListView : Component
 
     public Action? ExitAction { get; set; }
 
+    /// <summary>Asks the player to confirm spending the coins; without it the buy button buys at once.</summary>
+    public Action<Album>? ConfirmPurchase { get; set; }
+
+    /// <summary>Plays a rewarded advert towards unlocking the album; <see cref="AdsWatched"/> runs when one was watched.</summary>
+    public Engagement.AdsButton? _adsButton;
+
+    /// <summary>Says what the advert progress is for: how many adverts unlock the album.</summary>
+    public Text? _adsCaption;
+
+    /// <summary>The advert progress bar; its horizontal scale is the share watched.</summary>
+    public RectTransform? _adsProgress;
+
+    /// <summary>Shown once the album is the player's: how far its patterns are done.</summary>
+    public SceneObject? _doneGroup;
+
+    /// <summary>The done bar's fill; its horizontal scale is the share of patterns completed.</summary>
+    public RectTransform? _doneProgress;
+
     public ILobbyLibrary? Controller { get; set; }
 
     public float? bottomEdge => _bottomEdge;
@@ -70,7 +88,7 @@ public sealed class SeparatePatternListView : Component
         else
         {
             var metas = _patternMetas;
-            placer.SetElementsRatios(metas.Select(m => m.Width <= 0 ? 1f : (float)m.Height / m.Width), (i, element) =>
+            placer.SetElementsRatios(metas.Select(_ => PatternView.CardRatio), (i, element) =>
             {
                 if (i < metas.Count)
                 {
@@ -80,9 +98,14 @@ public sealed class SeparatePatternListView : Component
         }
 
         _name?.Content = album.Name;
-        _count?.Content = string.Format(CultureInfo.InvariantCulture, PatternsCount, album.PatternsId.Count);
         var owned = services?.Account.HasAlbum(album) ?? album.Price <= 0;
+        var done = _patternMetas.Count(m => m.PatternState == PatternStates.Completed);
+        _count?.Content = owned && album.PatternsId.Count > 0
+            ? string.Format(CultureInfo.InvariantCulture, AlbumView.PatternsCountBought, done, album.PatternsId.Count)
+            : string.Format(CultureInfo.InvariantCulture, PatternsCount, album.PatternsId.Count);
         _buyGroup?.SetActive(!owned);
+        _doneGroup?.SetActive(owned);
+        _doneProgress?.Scale = new Vector2(album.PatternsId.Count == 0 ? 0 : Math.Clamp((float)done / album.PatternsId.Count, 0, 1), 1);
         if (album.DiscountAvailable(services?.Clock ?? TimeProvider.System))
         {
             _oldPrice?.SceneObject.Parent?.SetActive(true);
@@ -121,7 +144,15 @@ public sealed class SeparatePatternListView : Component
         if (showAds)
         {
             var pieces = services?.Account?.AlbumPieces(album.Id) ?? 0;
-            _adsText?.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", pieces, Math.Max(1, album.AdsAmount));
+            var need = Math.Max(1, album.AdsAmount);
+            _adsText?.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", pieces, need);
+            _adsCaption?.Content = AlbumView.AdsCaption(need);
+            _adsProgress?.Scale = new Vector2(Math.Clamp((float)pieces / need, 0.1f, 1f), 1);
+            if (_adsButton is { } button && services?.Ads is { } ads && !ReferenceEquals(button.Ads, ads))
+            {
+                button.Ads = ads;
+                button.UpdateState();
+            }
         }
     }
 
@@ -135,7 +166,11 @@ public sealed class SeparatePatternListView : Component
             return;
         }
         var price = album.DiscountAvailable(services.Clock) ? album.NewPrice : album.Price;
-        if (account.Coins >= price)
+        if (account.Coins >= price && ConfirmPurchase is { } confirm)
+        {
+            confirm(album);
+        }
+        else if (account.Coins >= price)
         {
             services.Analytics.OnAlbumBuy(album.Name, price);
             account.BuyAlbum(album.Id);
@@ -153,6 +188,10 @@ public sealed class SeparatePatternListView : Component
             Services?.Account?.AdForAlbumWatched(album.Id, album.Name, album.Price / Math.Max(1, album.AdsAmount));
         }
     }
+
+    protected override void Awake() => _adsButton?.OnSuccess += AdsWatched;
+
+    protected override void OnDestroy() => _adsButton?.OnSuccess -= AdsWatched;
 
     protected override void OnEnable()
     {

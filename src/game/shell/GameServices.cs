@@ -61,6 +61,9 @@ public sealed class GameServices
 
     public required Config.AdsGameConfig AdsConfig { get; init; }
 
+    /// <summary>The game's own adverts: the albums they offer, as the backend lists them.</summary>
+    public Engagement.HouseAdsCatalogue? HouseAds { get; init; }
+
     public required Engagement.PromoManager Promos { get; init; }
 
     /// <summary>The run's module of that type, from either group, or none.</summary>

@@ -510,6 +510,7 @@ public sealed class GameStart : IAsyncDisposable
             Analytics = analytics,
             Ads = ads,
             AdsConfig = adsConfig,
+            HouseAds = houseAds,
             Promos = promos,
             Fade = Fade,
         };

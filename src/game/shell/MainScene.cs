@@ -59,6 +59,11 @@ public static class MainScene
             lobbyServices.Settings = services.Settings;
             lobbyServices.Clock = services.Time;
             lobbyServices.Analytics = services.Analytics;
+            lobbyServices.Ads = services.Ads;
+            if (services.HouseAds is { } houseAds)
+            {
+                lobbyServices.NativeAds = new Engagement.HouseNativeAds(houseAds.Creatives, () => services.AdsConfig.Value);
+            }
         });
 
         scene.AddChild("BackKey").AddComponent(new InputView { Windows = services.PopUps });

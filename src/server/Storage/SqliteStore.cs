@@ -134,9 +134,20 @@ public sealed class SqliteStore : SqlStore
         }
     }
 
+    /// <summary>
+    /// Closes this store's idle pooled connections (the last one to close folds the write-ahead log
+    /// into the file). Only this store's: clearing every pool of the process would close the
+    /// connections of other stores in use at the same time (another backend in the same process).
+    /// </summary>
+    public void ReleasePooledConnections()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
     public override ValueTask DisposeAsync()
     {
-        SqliteConnection.ClearAllPools();
+        ReleasePooledConnections();
         _writeGate.Dispose();
         return ValueTask.CompletedTask;
     }

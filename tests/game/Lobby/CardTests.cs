@@ -24,10 +24,10 @@ public sealed class CardTests
         lobby.Library.RaiseAlbumUpdated(1);
 
         var ownedCard = CardOf(lobby, 1);
-        Assert.Equal("3/5 COMPLETED", ownedCard._count!.Content);
+        Assert.Equal("3/5 done", ownedCard._count!.Content);
         Assert.False(ownedCard._priceGroup!.ActiveSelf);
         var lockedCard = CardOf(lobby, 2);
-        Assert.Equal("5 PICS", lockedCard._count!.Content);
+        Assert.Equal("5 patterns", lockedCard._count!.Content);
         Assert.True(lockedCard._priceGroup!.ActiveSelf);
         Assert.Equal("300", lockedCard._price!.Content);
         Assert.False(lockedCard._oldPrice!.SceneObject.ActiveSelf);

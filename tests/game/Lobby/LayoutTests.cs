@@ -100,4 +100,28 @@ public sealed class LayoutTests
         Assert.Empty(empty._albums!);
         Assert.Empty(empty.categoryListView!.ElementsShown);
     }
+
+    [Theory]
+    [InlineData(600, 960, false)]
+    [InlineData(1920, 1080, true)]
+    public void On_a_wide_window_the_tabs_the_cards_and_the_bar_controls_stay_together_in_the_middle(int width, int height, bool narrowed)
+    {
+        var (structure, patterns) = LobbyFixture.Catalogue((LobbyFixture.Album(1, 3), 1), (LobbyFixture.Album(2, 3), 1), (LobbyFixture.Album(3, 3), 2));
+        using var lobby = new LobbyFixture(structure, patterns, width, height);
+        lobby.Host.Step(3);
+        var canvas = lobby.Host.Stage.CanvasSize.X;
+        var cards = lobby.Host.Root.GetComponentsInChildren<AlbumView>().Where(c => c.IsActiveAndEnabled).Select(c => c.Rect.WorldRect).ToList();
+        var tabs = lobby.CatalogueTabs.tabsButtons.Select(t => t.Rect.WorldRect).ToList();
+        var settings = lobby.Host.Root.FindDeep("Settings")!.Rect.WorldRect;
+        Assert.Equal(2, cards.Count);
+        foreach (var (what, left, right) in new[] { ("cards", cards.Min(r => r.XMin), cards.Max(r => r.XMax)), ("tabs", tabs.Min(r => r.XMin), tabs.Max(r => r.XMax)) })
+        {
+            Assert.True(MathF.Abs(((left + right) / 2) - (canvas / 2)) < canvas * 0.03f, $"{what} span {left}..{right} of {canvas}");
+        }
+        // The top bar's controls keep to the content's column instead of the window's edge; a narrow
+        // window gives the whole width to the cards.
+        var column = MathF.Max(0, (canvas - LobbyLayout.ContentMaxWidth) / 2);
+        Assert.True(settings.XMin >= column - 1, $"settings at {settings.XMin}, the column from {column}");
+        Assert.Equal(narrowed, cards.Min(r => r.XMin) > canvas * 0.1f);
+    }
 }

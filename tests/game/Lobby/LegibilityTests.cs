@@ -19,7 +19,8 @@ public sealed class LegibilityTests
         album.NewPrice = 900;
         album.Hot = true;
         var (structure, patterns) = LobbyFixture.Catalogue((album, 1), (LobbyFixture.Album(2, 4), 1), (LobbyFixture.Album(3, 30), 2));
-        using var lobby = new LobbyFixture(structure, patterns, width, height);
+        var ads = new LobbyFixture.FakeNativeAds(3, new Stitch.Engagement.HouseAdCreative { albumId = 1, Title = "A rather long advert title for a cell", Text = "Famous paintings, stitch by stitch. On sale now!", Offer = "free with adverts" });
+        using var lobby = new LobbyFixture(structure, patterns, width, height, configure: s => s.NativeAds = ads);
         var screens = new List<(string Name, Action Show)>
         {
             ("catalogue", () => { }),
@@ -27,6 +28,14 @@ public sealed class LegibilityTests
             ("confirmation", () => { lobby.Lobby.PatternList?.OnExit(); lobby.Library.OpenGame(album.PatternsId[0]); }),
             ("out of coins", () => lobby.Lobby.AlbumPurchase!.OnConfirm()),
             ("tutorial", () => { lobby.Windows.Shown?.Destroy(); lobby.Lobby.OpenTutorial(); }),
+            ("celebration", () =>
+            {
+                lobby.Windows.Shown?.Destroy();
+                lobby.Account.Coins = 5000;
+                lobby.Library.OpenAlbum(album);
+                lobby.Lobby.PatternList!.BuyCurrentAlbum();
+                lobby.Lobby.AlbumPurchase!.OnConfirm();
+            }),
             ("my works", () =>
             {
                 lobby.Windows.Shown?.Destroy();
@@ -35,12 +44,14 @@ public sealed class LegibilityTests
         };
         var ppu = lobby.Host.Stage.Layout.PixelsPerUnit;
         var problems = new List<string>();
+        var seen = new HashSet<string>();
         foreach (var (name, show) in screens)
         {
             show();
             lobby.Host.Step(3);
             foreach (var text in lobby.Host.Root.GetComponentsInChildren<Text>().Where(t => t.IsActiveAndEnabled && t.Content.Trim().Length > 0))
             {
+                seen.Add(text.Content);
                 var pixels = text.ResolvedFontSize * ppu;
                 var fits = text.PreferredSize.X <= text.Rect.Size.X + 0.5f && text.PreferredSize.Y <= text.Rect.Size.Y + 0.5f;
                 if (pixels < 12 || !fits)
@@ -50,5 +61,8 @@ public sealed class LegibilityTests
             }
         }
         Assert.Empty(problems);
+        Assert.Contains(seen, t => t == "A rather long advert title for a cell");
+        Assert.Contains(UnlockCelebration.UnlockedText, seen);
+        Assert.Contains("5 adverts unlock", seen);
     }
 }

@@ -3,6 +3,7 @@ using Vostrel.Engine.Hosting;
 using Vostrel.Engine.Settings;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Records;
+using Vostrel.Stitch.Engagement;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.UI;
 
@@ -13,7 +14,7 @@ internal sealed class LobbyFixture : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "lobby-test-" + Guid.NewGuid().ToString("N"));
 
-    public LobbyFixture(CategoryAlbumStructure structure, IEnumerable<PatternMeta> patterns, int width = 1280, int height = 800, bool withSettings = false, int coins = 0)
+    public LobbyFixture(CategoryAlbumStructure structure, IEnumerable<PatternMeta> patterns, int width = 1280, int height = 800, bool withSettings = false, int coins = 0, Action<LobbyServices>? configure = null)
     {
         Directory.CreateDirectory(_folder);
         LobbySandbox.UseFonts();
@@ -35,6 +36,7 @@ internal sealed class LobbyFixture : IDisposable
             s.Analytics = Analytics;
             s.Clock = Clock;
             s.Settings = Settings;
+            configure?.Invoke(s);
         });
         overlay.SetAsLastSibling();
         Host.Step(3);
@@ -102,6 +104,16 @@ internal sealed class LobbyFixture : IDisposable
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>House adverts for the album lists, handed out in turn.</summary>
+    internal sealed class FakeNativeAds(int period, params HouseAdCreative[] creatives) : INativeAds
+    {
+        private int _next;
+
+        public int NativeAdsIndex { get; set; } = period;
+
+        public HouseAdCreative? Next() => creatives.Length == 0 ? null : creatives[_next++ % creatives.Length];
     }
 
     internal sealed class FakePictures : ILobbyPictures

@@ -11,7 +11,7 @@ public sealed class PhotoCardTests
         ImportLayout.Register(Path.Combine(AppContext.BaseDirectory, "assets"));
         var (structure, patterns) = LobbyFixture.Catalogue((LobbyFixture.Album(1, 2), 1));
         using var lobby = new LobbyFixture(structure, patterns);
-        lobby.Host.Click("Lobby/BottomBar/MyWorksButton");
+        lobby.Host.Click(lobby.Host.Root.FindDeep("MyWorksButton")!);
         lobby.Host.Step(5);
         var card = lobby.Host.Root.FindDeep("ImportButton")!;
         Assert.Equal("+ Photo", card.GetComponentInChildren<Text>(includeInactive: true)!.Content);

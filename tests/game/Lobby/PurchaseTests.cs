@@ -16,7 +16,7 @@ public sealed class PurchaseTests
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void Buying_inside_the_album_checks_the_coins_against_the_price_it_is_sold_at(bool discount, bool sent)
+    public void Buying_inside_the_album_checks_the_coins_against_the_price_it_is_sold_at_and_asks_to_confirm(bool discount, bool sent)
     {
         using var lobby = Locked(250, discount, out var album);
         lobby.Library.OpenAlbum(album);
@@ -26,6 +26,11 @@ public sealed class PurchaseTests
         Assert.Equal(discount ? "200" : "300", inside._price!.Content);
 
         inside.BuyCurrentAlbum();
+        lobby.Host.Step();
+        // Coins are spent only once the player confirms the price.
+        Assert.Empty(lobby.Account.Purchases);
+        Assert.Equal(sent, lobby.Lobby.AlbumPurchase?.SceneObject.ActiveInHierarchy == true);
+        lobby.Lobby.AlbumPurchase?.OnConfirm();
         lobby.Host.Step();
         Assert.Equal(sent ? [1] : [], lobby.Account.Purchases);
         Assert.Equal(sent ? null : OverlayWindows.OutOfCoinsTemplate, lobby.Windows.ShownName);
@@ -111,6 +116,47 @@ public sealed class PurchaseTests
         lobby.Library.OpenGame(album.PatternsId[0]);
         Assert.Same(window, lobby.Lobby.AlbumPurchase);
         Assert.True(window.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_confirmed_purchase_counts_the_balance_down_and_celebrates_the_unlock_then_leaves()
+    {
+        using var lobby = Locked(500, discount: false, out var album);
+        lobby.Account.PriceOf = _ => 300;
+        var balance = lobby.Host.Root.GetComponentsInChildren<CoinsLabel>().Single().Label!;
+        Assert.Equal("500", balance.Content);
+        lobby.Library.OpenAlbum(album);
+        lobby.Host.Step();
+        lobby.Lobby.PatternList!.BuyCurrentAlbum();
+        lobby.Host.Step();
+        Assert.Null(lobby.Lobby.Celebration);
+
+        lobby.Lobby.AlbumPurchase!.OnConfirm();
+        lobby.Host.Step(3);
+        var celebration = lobby.Lobby.Celebration!;
+        Assert.Same(album, celebration.Album);
+        Assert.Equal(UnlockCelebration.UnlockedText, celebration._title!.Content);
+        Assert.Equal("5 patterns are yours to stitch", celebration._line!.Content);
+        // The balance is on its way down, not there at once.
+        var shown = int.Parse(balance.Content, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, 201, 499);
+
+        lobby.Host.StepSeconds(UnlockCelebration.HoldSeconds + UnlockCelebration.FadeSeconds + 0.2f);
+        Assert.Null(lobby.Lobby.Celebration);
+        Assert.Equal("200", balance.Content);
+        Assert.False(lobby.Lobby.PatternList!._buyGroup!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_album_that_was_already_the_players_is_not_celebrated()
+    {
+        using var lobby = Locked(500, discount: false, out var album);
+        lobby.Account.Owned.Add(album.Id);
+        lobby.Library.OpenAlbum(album);
+        lobby.Host.Step();
+        lobby.Library.RaiseAlbumUpdated(album.Id);
+        lobby.Host.Step();
+        Assert.Null(lobby.Lobby.Celebration);
     }
 
     [Theory]

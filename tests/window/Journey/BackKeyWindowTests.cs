@@ -1,6 +1,6 @@
 namespace Vostrel.Stitch.Window.Tests.Journey;
 
-/// <summary>The back key as a player presses it in the real window: windows first, then the two questions.</summary>
+/// <summary>The back key as a player presses it in the real window: windows first, an open album, then the two questions.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class BackKeyWindowTests
 {
@@ -41,6 +41,13 @@ public sealed class BackKeyWindowTests
             Assert.True(run.Screens!.Screen!.Root.ActiveInHierarchy);
             run.Click(run.Find("Confirm"));
             run.Until(() => run.Screens!.lobby!.ActiveInHierarchy && !run.Screens.Screen!.Root.ActiveInHierarchy, "the lobby", 5);
+
+            // Back in the lobby the album is still open: the first press goes back to the list.
+            Assert.NotNull(run.TryFind("InsideAlbum"));
+            run.Mouse.Key("Escape");
+            run.Until(() => run.TryFind("InsideAlbum") is null, "the album to close back to the list", 5);
+            run.Frames(5);
+            Assert.DoesNotContain(QuitQuestion, run.VisibleTexts());
 
             var closeRequested = false;
             run.Stage.CloseRequested += () => closeRequested = true;

@@ -34,9 +34,9 @@ public sealed class DailyAndAdvertWindowTests
             run.Shot("daily-advert");
             run.Until(() => UserManager.instance!.myInfo.currencies!.Coins == coins + 50, "the day's 50 coins", 30);
             run.Until(() => run.Stage.Root.FindDeep("RewardedVideo") is null && run.Game.PopUps.CurrentWindow is null, "the lobby again", 5);
-            run.Frames(10);
+            // The balance counts up to the new amount.
+            run.Until(() => run.VisibleTexts().Contains((coins + 50).ToString(System.Globalization.CultureInfo.InvariantCulture)), "the balance to reach the day's reward", 5);
             run.Shot("daily-claimed-lobby");
-            Assert.Contains((coins + 50).ToString(System.Globalization.CultureInfo.InvariantCulture), run.VisibleTexts());
 
             run.Click(run.TextObject("Starter Stitches").Parent!.Parent!);
             run.Frames(40);

@@ -107,6 +107,9 @@ public sealed class JourneyTests
 
                 // An album dearer than the coins at hand: unlocking it is refused with the out-of-coins notice.
                 first.Click(first.Steady(() => first.TryTextObject("Animals")?.Parent, "the Animals tab"));
+                // An advert cell among the albums pushes the last one below the fold: scroll down to it, as a player would.
+                first.Until(() => first.Stage.Root.GetComponentsInChildren<Library.CategoryView>().Any(v => v.IsActiveAndEnabled && v._albums?.Any(a => a.Name == "Wild World") == true), "the Animals page", 10);
+                first.Stage.Root.GetComponentsInChildren<Library.CategoryView>().First(v => v.IsActiveAndEnabled && v._albums?.Any(a => a.Name == "Wild World") == true)._scrollRect!.VerticalNormalizedPosition = 0;
                 var wildWorldCard = first.Steady(() => first.TryTextObject("Wild World")?.Parent?.Parent, "the Wild World card at rest");
                 first.Shot("lobby-animals");
                 first.Click(wildWorldCard);
