@@ -67,6 +67,7 @@ public static class Program
             host.RunUntilClosed();
         }
         game.Session.Save();
+        store.Flush();
         return 0;
     }
 

@@ -27,6 +27,50 @@ public sealed class SmokeTests
             // The lobby's own bar; the catalogue's cards may still be on their way from the backend.
             Assert.Contains("Catalogue", host.Renderer.LastFrame.Select(call => call.Text));
             Assert.DoesNotContain(host.Renderer.LastFrame, call => call.Source is { } drawn && (drawn == game.Loading.Panel || drawn.IsDescendantOf(game.Loading.Panel)));
+            // The balance is kept for the next start's lobby.
+            Assert.Equal(game.Services!.Account.Account.Coins, game.Settings.GetInt(CoinsLabel.LastCoinsKey, -1));
+        }
+        finally
+        {
+            game.Close();
+        }
+    }
+
+    [Fact]
+    public async Task The_lobby_shows_the_stored_catalogue_while_the_service_holds_its_answer()
+    {
+        using var data = new TempFolder("vostrel-held-service-");
+        using var hole = new Tests.Backend.BlackHole();
+        var settings = new Engine.Settings.SettingsStore(data.Path);
+        settings.SetString(Stitch.Backend.BackendConnection.AddressKey, hole.Address.ToString());
+        settings.SetInt(CoinsLabel.LastCoinsKey, 250);
+        settings.Save();
+        new Core.WorkFiles.WorkFileStore(data.Path).WriteFile(
+            new Core.Records.CategoryAlbumStructure
+            {
+                categories = [new Core.Records.Category { Id = 7, Name = "Meadow flowers", Albums = [70] }],
+                albums = [new Core.Records.Album { Id = 70, Name = "Poppies", PatternsId = [] }],
+            },
+            Core.WorkFiles.WorkFileNames.PatternsFolder,
+            Core.WorkFiles.WorkFileNames.Structure);
+        var host = new HeadlessHost(600, 960);
+        await using var game = new GameStart(new GameStartOptions { DataFolder = data.Path });
+        try
+        {
+            game.Begin();
+            game.Build(host.Stage);
+
+            Wait.Until(() => game.LobbyOnView, () => host.Step(), "the lobby", 60, () => game.Log.GetUploadText());
+            host.Step(5);
+
+            // The login has no answer, yet the lobby is up with what the last run stored.
+            Assert.False(game.Root!.ModulesInitted);
+            Assert.False(game.LobbyShown);
+            var drawn = host.Renderer.LastFrame.Select(call => call.Text).ToList();
+            Assert.Contains("Meadow flowers", drawn);
+            // The balance last seen, not an empty wallet, until the account arrives.
+            Assert.Contains("250", drawn);
+            Assert.DoesNotContain(host.Renderer.LastFrame, call => call.Source is { } source && (source == game.Loading.Panel || source.IsDescendantOf(game.Loading.Panel)));
         }
         finally
         {

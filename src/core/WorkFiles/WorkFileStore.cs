@@ -11,11 +11,21 @@ namespace Vostrel.Stitch.Core.WorkFiles;
 /// their compact JSON, one record per file. Every write goes to a temporary file in the same folder
 /// that is flushed and renamed over the old one, so a crash mid-save leaves the earlier record.
 /// A file that does not parse is moved aside (".corrupt"), reported to the log and reads as none,
-/// so the caller rebuilds it. Only the main thread uses it.
+/// so the caller rebuilds it. Only the main thread calls it; a large record can be handed to
+/// <see cref="WriteFileInBackground{T}"/>, whose one writer thread serializes and writes it while
+/// reads of that file meanwhile answer with the record itself.
 /// </summary>
 public sealed class WorkFileStore
 {
     private readonly string _root;
+
+    // Records handed to the background writer and not yet on disk, by full path. The files are the
+    // process's, not one store's: every store on a folder (a test's second run, a fallback store)
+    // must see the writes on their way. The writer works through one chain of tasks, so writes land
+    // in the order they were asked for.
+    private static readonly Dictionary<string, object> _pending = new(StringComparer.Ordinal);
+    private static readonly Lock _gate = new();
+    private static Task _writes = Task.CompletedTask;
 
     public WorkFileStore(string dataFolder, IAppLog? log = null)
     {
@@ -74,12 +84,104 @@ public sealed class WorkFileStore
     }
 
     /// <summary>Writes the record's JSON as folder/name.json, creating the folder; failures reach the caller.</summary>
-    public void WriteFile<T>(T record, string folder, string name) =>
-        AtomicFile.Write(GetFullPath(folder, name, WorkFileNames.JsonExtension), stream => JsonSerializer.Serialize(stream, record, JsonRecords.Options));
+    public void WriteFile<T>(T record, string folder, string name)
+    {
+        var path = GetFullPath(folder, name, WorkFileNames.JsonExtension);
+        // A background write of the same file still on its way would land after this one.
+        WaitFor(path);
+        Write(path, record);
+    }
+
+    /// <summary>
+    /// Writes the record's JSON as folder/name.json on the store's writer thread, so a large record
+    /// (a big pattern's analysed data) costs the frame nothing. The record must not change once it
+    /// is handed over. Until it is on disk, reads of the file answer with the record; a later write
+    /// or removal of the file waits for it, and <see cref="Flush"/> waits for every one (the run's
+    /// end calls it). A failed write is logged; the file then keeps its earlier content.
+    /// </summary>
+    public void WriteFileInBackground<T>(T record, string folder, string name) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var path = GetFullPath(folder, name, WorkFileNames.JsonExtension);
+        lock (_gate)
+        {
+            _pending[path] = record;
+            _writes = _writes.ContinueWith(_ => WritePending(path, record, () => Write(path, record)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>True while a background write into this data folder has not reached the disk.</summary>
+    public bool HasPendingWrites
+    {
+        get
+        {
+            var prefix = _root + Path.DirectorySeparatorChar;
+            lock (_gate)
+            {
+                return _pending.Keys.Any(p => p.StartsWith(prefix, StringComparison.Ordinal));
+            }
+        }
+    }
+
+    /// <summary>Waits until every background write has reached the disk (or failed and been logged).</summary>
+#pragma warning disable CA1822 // An instance member, as every other operation of the store is.
+    public void Flush()
+#pragma warning restore CA1822
+    {
+        Task writes;
+        lock (_gate)
+        {
+            writes = _writes;
+        }
+        writes.GetAwaiter().GetResult();
+    }
+
+    private static void Write<T>(string path, T record) =>
+        AtomicFile.Write(path, stream => JsonSerializer.Serialize(stream, record, JsonRecords.Options));
+
+    private void WritePending(string path, object record, Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Log($"Work file {Path.GetFileName(path)} not saved: {e.Message}", LogType.Error);
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                // A newer record for the same file stays pending for its own write.
+                if (_pending.TryGetValue(path, out var newest) && ReferenceEquals(newest, record))
+                {
+                    _pending.Remove(path);
+                }
+            }
+        }
+    }
+
+    private void WaitFor(string path)
+    {
+        bool pending;
+        lock (_gate)
+        {
+            pending = _pending.ContainsKey(path);
+        }
+        if (pending)
+        {
+            Flush();
+        }
+    }
 
     /// <summary>Writes raw bytes (a picture, or JSON already serialized) as folder/name + extension, creating the folder.</summary>
-    public void WriteBytes(ReadOnlySpan<byte> bytes, string folder, string name, string extension) =>
-        AtomicFile.WriteAllBytes(GetFullPath(folder, name, extension), bytes);
+    public void WriteBytes(ReadOnlySpan<byte> bytes, string folder, string name, string extension)
+    {
+        var path = GetFullPath(folder, name, extension);
+        WaitFor(path);
+        AtomicFile.WriteAllBytes(path, bytes);
+    }
 
     /// <summary>
     /// The stored record, or none when the file is missing or empty. A file that does not parse is
@@ -91,8 +193,20 @@ public sealed class WorkFileStore
     public T? LoadFile<T>(string folder, string name, IAppLog log) where T : class, new()
     {
         var path = GetFullPath(folder, name, WorkFileNames.JsonExtension);
-        // Saves interrupted by a crash leave their temporary files; the record itself is intact.
-        AtomicFile.DeleteLeftovers(Path.GetDirectoryName(path)!);
+        lock (_gate)
+        {
+            if (_pending.TryGetValue(path, out var waiting))
+            {
+                return waiting as T;
+            }
+            var directory = Path.GetDirectoryName(path)!;
+            if (!_pending.Keys.Any(p => string.Equals(Path.GetDirectoryName(p), directory, StringComparison.Ordinal)))
+            {
+                // Saves interrupted by a crash leave their temporary files; the record itself is
+                // intact. Not while the writer works: its own temporary file is among them.
+                AtomicFile.DeleteLeftovers(directory);
+            }
+        }
         if (!File.Exists(path))
         {
             return null;
@@ -122,6 +236,7 @@ public sealed class WorkFileStore
     public byte[]? LoadBytes(string folder, string name, string extension)
     {
         var path = GetFullPath(folder, name, extension);
+        WaitFor(path);
         if (!File.Exists(path))
         {
             return null;
@@ -130,13 +245,24 @@ public sealed class WorkFileStore
         return bytes.Length == 0 ? null : bytes;
     }
 
-    public bool Exists(string folder, string name, string extension = WorkFileNames.JsonExtension) =>
-        File.Exists(GetFullPath(folder, name, extension));
+    public bool Exists(string folder, string name, string extension = WorkFileNames.JsonExtension)
+    {
+        var path = GetFullPath(folder, name, extension);
+        lock (_gate)
+        {
+            if (_pending.ContainsKey(path))
+            {
+                return true;
+            }
+        }
+        return File.Exists(path);
+    }
 
     /// <summary>Deletes folder/name + extension when it exists; otherwise does nothing.</summary>
     public void RemoveFile(string folder, string name, string extension = WorkFileNames.JsonExtension)
     {
         var path = GetFullPath(folder, name, extension);
+        WaitFor(path);
         if (File.Exists(path))
         {
             File.Delete(path);

@@ -8,6 +8,9 @@ public interface ILobbyAccount
 
     int Coins { get; }
 
+    /// <summary>This run's account details have arrived, so <see cref="Coins"/> is the balance itself.</summary>
+    bool HasDetails => true;
+
     bool OwnsAlbum(int albumId);
 
     /// <summary>Adverts watched towards unlocking the album.</summary>

@@ -46,6 +46,8 @@ public sealed class PlayerAccount : ILobbyAccount, IStitchAccount, Engagement.IB
 
     public int Coins => Info.currencies?.Coins ?? 0;
 
+    public bool HasDetails => Info.currencies is not null;
+
     public int Tips => Info.currencies?.Tips ?? 0;
 
     public Wallet? Wallet => Info.currencies;

@@ -68,7 +68,8 @@ public sealed partial class BackendClient
         limit.CancelAfter(_options.RequestTimeout);
         try
         {
-            using var answer = await _http.GetAsync(new Uri(ServiceAddress, BackendRoutes.Health), limit.Token).ConfigureAwait(false);
+            var service = await ServiceAsync(limit.Token).ConfigureAwait(false);
+            using var answer = await _http.GetAsync(new Uri(service, BackendRoutes.Health), limit.Token).ConfigureAwait(false);
             return answer.StatusCode == HttpStatusCode.OK;
         }
         catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
@@ -84,11 +85,11 @@ public sealed partial class BackendClient
         try
         {
             var token = _token;
-            if (token is null)
+            if (token is null || _service is not { } service)
             {
                 return;
             }
-            using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(ServiceAddress, BackendRoutes.MessageStream));
+            using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(service, BackendRoutes.MessageStream));
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
             using var answer = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stop).ConfigureAwait(false);

@@ -35,7 +35,7 @@ public sealed partial class BackendClient
             _token = token;
             try
             {
-                _sessions.Save(new SessionStore.Session { service = ServiceAddress.ToString(), playerId = playerId, sessionToken = token });
+                _sessions.Save(new SessionStore.Session { service = ServiceAddress?.ToString() ?? "", playerId = playerId, sessionToken = token });
             }
             catch (IOException e)
             {
@@ -144,7 +144,7 @@ public sealed partial class BackendClient
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, address);
             // Paid pictures need the session; it goes only to the service itself, never to another host.
-            if (_token is { } token && Uri.Compare(address, ServiceAddress, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) == 0)
+            if (_token is { } token && _service is { } service && Uri.Compare(address, service, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) == 0)
             {
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             }

@@ -26,6 +26,7 @@ public sealed partial class BackendClient : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly SemaphoreSlim _probeNow = new(0, 1);
     private volatile string? _token;
+    private volatile Uri? _service;
     private string? _storedPlayerId;
     private int _disposed;
     private int _monitoring;
@@ -40,15 +41,18 @@ public sealed partial class BackendClient : IAsyncDisposable
         _sessions = new SessionStore(options.DataFolder);
         _http = options.Handler is null ? new HttpClient() : new HttpClient(options.Handler, disposeHandler: false);
         _http.Timeout = Timeout.InfiniteTimeSpan;
-        ServiceAddress = options.ServiceAddress;
-        if (_sessions.Load(ServiceAddress) is { } session)
+        if (options.ServiceAddress is { } known)
         {
-            _token = session.sessionToken;
-            _storedPlayerId = session.playerId;
+            UseService(known);
+        }
+        else if (options.FindServiceAddress is null)
+        {
+            throw new ArgumentException("The client needs the service's address or a way to find it.", nameof(options));
         }
     }
 
-    public Uri ServiceAddress { get; }
+    /// <summary>The service's base address; null while a service that is still starting has not given it.</summary>
+    public Uri? ServiceAddress => _service;
 
     /// <summary>The service answered its last check. Main thread.</summary>
     public bool IsAvailable { get; private set; }
@@ -138,16 +142,18 @@ public sealed partial class BackendClient : IAsyncDisposable
     private async Task<BackendResponse> SendAsync(
         HttpMethod method, string path, object? body, bool authorized, Func<JsonObject, string, BackendResponse> read, string? requestId = null)
     {
-        var token = _token;
-        if (authorized && token is null)
-        {
-            return BackendResponse.Error(ErrorCodes.Unauthorized, "Not logged in.", 0, requestId);
-        }
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
         limit.CancelAfter(_options.RequestTimeout);
         try
         {
-            using var message = new HttpRequestMessage(method, new Uri(ServiceAddress, path));
+            // First the address: a session kept from an earlier run is known once the service is.
+            var service = await ServiceAsync(limit.Token).ConfigureAwait(false);
+            var token = _token;
+            if (authorized && token is null)
+            {
+                return BackendResponse.Error(ErrorCodes.Unauthorized, "Not logged in.", 0, requestId);
+            }
+            using var message = new HttpRequestMessage(method, new Uri(service, path));
             if (body is not null)
             {
                 message.Content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(body, body.GetType(), Engine.Serialization.JsonRecords.Options));
@@ -185,6 +191,43 @@ public sealed partial class BackendClient : IAsyncDisposable
         {
             Reconnect();
             return BackendResponse.Error(BackendResponse.UnavailableError, e.Message, 0, requestId);
+        }
+    }
+
+    /// <summary>The service's address, waiting for a service that is still starting; its session is read with it.</summary>
+    private async Task<Uri> ServiceAsync(CancellationToken cancel)
+    {
+        if (_service is { } known)
+        {
+            return known;
+        }
+        Uri address;
+        try
+        {
+            address = await _options.FindServiceAddress!().WaitAsync(cancel).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            throw new HttpRequestException("The service did not start: " + e.GetBaseException().Message, e);
+        }
+        return UseService(address);
+    }
+
+    private Uri UseService(Uri address)
+    {
+        lock (_sessions)
+        {
+            if (_service is { } known)
+            {
+                return known;
+            }
+            if (_sessions.Load(address) is { } session)
+            {
+                _token = session.sessionToken;
+                _storedPlayerId = session.playerId;
+            }
+            _service = address;
+            return address;
         }
     }
 

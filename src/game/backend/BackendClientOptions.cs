@@ -3,8 +3,16 @@ namespace Vostrel.Stitch.Backend;
 /// <summary>How the backend client reaches its service.</summary>
 public sealed class BackendClientOptions
 {
-    /// <summary>The service's base address, for example http://127.0.0.1:5080/.</summary>
-    public required Uri ServiceAddress { get; init; }
+    /// <summary>The service's base address, for example http://127.0.0.1:5080/, when it is known up front.</summary>
+    public Uri? ServiceAddress { get; init; }
+
+    /// <summary>
+    /// For a service that is still starting (the embedded one) when <see cref="ServiceAddress"/>
+    /// is not given: the address it will listen on. Asked again by each request until it has given
+    /// one, so a start tried again after a failure is found; a failed start answers the request as
+    /// a service that is unavailable.
+    /// </summary>
+    public Func<Task<Uri>>? FindServiceAddress { get; init; }
 
     /// <summary>The data folder; the session is kept under "Backend" in it.</summary>
     public required string DataFolder { get; init; }

@@ -38,15 +38,14 @@ public sealed class BackendConnection : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(settings);
         log ??= NullAppLog.Instance;
+        if (ConfiguredAddress(settings) is { } address)
+        {
+            log.Log($"backend at {address}", LogType.Log);
+            return new BackendConnection(address, null);
+        }
         var configured = settings.GetString(AddressKey).Trim();
         if (configured.Length > 0)
         {
-            if (Uri.TryCreate(configured.EndsWith('/') ? configured : configured + "/", UriKind.Absolute, out var address)
-                && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps))
-            {
-                log.Log($"backend at {address}", LogType.Log);
-                return new BackendConnection(address, null);
-            }
             log.Log($"backend address \"{configured}\" is not an http address; using the embedded service", LogType.Warning);
         }
         var host = new BackendHost(new BackendOptions
@@ -60,15 +59,27 @@ public sealed class BackendConnection : IAsyncDisposable
         });
         try
         {
-            var address = await host.StartAsync(ct).ConfigureAwait(false);
-            log.Log($"embedded backend at {address}", LogType.Log);
-            return new BackendConnection(address, host);
+            var listening = await host.StartAsync(ct).ConfigureAwait(false);
+            log.Log($"embedded backend at {listening}", LogType.Log);
+            return new BackendConnection(listening, host);
         }
         catch
         {
             await host.DisposeAsync().ConfigureAwait(false);
             throw;
         }
+    }
+
+    /// <summary>The operator's service named by the setting, when it is a valid http address; null means the embedded service.</summary>
+    public static Uri? ConfiguredAddress(SettingsStore settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var configured = settings.GetString(AddressKey).Trim();
+        return configured.Length > 0
+            && Uri.TryCreate(configured.EndsWith('/') ? configured : configured + "/", UriKind.Absolute, out var address)
+            && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps)
+            ? address
+            : null;
     }
 
     /// <summary>The SDK for this connection; its session is kept per service address in the data folder.</summary>

@@ -14,8 +14,13 @@ public sealed partial class MenuController
     /// <summary>The stored catalogue first; the backend's once the modules are ready.</summary>
     private IEnumerator StartUp()
     {
-        _customPatterns = _files.LoadFile<Album>(localPatternDataFolder, WorkFileNames.CustomPatterns);
-        SetCategoriesAndAlbums(_files.LoadFile<CategoryAlbumStructure>(localPatternDataFolder, WorkFileNames.Structure), false);
+        var stored = TakeStored();
+        _customPatterns = stored is { AlbumsLeftOver: false }
+            ? stored.CustomPatterns
+            : _files.LoadFile<Album>(localPatternDataFolder, WorkFileNames.CustomPatterns);
+        SetCategoriesAndAlbums(
+            stored is { AlbumsLeftOver: false } ? stored.Structure : _files.LoadFile<CategoryAlbumStructure>(localPatternDataFolder, WorkFileNames.Structure),
+            false);
         if (_customPatterns is { } custom)
         {
             // Without a stored catalogue the photo album would otherwise be missing until the backend answers.
@@ -23,7 +28,14 @@ public sealed partial class MenuController
         }
         foreach (var id in _patternToAlbum.Keys.Concat(_customPatterns?.PatternsId ?? []).ToArray())
         {
-            if (_files.LoadFile<PatternMeta>(WorkFileNames.PatternFolder(id), WorkFileNames.Meta) is { } meta)
+            if (stored is { AlbumsLeftOver: false } && !stored.MetasLeftOver.Contains(id))
+            {
+                if (stored.Metas.TryGetValue(id, out var read))
+                {
+                    _patternDictionary[id] = read;
+                }
+            }
+            else if (_files.LoadFile<PatternMeta>(WorkFileNames.PatternFolder(id), WorkFileNames.Meta) is { } meta)
             {
                 _patternDictionary[id] = meta;
             }
@@ -38,6 +50,25 @@ public sealed partial class MenuController
         OnLogin?.Invoke();
         // A failed request leaves the stored catalogue in use.
         _options.Backend?.LoadData<CategoryAlbumStructure>(GetCategoriesKey, CatalogueArrived, null);
+    }
+
+    /// <summary>The files read on a worker at the run's start, once; none when there were none or the read failed.</summary>
+    private StoredLibrary? TakeStored()
+    {
+        if (_options.Stored is not { } reading)
+        {
+            return null;
+        }
+        try
+        {
+            // Begun before the window opened: done by now, or nearly.
+            return reading.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            AppLog("stored files not read ahead: " + e.Message, Engine.Diagnostics.LogType.Warning);
+            return null;
+        }
     }
 
     private void CatalogueArrived(CategoryAlbumStructure structure)

@@ -318,8 +318,9 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
         }
     }
 
+    // A big pattern's analysed data takes the frame tens of milliseconds to write: the store's writer does it.
     void IPatternStore.SavePatternData(int patternId, PatternData data) =>
-        _files.WriteFile(data, WorkFileNames.PatternFolder(patternId), WorkFileNames.Data);
+        _files.WriteFileInBackground(data, WorkFileNames.PatternFolder(patternId), WorkFileNames.Data);
 
     private void QuitApplication()
     {

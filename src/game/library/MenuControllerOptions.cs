@@ -39,6 +39,9 @@ public sealed class MenuControllerOptions
     /// <summary>The pop-up queue for the back key's confirmations; without it the back key does nothing.</summary>
     public ILibraryPopUps? PopUps { get; init; }
 
+    /// <summary>The stored catalogue and meta records, read on a worker at the run's start; without it the controller reads them itself.</summary>
+    public Task<StoredLibrary>? Stored { get; init; }
+
     /// <summary>The application root's modules are ready; the catalogue is requested only then.</summary>
     public Func<bool> ModulesInitted { get; init; } = static () => true;
 

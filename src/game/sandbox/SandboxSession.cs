@@ -41,6 +41,9 @@ public sealed class SandboxSession : IPatternLibrary, IPatternStore
     /// <summary>The analysed pattern; none until the analysis has answered (or when it was stored already).</summary>
     public PatternData? Data { get; private set; }
 
+    // The analysed data is on disk (or on its way there); saves write it only once.
+    private bool _dataStored;
+
     public ProgressData? Progress { get; private set; }
 
     public PatternHistory? History { get; private set; }
@@ -55,6 +58,7 @@ public sealed class SandboxSession : IPatternLibrary, IPatternStore
     {
         ArgumentNullException.ThrowIfNull(data);
         Data = data;
+        _dataStored = false;
         Progress = new ProgressData(data.Width, data.Height);
         History = new PatternHistory(data.Width, data.Height);
         Save();
@@ -117,9 +121,11 @@ public sealed class SandboxSession : IPatternLibrary, IPatternStore
         try
         {
             _store.WriteFile(Meta, Folder, WorkFileNames.Meta);
-            if (Data is not null)
+            if (Data is { } data && !_dataStored)
             {
-                _store.WriteFile(Data, Folder, WorkFileNames.Data);
+                // The analysed pattern never changes: written once, off the frame, however big it is.
+                _store.WriteFileInBackground(data, Folder, WorkFileNames.Data);
+                _dataStored = true;
             }
 
             if (Progress is not null && Meta.PatternState != PatternStates.Completed)
@@ -146,7 +152,14 @@ public sealed class SandboxSession : IPatternLibrary, IPatternStore
 
     void IPatternLibrary.Save() => Save();
 
-    public void SavePatternData(int patternId, PatternData data) => _store.WriteFile(data, WorkFileNames.PatternFolder(patternId), WorkFileNames.Data);
+    public void SavePatternData(int patternId, PatternData data)
+    {
+        _store.WriteFileInBackground(data, WorkFileNames.PatternFolder(patternId), WorkFileNames.Data);
+        if (patternId == Meta.PatternId && ReferenceEquals(data, Data))
+        {
+            _dataStored = true;
+        }
+    }
 
     /// <summary>
     /// Reads the stored records; progress and history are kept only when they fit the stored pattern
@@ -170,6 +183,7 @@ public sealed class SandboxSession : IPatternLibrary, IPatternStore
         }
 
         Data = data;
+        _dataStored = true;
         var progress = _store.LoadFile<ProgressData>(Folder, WorkFileNames.Progress);
         Progress = progress is not null && progress.Width == data.Width && progress.Height == data.Height
             && progress.pixels.Length == data.Pixels.Length && progress.pixels.All(p => p >= -1 && p < data.Palette.Length)

@@ -48,10 +48,12 @@ public sealed partial class GLOBAL
                 case StartupPhase.Connecting:
                 case StartupPhase.WaitingForSupport:
                     var ready = generalModules.Count == 0 ? 1f : generalModules.Count(m => m.Initialized) / (float)generalModules.Count;
-                    return StartupShare * 0.7f * ready;
+                    return StartupShare * (0.1f + (0.6f * ready));
+                case StartupPhase.MainScene:
+                    return StartupShare * 0.1f;
                 case StartupPhase.Segments:
                     return StartupShare * 0.8f;
-                case StartupPhase.MainScene:
+                case StartupPhase.ExtraModules:
                     return StartupShare * 0.9f;
                 case StartupPhase.DataUpdate:
                     return StartupShare + ((1f - StartupShare) * update);

@@ -44,6 +44,13 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes, IRunRoot
 
     private readonly List<object> _provided = [];
 
+    // The main scene is loaded once by start-up; a restart after the support window keeps it.
+    private bool _mainSceneLoaded;
+    private bool _splashDownAfterUpdate;
+
+    /// <summary>The main scene is loaded and the splash screen is down: the lobby is on view, perhaps still from the local files only.</summary>
+    public bool MainSceneShown => _mainSceneLoaded && !SplashShown;
+
     /// <summary>Both module groups have been initialised; never returns to false.</summary>
     public bool ModulesInitted { get; private set; }
 
@@ -106,6 +113,12 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes, IRunRoot
 
     /// <summary>Whether the device can reach the network at start.</summary>
     public Func<bool> InternetReachable { get; set; } = () => true;
+
+    /// <summary>Whether the local files hold a catalogue to show: then the lobby comes up at once, before the login.</summary>
+    public Func<bool> LobbyFromLocalFiles { get; set; } = static () => true;
+
+    /// <summary>True while the service this run uses is still starting (the embedded one); the support window's limit waits for it.</summary>
+    public Func<bool> ServiceStarting { get; set; } = static () => false;
 
     /// <summary>Runs when start-up has reached the placement "Login"; the promotions module sets it.</summary>
     public Action? LoginReached { get; set; }
@@ -183,6 +196,15 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes, IRunRoot
         StartInit();
     }
 
+    protected override void LateUpdate()
+    {
+        if (_splashDownAfterUpdate)
+        {
+            _splashDownAfterUpdate = false;
+            ShowSplash(false);
+        }
+    }
+
     protected override void OnDestroy()
     {
         UnsubscribeFromWindow();
@@ -196,13 +218,32 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes, IRunRoot
         {
             module.Init();
         }
+        if (!_mainSceneLoaded)
+        {
+            // The lobby comes from the local files: it is on view while the login, the segments and
+            // the first data update go on behind it, rather than after them.
+            _mainSceneLoaded = true;
+            Phase = StartupPhase.MainScene;
+            LoadLevel(MainSceneIndex);
+            // The scene's objects come after the root, so they start in this same frame: the splash
+            // goes at its end, and the first frame drawn is already the lobby with its stored catalogue.
+            // On a first start there is nothing stored to show: the splash stays up through the
+            // first data update, rather than an empty lobby.
+            _splashDownAfterUpdate = LobbyFromLocalFiles();
+            Phase = StartupPhase.Connecting;
+        }
         if (waitTillInited)
         {
             foreach (var module in generalModules)
             {
                 while (!module.Initialized)
                 {
-                    if (Stage.RealTime - started > SupportAfterSeconds)
+                    if (ServiceStarting())
+                    {
+                        // The limit guards the login, not the start of the service in this process.
+                        started = Stage.RealTime;
+                    }
+                    else if (Stage.RealTime - started > SupportAfterSeconds)
                     {
                         Phase = StartupPhase.WaitingForSupport;
                         PopUps?.Request(PopUpType.SystemMessage, Connection2Key, true, Connection2Text, 0, SendSupportMail, StartInit);
@@ -250,8 +291,7 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes, IRunRoot
             }
         }
 
-        Phase = StartupPhase.MainScene;
-        LoadLevel(MainSceneIndex);
+        Phase = StartupPhase.ExtraModules;
         foreach (var module in extraModules)
         {
             module.Init();
@@ -259,7 +299,6 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes, IRunRoot
         ModulesInitted = true;
         yield return null;
 
-        ShowSplash(false);
         SetHoldMode();
         SetRestrictedMode();
         Phase = StartupPhase.DataUpdate;
@@ -320,6 +359,10 @@ public sealed partial class GLOBAL : Component, Screen.IBoardModes, IRunRoot
         if (Phase == StartupPhase.DataUpdate)
         {
             Phase = StartupPhase.Running;
+            if (SplashShown)
+            {
+                ShowSplash(false);
+            }
         }
     }
 }

@@ -37,7 +37,12 @@ public sealed class GameServices
 
     public required SceneLoader Scenes { get; init; }
 
-    public required BackendConnection Connection { get; init; }
+    /// <summary>The service this run talks to, once it has started: the embedded one starts while the lobby is already on view.</summary>
+    /// <exception cref="InvalidOperationException">The service has not started (yet).</exception>
+    public BackendConnection Connection => StartedConnection() ?? throw new InvalidOperationException("The game's service has not started yet.");
+
+    /// <summary>The started service, or none while it starts or when its start failed.</summary>
+    public Func<BackendConnection?> StartedConnection { get; init; } = static () => null;
 
     public required BackendServer Backend { get; init; }
 
@@ -49,6 +54,9 @@ public sealed class GameServices
 
     /// <summary>The open pattern: saved on pause, before a scene reload and when the run ends.</summary>
     public required PatternSession Session { get; init; }
+
+    /// <summary>The lobby's stored files read ahead at the run's start: handed out once, to the first main scene; a reload reads afresh.</summary>
+    public Func<Task<StoredLibrary>?> TakeStoredLibrary { get; init; } = static () => null;
 
     /// <summary>Music and sound effects, started with the window.</summary>
     public required AudioManager Audio { get; init; }

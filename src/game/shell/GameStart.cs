@@ -20,30 +20,38 @@ namespace Vostrel.Stitch.Shell;
 
 /// <summary>
 /// The whole game's start: the log, the player's settings and the backend start before the
-/// window opens; then the objects that live for the run (scenes, windows, loading display), and
-/// once the backend answers, the root with its module groups, which loads the main scene.
+/// window opens; then the objects that live for the run (scenes, windows, loading display) and
+/// the root with its module groups, which loads the main scene while the backend is still starting.
 /// </summary>
 public sealed class GameStart : IAsyncDisposable
 {
     public const string Title = "Vostrel Stitch";
     public const string StartingServerText = "Starting the game's server";
     public const string ServerFailedText = "The game's server could not start.";
+
+    /// <summary>The window that tells a failed start of the embedded service; closing it tries again.</summary>
+    public const string ServerFailedKey = "serverFailed";
     public const string MainSceneName = AssetProvider.MenuScene;
 
     /// <summary>The project's page, where a player rates the game.</summary>
     public const string RatePage = "https://vostrel.example/stitch";
 
-    /// <summary>Written to the standard output when the first lobby frame has been drawn.</summary>
+    /// <summary>Written to the standard output when the first lobby frame has been drawn (from the local files, before the service has answered).</summary>
     public const string LobbyDrawnLine = "lobby drawn";
 
     /// <summary>The exit code of a start refused because another copy of the game holds the data folder.</summary>
     public const int AlreadyRunningExitCode = 3;
 
     private readonly GameStartOptions _options;
-    private Task<BackendConnection>? _connecting;
+    /// <summary>The service's start; replaced when a failed start is tried again, read by the client's workers.</summary>
+    private volatile Task<BackendConnection>? _connecting;
     private BackendConnection? _connection;
     private Action? _unsubscribe;
     private Engagement.DesktopNotifications? _notifications;
+    private Task<AppLog>? _logLoading;
+    private Task<StoredLibrary>? _storedLibrary;
+    private volatile AppLog? _log;
+    private readonly List<(LogType Type, string Message)> _earlyEngineLines = [];
 
     public GameStart(GameStartOptions options)
     {
@@ -53,7 +61,31 @@ public sealed class GameStart : IAsyncDisposable
 
     public SettingsStore Settings { get; private set; } = null!;
 
-    public AppLog Log { get; private set; } = null!;
+    /// <summary>The run's log; loaded on a worker while the window opens, so the first read of it may wait for that.</summary>
+    public AppLog Log
+    {
+        get
+        {
+            if (_log is null && _logLoading is { } loading)
+            {
+                var log = loading.GetAwaiter().GetResult();
+                lock (_earlyEngineLines)
+                {
+                    if (_log is null)
+                    {
+                        // What the engine reported before the log was there (the window's opening) goes in first.
+                        foreach (var (type, message) in _earlyEngineLines)
+                        {
+                            log.Log(message, type);
+                        }
+                        _earlyEngineLines.Clear();
+                        _log = log;
+                    }
+                }
+            }
+            return _log!;
+        }
+    }
 
     public WorkFileStore Files { get; private set; } = null!;
 
@@ -80,6 +112,9 @@ public sealed class GameStart : IAsyncDisposable
 
     /// <summary>Builds the main scene (index 1) under its scene object.</summary>
     public Action<GameServices, SceneObject> BuildMainScene { get; set; } = MainScene.Build;
+
+    /// <summary>The lobby is on view, though the login and the first data update may still run behind it.</summary>
+    public bool LobbyOnView => Root is { MainSceneShown: true } && !Loading.Panel.ActiveSelf;
 
     /// <summary>Start-up is over and the lobby is on view (nothing covers it but windows).</summary>
     public bool LobbyShown => Root is { Phase: StartupPhase.Running, IsLoading: false } && !Loading.Panel.ActiveSelf;
@@ -118,12 +153,17 @@ public sealed class GameStart : IAsyncDisposable
     public static string AlreadyRunningText(string folder) =>
         $"{Title} is already running with the data folder {folder}. Close it first, or start this copy with --data and another folder.";
 
-    /// <summary>Before the window: loads the log and the settings and starts the backend on a worker.</summary>
+    /// <summary>Before the window: loads the settings, and the log and the backend on workers.</summary>
     public void Begin()
     {
         Directory.CreateDirectory(_options.DataFolder);
         Files = new WorkFileStore(_options.DataFolder);
-        Log = AppLog.Load(Files, _options.Time, DeviceInfo.Model(), DeviceInfo.OperatingSystem());
+        var files = Files;
+        var time = _options.Time;
+        // The log's read is the run's first JSON, which costs the most: on a worker, beside the window's opening.
+        _logLoading = Task.Run(() => AppLog.Load(files, time, DeviceInfo.Model(), DeviceInfo.OperatingSystem()));
+        // And the lobby's stored catalogue and meta records, so its first frame does not wait for hundreds of reads.
+        _storedLibrary = StoredLibrary.ReadAsync(files);
         // The engine's own reports (the window library's messages among them) belong in the same log.
         EngineLog.Written += WriteEngineLog;
         Settings = new SettingsStore(_options.DataFolder);
@@ -143,7 +183,7 @@ public sealed class GameStart : IAsyncDisposable
         var reported = false;
         while (host.RunFrame())
         {
-            if (!reported && LobbyShown)
+            if (!reported && LobbyOnView)
             {
                 reported = true;
                 ConsoleLog.Out(LobbyDrawnLine);
@@ -162,7 +202,7 @@ public sealed class GameStart : IAsyncDisposable
         Shutdown();
     }
 
-    /// <summary>Builds the objects that live for the whole run and starts waiting for the backend.</summary>
+    /// <summary>Builds the objects that live for the whole run and the root; the backend's start is watched.</summary>
     public void Build(Stage stage)
     {
         ArgumentNullException.ThrowIfNull(stage);
@@ -209,7 +249,8 @@ public sealed class GameStart : IAsyncDisposable
         Loading = LoadingView.Build(stage.Root, _options.AssetsFolder);
         Loading.Hidden += Fade.Play;
         Loading.PendingStatus = StartingServerText;
-        stage.Tasks.Start(WaitForBackend(stage), this);
+        CreateRoot(stage);
+        stage.Tasks.Start(WatchBackend(), this);
     }
 
     /// <summary>What closing the window does, for a host that is not closed by its window: saves like a pause, then shuts down.</summary>
@@ -235,6 +276,8 @@ public sealed class GameStart : IAsyncDisposable
         _notifications = null;
         try
         {
+            // Data still on its way to the disk is written before the run ends.
+            Files?.Flush();
             Settings?.Save();
             Log?.SaveLog();
         }
@@ -269,17 +312,29 @@ public sealed class GameStart : IAsyncDisposable
         EngineLog.Written -= WriteEngineLog;
     }
 
-    private void WriteEngineLog(LogType type, string message) => Log.Log(message, type);
+    private void WriteEngineLog(LogType type, string message)
+    {
+        lock (_earlyEngineLines)
+        {
+            if (_log is null)
+            {
+                _earlyEngineLines.Add((type, message));
+                return;
+            }
+        }
+        _log.Log(message, type);
+    }
 
     private void StartBackend()
     {
         var folder = _options.DataFolder;
         var content = _options.ContentFolder;
-        var log = Log;
+        var logLoading = _logLoading!;
         // On a worker, so the service warms up while the window opens; the store is that thread's own
         // read-only copy, since a settings store belongs to the thread that opened it.
         _connecting = Task.Run(async () =>
         {
+            var log = await logLoading.ConfigureAwait(false);
             var connection = await BackendConnection.OpenAsync(new SettingsStore(folder), folder, content, log).ConfigureAwait(false);
             _ = WarmUpAsync(connection.Address);
             return connection;
@@ -303,33 +358,53 @@ public sealed class GameStart : IAsyncDisposable
         }
     }
 
-    private IEnumerator WaitForBackend(Stage stage)
+    /// <summary>Where the client finds the service: the current start's address, once it listens.</summary>
+    private async Task<Uri> ServiceAddressAsync()
+    {
+        var connecting = _connecting ?? throw new InvalidOperationException("The service has not been started.");
+        return (await connecting.ConfigureAwait(false)).Address;
+    }
+
+    /// <summary>Keeps the started service for the end of the run; a failed start is told, with a retry.</summary>
+    private IEnumerator WatchBackend()
     {
         var connecting = _connecting!;
         while (!connecting.IsCompleted)
         {
             yield return null;
         }
-        if (!connecting.IsCompletedSuccessfully)
+        if (connecting.IsCompletedSuccessfully)
         {
-            var reason = connecting.Exception?.GetBaseException().Message ?? "cancelled";
-            Log?.Log("backend start failed: " + reason, LogType.Error);
-            Loading.ShowFailure(ServerFailedText + " " + BackendServer.ConnectionProblemsText, () =>
-            {
-                StartBackend();
-                Loading.PendingStatus = StartingServerText;
-                stage.Tasks.Start(WaitForBackend(stage), this);
-            });
+            _connection = connecting.GetAwaiter().GetResult();
             yield break;
         }
-        _connection = connecting.GetAwaiter().GetResult();
-        CreateRoot(stage, _connection);
+        var reason = connecting.Exception?.GetBaseException().Message ?? "cancelled";
+        Log?.Log("backend start failed: " + reason, LogType.Error);
+        PopUps.Request(PopUpType.SystemMessage, ServerFailedKey, false, ServerFailedText + " " + BackendServer.ConnectionProblemsText, 0, RetryBackend, RetryBackend);
     }
 
-    private void CreateRoot(Stage stage, BackendConnection connection)
+    private void RetryBackend()
+    {
+        if (_connecting is { IsFaulted: false } || Services is not { } services)
+        {
+            return;
+        }
+        StartBackend();
+        services.Stage.Tasks.Start(WatchBackend(), this);
+        // The client asks for the address again at its next check; this one is due now.
+        services.Backend.Client.Reconnect();
+    }
+
+    private void CreateRoot(Stage stage)
     {
         var folder = _options.DataFolder;
-        var client = connection.CreateClient(folder, stage.MainThread, Log);
+        // An operator's service is known at once; the embedded one is found when it listens, and
+        // the lobby does not wait for it.
+        var configured = BackendConnection.ConfiguredAddress(Settings);
+        var client = new BackendClient(
+            new BackendClientOptions { ServiceAddress = configured, FindServiceAddress = configured is null ? ServiceAddressAsync : null, DataFolder = folder },
+            stage.MainThread,
+            Log);
         var backend = new BackendServer(new BackendServerOptions
         {
             Client = client,
@@ -477,7 +552,9 @@ public sealed class GameStart : IAsyncDisposable
                 promos.OnResume();
             }
         };
-        root.InternetReachable = () => connection.IsEmbedded || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+        root.ServiceStarting = () => _connecting is { IsCompleted: false };
+        root.LobbyFromLocalFiles = () => Files.Exists(WorkFileNames.PatternsFolder, WorkFileNames.Structure);
+        root.InternetReachable = () => configured is null || System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
         root.PauseChanged += session.Pause;
         Root = root;
         // The version is checked once, when the general configuration first arrives from the backend.
@@ -500,12 +577,13 @@ public sealed class GameStart : IAsyncDisposable
             Root = root,
             PopUps = PopUps,
             Scenes = Scenes,
-            Connection = connection,
             Backend = backend,
             Account = account,
             Assets = assets,
             GeneralConfig = general,
             Session = session,
+            TakeStoredLibrary = () => Interlocked.Exchange(ref _storedLibrary, null),
+            StartedConnection = () => _connection ?? (_connecting is { IsCompletedSuccessfully: true } started ? started.GetAwaiter().GetResult() : null),
             Audio = Audio,
             Analytics = analytics,
             Ads = ads,

@@ -11,8 +11,10 @@ namespace Vostrel.Stitch.Shell;
 /// <summary>
 /// The splash screen and loading display: the game's picture in the style in use, the product
 /// name, a progress bar with the status text of start-up and of data updates, and, when a data
-/// update stalls, a retry. It stays up through the first data update so the player never sees a
-/// half-filled lobby. The bar glides to each new value and never runs back during start-up.
+/// update stalls, a retry. With a stored catalogue it goes as soon as the main scene is built, and
+/// start-up's login and first data update run under the lobby, which shows the local files; on a
+/// first start it stays up through the first data update, so the player never sees an empty lobby.
+/// The bar glides to each new value and never runs back during start-up.
 /// </summary>
 public sealed class LoadingView : Component
 {
@@ -241,8 +243,10 @@ public sealed class LoadingView : Component
             ShowPending();
             return;
         }
+        // Start-up's own update runs under the lobby: the display comes up only when it stalls,
+        // to offer the retry; a later update covers the lobby once it takes a moment.
         var firstUpdate = root.Phase != StartupPhase.Running;
-        var visible = root.SplashShown || (root.IsLoading && (firstUpdate || root.LoadingSeconds >= QuietUpdateSeconds));
+        var visible = root.SplashShown || (root.IsLoading && (firstUpdate ? root.CanRetry : root.LoadingSeconds >= QuietUpdateSeconds));
         if (_panel.ActiveSelf != visible)
         {
             _panel.SetActive(visible);

@@ -40,6 +40,7 @@ public static class MainScene
             Session = services.Session,
             PopUps = windows,
             ModulesInitted = () => root.ModulesInitted,
+            Stored = services.TakeStoredLibrary(),
             Scheduler = stage.Tasks,
             // Quitting from the game closes like the window's close button, which saves first.
             Quit = stage.Close,

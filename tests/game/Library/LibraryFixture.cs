@@ -62,7 +62,7 @@ public sealed class LibraryFixture : IDisposable
     public bool Quit { get; private set; }
 
     /// <summary>Puts the controller on the stage and runs its first frame (the stored catalogue is read then).</summary>
-    public MenuController Start(bool modulesReady = true, IPatternPictureSource? pictures = null)
+    public MenuController Start(bool modulesReady = true, IPatternPictureSource? pictures = null, Task<StoredLibrary>? stored = null)
     {
         var holder = Host.Root.AddChild("Library");
         holder.SetActive(false);
@@ -78,6 +78,7 @@ public sealed class LibraryFixture : IDisposable
             Account = Game?.Users,
             ModulesInitted = modulesReady ? _modulesInitted : () => false,
             Quit = () => Quit = true,
+            Stored = stored,
         }));
         pictures ??= new FolderPictureSource([PicturesFolder, Files.GetDirectoryPath(WorkFileNames.PatternsFolder)], Host.Stage.MainThread, AppLog);
         Analysis = new PatternTexture(pictures, Controller, Controller, Host.Stage.Tasks, AppLog);
@@ -122,8 +123,12 @@ public sealed class LibraryFixture : IDisposable
         return data;
     }
 
-    public bool Stored(int patternId, string name) =>
-        File.Exists(Files.GetFullPath(WorkFileNames.PatternFolder(patternId), name, WorkFileNames.JsonExtension));
+    /// <summary>The file is on disk, once the store's writer has written what it was handed.</summary>
+    public bool Stored(int patternId, string name)
+    {
+        Files.Flush();
+        return File.Exists(Files.GetFullPath(WorkFileNames.PatternFolder(patternId), name, WorkFileNames.JsonExtension));
+    }
 
     public bool Logged(RecordingLog log, string text, LogType type) => log.Entries.Any(e => e.Message == text && e.Type == type);
 

@@ -28,16 +28,63 @@ public sealed class StartupTests
     public void A_login_within_20_seconds_goes_on_and_a_later_one_ends_start_up_with_the_support_window(int loginAfterSeconds, bool window)
     {
         using var h = new RootHarness(configure: x => x.General[0].ReadyOnInit = false);
-        h.Host.Step();
+        h.Host.Step(3);
+        // The lobby is on view from the local files while the login is still held.
+        Assert.True(h.Root.MainSceneShown);
+        Assert.False(h.Loading.Panel.ActiveSelf);
+        Assert.Equal(1, h.MainSceneLoads);
 
         h.Host.StepSeconds(loginAfterSeconds);
         h.General[0].BecomeReady();
         h.Host.Step(90);
 
         Assert.Equal(window ? GLOBAL.Connection2Key : null, h.WindowKey);
-        Assert.Equal(window ? 0 : 1, h.MainSceneLoads);
+        Assert.Equal(1, h.MainSceneLoads);
+        Assert.Equal(!window, h.Root.ModulesInitted);
         Assert.Equal(window ? StartupPhase.WaitingForSupport : StartupPhase.Running, h.Root.Phase);
         Assert.Equal(window, h.Host.VisibleTexts().Contains(GLOBAL.Connection2Text));
+    }
+
+    [Fact]
+    public void Without_a_stored_catalogue_the_splash_stays_up_through_the_login_and_the_first_data_update()
+    {
+        using var h = new RootHarness(configure: x =>
+        {
+            x.General[0].ReadyOnInit = false;
+            x.Extra[0].DoneOnUpdate = false;
+        });
+        h.Root.LobbyFromLocalFiles = () => false;
+        h.Host.Step(3);
+        Assert.Equal(1, h.MainSceneLoads);
+        Assert.True(h.Loading.Panel.ActiveSelf);
+        Assert.False(h.Root.MainSceneShown);
+
+        h.General[0].BecomeReady();
+        h.Host.Step(10);
+        Assert.True(h.Root.IsLoading);
+        Assert.True(h.Loading.Panel.ActiveSelf);
+
+        h.Extra[0].FinishUpdate();
+        h.StartUp();
+        Assert.False(h.Loading.Panel.ActiveSelf);
+        Assert.True(h.Root.MainSceneShown);
+    }
+
+    [Fact]
+    public void The_20_seconds_count_from_when_the_embedded_service_has_started()
+    {
+        var starting = true;
+        using var h = new RootHarness(configure: x => x.General[0].ReadyOnInit = false);
+        h.Root.ServiceStarting = () => starting;
+
+        h.Host.StepSeconds(25);
+        Assert.Null(h.WindowKey);
+
+        starting = false;
+        h.Host.StepSeconds(19);
+        Assert.Null(h.WindowKey);
+        h.Host.StepSeconds(2);
+        Assert.Equal(GLOBAL.Connection2Key, h.WindowKey);
     }
 
     [Fact]
@@ -59,7 +106,7 @@ public sealed class StartupTests
     }
 
     [Fact]
-    public void Confirming_the_support_window_opens_a_support_mail_and_leaves_the_splash_up()
+    public void Confirming_the_support_window_opens_a_support_mail_and_leaves_start_up_waiting_under_the_lobby()
     {
         using var h = new RootHarness(configure: x => x.General[0].ReadyOnInit = false);
         h.Root.generalGameConfig = new Vostrel.Stitch.Config.GeneralGameConfig("GeneralConfig", Vostrel.Stitch.Config.ScriptableSaveOption.LocalSave,
@@ -74,8 +121,10 @@ public sealed class StartupTests
         Assert.Equal("mailto", mail.Scheme);
         Assert.Contains("help@vostrel.test", mail.OriginalString, StringComparison.Ordinal);
         Assert.Contains("subject=Support", mail.OriginalString, StringComparison.Ordinal);
-        Assert.True(h.Loading.Panel.ActiveSelf);
-        Assert.Equal(0, h.MainSceneLoads);
+        Assert.False(h.Loading.Panel.ActiveSelf);
+        Assert.Equal(1, h.MainSceneLoads);
+        Assert.False(h.Root.ModulesInitted);
+        Assert.Equal(0, h.Extra[0].InitCalls);
     }
 
     [Fact]
@@ -104,9 +153,9 @@ public sealed class StartupTests
         h.Segments[0].Done!();
         h.Segments[1].Done!();
         h.Host.StepSeconds(0.8f);
-        Assert.Equal(0, h.MainSceneLoads);
+        Assert.False(h.Root.ModulesInitted);
         h.Host.StepSeconds(0.3f);
-        Assert.Equal(1, h.MainSceneLoads);
+        Assert.True(h.Root.ModulesInitted);
     }
 
     [Fact]
@@ -122,16 +171,17 @@ public sealed class StartupTests
         h.Segments[1].Done!();
 
         h.Host.StepSeconds(5);
-        Assert.Equal(0, h.MainSceneLoads);
+        Assert.False(h.Root.ModulesInitted);
         Assert.Equal(GLOBAL.SegmentsText, h.Root.DisplayStatus);
 
         h.Segments[0].Done!();
         h.Host.Step(2);
+        Assert.True(h.Root.ModulesInitted);
         Assert.Equal(1, h.MainSceneLoads);
     }
 
     [Fact]
-    public void The_data_update_waits_module_by_module_and_shows_its_progress_and_status_on_the_splash()
+    public void The_first_data_update_waits_module_by_module_under_the_lobby_with_its_progress_and_status()
     {
         using var h = new RootHarness(general: 1, extra: 1, configure: x =>
         {
@@ -141,8 +191,8 @@ public sealed class StartupTests
         h.Host.Step(10);
 
         Assert.True(h.Root.IsLoading);
-        Assert.True(h.Loading.Panel.ActiveSelf);
-        Assert.Equal("Getting configs", h.Host.TextOf("Loading/Splash/Status"));
+        Assert.False(h.Loading.Panel.ActiveSelf);
+        Assert.Equal("Getting configs", h.Root.DisplayStatus);
         Assert.Equal(0f, h.Root.CurrentProgress);
         Assert.Equal(0, h.Extra[0].UpdateCalls);
 
