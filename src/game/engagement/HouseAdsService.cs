@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Vostrel.Engine.Pictures;
-using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Tasks;
 using Vostrel.Engine.UI;
@@ -77,17 +75,17 @@ public sealed class HouseAdsService : AdsServiceBase
         var (root, panel) = Card("RewardedVideo", creative);
         var bar = panel.AddChild("Progress");
         bar.Rect.Place(new Vector2(0.5f, 0), new Vector2(760, 30), new Vector2(0, 200), new Vector2(0.5f, 0));
-        bar.AddComponent<Image>().Color = new Color32(220, 210, 200, 255);
+        ThemedColor.Paint(bar.AddComponent<Image>(), ColorRole.Track);
         var fill = bar.AddChild("Fill");
         fill.Rect.AnchorMin = Vector2.Zero;
         fill.Rect.AnchorMax = new Vector2(0, 1);
         fill.Rect.Pivot = Vector2.Zero;
         fill.Rect.SizeDelta = Vector2.Zero;
-        fill.AddComponent<Image>().Color = Colors.FromHex("#4E9A6B");
+        ThemedColor.Paint(fill.AddComponent<Image>(), ColorRole.Success);
         var countdown = Label(panel, "Countdown", VideoSeconds.ToString("0", CultureInfo.InvariantCulture), 60);
         countdown.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(760, 80), new Vector2(0, 240), new Vector2(0.5f, 0));
         Label(panel, "Hint", RewardText, 40).SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(760, 60), new Vector2(0, -40), new Vector2(0.5f, 1));
-        var close = PopUpTemplates.MakeButton(panel, "Close", CloseText, Colors.FromHex("#9A918A"));
+        var close = PopUpTemplates.MakeButton(panel, "Close", CloseText, ColorRole.Neutral);
         close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(0, 50), new Vector2(0.5f, 0));
         root.AddComponent<BackKeyButton>().Target = close;
         Video = root;
@@ -122,7 +120,7 @@ public sealed class HouseAdsService : AdsServiceBase
         }
         _interstitialLoaded = false;
         var (root, panel) = Card("Interstitial", NextCreative());
-        var close = PopUpTemplates.MakeButton(panel, "Close", CloseText, Colors.FromHex("#9A918A"));
+        var close = PopUpTemplates.MakeButton(panel, "Close", CloseText, ColorRole.Neutral);
         close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(0, 50), new Vector2(0.5f, 0));
         close.SceneObject.SetActive(false);
         root.AddComponent<BackKeyButton>().Target = close;
@@ -150,9 +148,8 @@ public sealed class HouseAdsService : AdsServiceBase
         strip.Rect.Pivot = new Vector2(0.5f, edge);
         strip.Rect.SizeDelta = new Vector2(0, BannerHeight);
         strip.Rect.AnchoredPosition = Vector2.Zero;
-        strip.AddComponent<Image>().Color = Colors.FromHex("#5B7DB1");
+        ThemedColor.Paint(strip.AddComponent<Image>(), ColorRole.SurfaceSunken);
         var text = Label(strip, "Text", BannerLine(creative), 44);
-        text.Color = Colors.White;
         text.SceneObject.Rect.Stretch(30, 0, 30, 0);
         strip.SetActive(false);
         _banners[position] = strip;
@@ -227,19 +224,19 @@ public sealed class HouseAdsService : AdsServiceBase
     {
         var root = _layer.AddChild(name);
         root.Rect.Stretch();
-        root.AddComponent<Image>().Color = new Color32(0, 0, 0, 190);
+        ThemedColor.Paint(root.AddComponent<Image>(), ColorRole.Scrim);
         var panel = root.AddChild("Panel");
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 1200), Vector2.Zero);
-        panel.AddComponent<Image>().Color = Colors.FromHex("#FBF6EE");
+        ThemedColor.Paint(panel.AddComponent<Image>(), ColorRole.Surface);
         var cover = panel.AddChild("Creative");
         cover.Rect.Place(new Vector2(0.5f, 1), new Vector2(760, 560), new Vector2(0, -130), new Vector2(0.5f, 1));
-        cover.AddComponent<Image>().Color = Colors.FromHex("#E08A2E");
-        Label(cover, "Title", creative.Title, 72).Color = Colors.White;
+        ThemedColor.Paint(cover.AddComponent<Image>(), ColorRole.Primary);
+        ThemedColor.Paint(Label(cover, "Title", creative.Title, 72), ColorRole.OnPrimary);
         Label(panel, "Text", creative.Text, 46).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 120), new Vector2(0, -120));
         Label(panel, "Offer", creative.Offer, 54).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 90), new Vector2(0, -220));
         return (root, panel);
     }
 
     private static Text Label(SceneObject parent, string name, string content, float size) =>
-        PopUpTemplates.Label(parent, name, content, size, Colors.FromHex("#2E2A26"));
+        PopUpTemplates.Label(parent, name, content, size, ColorRole.Text);
 }
