@@ -167,10 +167,10 @@ public sealed class HouseAdsService : AdsServiceBase
         strip.Rect.Pivot = new Vector2(0.5f, edge);
         strip.Rect.SizeDelta = new Vector2(0, BannerHeight);
         strip.Rect.AnchoredPosition = Vector2.Zero;
-        ThemedColor.Paint(strip.AddComponent<Image>(), ColorRole.Accent);
+        ThemedColor.Paint(strip.AddComponent<Image>(), ColorRole.SurfaceSunken);
         var cover = Cover(strip, creative);
         cover.SceneObject.Rect.Place(new Vector2(0, 0.5f), new Vector2(BannerHeight - 20, BannerHeight - 20), new Vector2(20, 0), new Vector2(0, 0.5f));
-        var text = PopUpTemplates.Label(strip, "Text", BannerLine(creative), 44, ColorRole.OnPrimary);
+        var text = Label(strip, "Text", BannerLine(creative), 44);
         text.SceneObject.Rect.Stretch(BannerHeight + 20, 0, 30, 0);
         if (Open is { } open && creative.albumId > 0)
         {
