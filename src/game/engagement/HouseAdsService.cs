@@ -23,6 +23,7 @@ public sealed class HouseAdsService : AdsServiceBase
     public const string CloseText = "Close";
     public const string RewardText = "Watch to the end for your reward";
     public const string AdvertText = "Advert";
+    public const string OpenText = "See the album";
 
     private readonly SceneObject _layer;
     private readonly StepScheduler _tasks;
@@ -44,6 +45,12 @@ public sealed class HouseAdsService : AdsServiceBase
     }
 
     public SceneObject Layer => _layer;
+
+    /// <summary>The cover of an album by its id (its first pattern's picture), or none.</summary>
+    public Func<int, Core.Analysis.PatternPicture?>? Covers { get; set; }
+
+    /// <summary>Acts on a creative the player chose (opens its album); without it cards and banners offer nothing.</summary>
+    public Action<HouseAdCreative>? Open { get; set; }
 
     /// <summary>The rewarded video on screen, or null.</summary>
     public SceneObject? Video { get; private set; }
@@ -119,17 +126,29 @@ public sealed class HouseAdsService : AdsServiceBase
             return;
         }
         _interstitialLoaded = false;
-        var (root, panel) = Card("Interstitial", NextCreative());
+        var creative = NextCreative();
+        var (root, panel) = Card("Interstitial", creative);
         var close = PopUpTemplates.MakeButton(panel, "Close", CloseText, ColorRole.Neutral);
-        close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(0, 50), new Vector2(0.5f, 0));
+        close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(Open is null ? 0 : 200, 50), new Vector2(0.5f, 0));
         close.SceneObject.SetActive(false);
         root.AddComponent<BackKeyButton>().Target = close;
-        close.Clicked += () =>
+        void Dismiss()
         {
             root.Destroy();
             Interstitial = null;
             _tasks.Invoke(FetchInterstetial, 2, this);
-        };
+        }
+        close.Clicked += Dismiss;
+        if (Open is { } open && creative.albumId > 0)
+        {
+            var act = PopUpTemplates.MakeButton(panel, "Open", OpenText, ColorRole.Success);
+            act.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(-200, 50), new Vector2(0.5f, 0));
+            act.Clicked += () =>
+            {
+                Dismiss();
+                open(creative);
+            };
+        }
         Interstitial = root;
         _tasks.Invoke(() => close.SceneObject.SetActive(true), InterstitialCloseDelay, this);
     }
@@ -149,8 +168,14 @@ public sealed class HouseAdsService : AdsServiceBase
         strip.Rect.SizeDelta = new Vector2(0, BannerHeight);
         strip.Rect.AnchoredPosition = Vector2.Zero;
         ThemedColor.Paint(strip.AddComponent<Image>(), ColorRole.SurfaceSunken);
+        var cover = Cover(strip, creative);
+        cover.SceneObject.Rect.Place(new Vector2(0, 0.5f), new Vector2(BannerHeight - 20, BannerHeight - 20), new Vector2(20, 0), new Vector2(0, 0.5f));
         var text = Label(strip, "Text", BannerLine(creative), 44);
-        text.SceneObject.Rect.Stretch(30, 0, 30, 0);
+        text.SceneObject.Rect.Stretch(BannerHeight + 20, 0, 30, 0);
+        if (Open is { } open && creative.albumId > 0)
+        {
+            strip.AddComponent<Button>().Clicked += () => open(creative);
+        }
         strip.SetActive(false);
         _banners[position] = strip;
         _bannerIsShown[position] = false;
@@ -225,16 +250,27 @@ public sealed class HouseAdsService : AdsServiceBase
         var root = _layer.AddChild(name);
         root.Rect.Stretch();
         ThemedColor.Paint(root.AddComponent<Image>(), ColorRole.Scrim);
-        var panel = root.AddChild("Panel");
+        var panel = Widgets.Panel(root, "Panel", ColorRole.Surface);
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 1200), Vector2.Zero);
-        ThemedColor.Paint(panel.AddComponent<Image>(), ColorRole.Surface);
-        var cover = panel.AddChild("Creative");
-        cover.Rect.Place(new Vector2(0.5f, 1), new Vector2(760, 560), new Vector2(0, -130), new Vector2(0.5f, 1));
-        ThemedColor.Paint(cover.AddComponent<Image>(), ColorRole.Primary);
-        ThemedColor.Paint(Label(cover, "Title", creative.Title, 72), ColorRole.OnPrimary);
-        Label(panel, "Text", creative.Text, 46).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 120), new Vector2(0, -120));
-        Label(panel, "Offer", creative.Offer, 54).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 90), new Vector2(0, -220));
+        Widgets.Round(panel.GetComponent<Image>()!, Radius.Large);
+        var cover = Cover(panel, creative);
+        cover.SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(760, 440), new Vector2(0, -120), new Vector2(0.5f, 1));
+        Label(panel, "Title", creative.Title, 66).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(800, 90), new Vector2(0, -30));
+        Label(panel, "Text", creative.Text, 44).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 110), new Vector2(0, -130));
+        var offer = PopUpTemplates.Label(panel, "Offer", creative.Offer, 54, ColorRole.Primary);
+        offer.SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 90), new Vector2(0, -230));
         return (root, panel);
+    }
+
+    // The album's cover on a frame, which stays while the picture is on its way.
+    private Image Cover(SceneObject parent, HouseAdCreative creative)
+    {
+        var frame = Widgets.Panel(parent, "Creative", ColorRole.SurfaceSunken, raycast: false);
+        if (creative.albumId > 0 && Covers?.Invoke(creative.albumId) is { } picture)
+        {
+            CoverImage.Add(frame, picture);
+        }
+        return frame.GetComponent<Image>()!;
     }
 
     private static Text Label(SceneObject parent, string name, string content, float size) =>

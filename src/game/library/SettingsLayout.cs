@@ -35,6 +35,12 @@ public sealed class SettingsServices
     /// <summary>Where short notices of the options go; none drops them.</summary>
     public Backend.IInfoField? InfoField { get; init; }
 
+    /// <summary>Obtains the player's invite link and hands it on.</summary>
+    public Action<Action<string>>? CreateInviteLink { get; init; }
+
+    /// <summary>Hands a ready invite link on (title, subject, text).</summary>
+    public Action<string, string, string>? Share { get; init; }
+
     /// <summary>The style in use (none for the default).</summary>
     public Func<string?>? CurrentStyle { get; init; }
 
@@ -67,6 +73,8 @@ public static class SettingsLayout
         view.RemoteConfig = services.RemoteConfig;
         view.Mail = services.Mail ?? view.Mail;
         view.PlayerId = services.PlayerId ?? view.PlayerId;
+        view.CreateInviteLink = services.CreateInviteLink;
+        view.Share = services.Share;
         view.OpenSupport = services.OpenSupport;
         var close = Dialog.AddClose(dialog);
         view.closeButtons.Add(close);

@@ -38,6 +38,7 @@ public sealed class WindowStyleTests
         ["daily"] = () => DailyView.Build(_ => { }),
         ["promotion"] = () => PromoView.Build(_ => { }),
         ["bombs"] = () => BoosterPurchaseView.Build(BoosterType.Bombs),
+        ["rate"] = () => RateUs.Build(_ => { }),
         ["support"] = () => SupportLayout.BuildWindow(null),
     };
 
