@@ -11,29 +11,17 @@ public sealed class SmokeTests
     [Fact]
     public async Task A_fresh_start_reaches_its_first_lobby_frame_headless()
     {
-        using var data = new TempFolder("vostrel-smoke-");
-        var host = new HeadlessHost(600, 960);
-        await using var game = new GameStart(new GameStartOptions { DataFolder = data.Path });
-        try
-        {
-            game.Begin();
-            game.Build(host.Stage);
+        await using var run = HeadlessGame.StartToLobby();
+        var (host, game) = (run.Host, run.Game);
+        host.Step();
 
-            Wait.Until(() => game.LobbyShown, () => host.Step(), "the lobby", 60, () => game.Log.GetUploadText());
-            host.Step();
-
-            var lobby = host.Stage.Root.GetComponentsInChildren<MenuView>().Single().SceneObject;
-            Assert.Contains(host.Renderer.LastFrame, call => call.Source is { } drawn && drawn.IsDescendantOf(lobby));
-            // The lobby's own bar; the catalogue's cards may still be on their way from the backend.
-            Assert.Contains("Catalogue", host.Renderer.LastFrame.Select(call => call.Text));
-            Assert.DoesNotContain(host.Renderer.LastFrame, call => call.Source is { } drawn && (drawn == game.Loading.Panel || drawn.IsDescendantOf(game.Loading.Panel)));
-            // The balance is kept for the next start's lobby.
-            Assert.Equal(game.Services!.Account.Account.Coins, game.Settings.GetInt(CoinsLabel.LastCoinsKey, -1));
-        }
-        finally
-        {
-            game.Close();
-        }
+        var lobby = host.Stage.Root.GetComponentsInChildren<MenuView>().Single().SceneObject;
+        Assert.Contains(host.Renderer.LastFrame, call => call.Source is { } drawn && drawn.IsDescendantOf(lobby));
+        // The lobby's own bar; the catalogue's cards may still be on their way from the backend.
+        Assert.Contains("Catalogue", host.Renderer.LastFrame.Select(call => call.Text));
+        Assert.DoesNotContain(host.Renderer.LastFrame, call => call.Source is { } drawn && (drawn == game.Loading.Panel || drawn.IsDescendantOf(game.Loading.Panel)));
+        // The balance is kept for the next start's lobby.
+        Assert.Equal(game.Services!.Account.Account.Coins, game.Settings.GetInt(CoinsLabel.LastCoinsKey, -1));
     }
 
     [Fact]

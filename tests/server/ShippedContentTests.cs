@@ -52,6 +52,21 @@ public sealed class ShippedContentTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task An_invited_player_gets_the_shipped_gift_once()
+    {
+        var inviter = await _backend.LoginAsync();
+        var invited = await _backend.LoginAsync();
+        var start = (await _backend.WalletAsync(invited)).Coins;
+
+        var first = await _backend.EventAsync(invited, EventKeys.UseLink, r => r.SetString("type", "invite").SetString("id", inviter.Id));
+        var again = await _backend.EventAsync(invited, EventKeys.UseLink, r => r.SetString("type", "invite").SetString("id", inviter.Id));
+
+        Assert.False(first.hasErrors, first.error);
+        Assert.Equal(ErrorCodes.AlreadyDone, again.error);
+        Assert.Equal(start + 150, (await _backend.WalletAsync(invited)).Coins);
+    }
+
+    [Fact]
     public async Task The_daily_reward_is_given_once_a_day_and_the_row_goes_on_the_next()
     {
         var p = await _backend.LoginAsync();

@@ -23,7 +23,7 @@ public sealed class SmokeTests
     }
 
     [Fact]
-    public async Task A_second_copy_on_the_same_data_folder_says_so_and_ends_and_a_crashed_copys_folder_is_taken_over()
+    public async Task A_second_copy_on_the_same_data_folder_says_so_and_ends_hands_over_its_link_and_a_crashed_copys_folder_is_taken_over()
     {
         using var data = new TempFolder("vostrel-twice-");
         using (var first = GameProcess.Start(data.Path, quitAfterLobby: false))
@@ -34,6 +34,17 @@ public sealed class SmokeTests
             Assert.Equal(GameStart.AlreadyRunningExitCode, await second.ExitCodeAsync(Limit));
             Assert.Contains(GameStart.AlreadyRunningText(data.Path), second.Errors, StringComparison.Ordinal);
             Assert.False(await second.LobbyDrawnAsync(TimeSpan.Zero));
+
+            // A start with a link hands it to the running copy, which takes it from the folder.
+            using var linked = GameProcess.Start(data.Path, quitAfterLobby: true, "--link", "vostrel-stitch://invite?type=invite&id=someone");
+            Assert.Equal(0, await linked.ExitCodeAsync(Limit));
+            var inbox = Path.Combine(data.Path, LinkInbox.FolderName);
+            var taken = DateTime.UtcNow.AddSeconds(10);
+            while (Directory.Exists(inbox) && Directory.EnumerateFiles(inbox).Any() && DateTime.UtcNow < taken)
+            {
+                await Task.Delay(100);
+            }
+            Assert.Empty(Directory.EnumerateFiles(inbox));
 
             first.Kill();
         }

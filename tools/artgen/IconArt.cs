@@ -41,6 +41,11 @@ internal static class IconArt
         ("sound", Sound),
         ("music", Music),
         ("help", Help),
+        ("fanpage", FanPage),
+        ("support", Support),
+        ("invite", Invite),
+        ("sun", Sun),
+        ("moon", Moon),
         ("tick", Tick),
         ("star", Star),
         ("mistake", Mistake),
@@ -402,6 +407,70 @@ internal static class IconArt
         c.DrawPath(hook, line);
         using var fill = Fill();
         c.DrawCircle(0.5f, 0.85f, 0.075f, fill);
+    }
+
+    private static void FanPage(SKCanvas c)
+    {
+        // A heart.
+        using var heart = new SKPath();
+        heart.MoveTo(0.5f, 0.88f);
+        heart.CubicTo(0.2f, 0.66f, 0.06f, 0.5f, 0.1f, 0.32f);
+        heart.CubicTo(0.15f, 0.12f, 0.42f, 0.1f, 0.5f, 0.3f);
+        heart.CubicTo(0.58f, 0.1f, 0.85f, 0.12f, 0.9f, 0.32f);
+        heart.CubicTo(0.94f, 0.5f, 0.8f, 0.66f, 0.5f, 0.88f);
+        heart.Close();
+        using var fill = Fill();
+        c.DrawPath(heart, fill);
+    }
+
+    private static void Support(SKCanvas c)
+    {
+        // A speech bubble with three dots in it.
+        using var fill = Fill();
+        c.DrawRoundRect(SKRect.Create(0.1f, 0.16f, 0.8f, 0.56f), 0.16f, 0.16f, fill);
+        using var tail = Poly(true, 0.26f, 0.66f, 0.24f, 0.9f, 0.48f, 0.68f);
+        c.DrawPath(tail, fill);
+        using var cut = Cut();
+        foreach (var x in new[] { 0.3f, 0.5f, 0.7f })
+        {
+            c.DrawCircle(x, 0.44f, 0.065f, cut);
+        }
+    }
+
+    private static void Invite(SKCanvas c)
+    {
+        // A person with a plus beside them.
+        using var fill = Fill();
+        c.DrawCircle(0.38f, 0.3f, 0.16f, fill);
+        using var body = new SKPath();
+        body.MoveTo(0.08f, 0.88f);
+        body.CubicTo(0.08f, 0.56f, 0.68f, 0.56f, 0.68f, 0.88f);
+        body.Close();
+        c.DrawPath(body, fill);
+        Lines(c, 0.09f, 0.82f, 0.3f, 0.82f, 0.58f);
+        Lines(c, 0.09f, 0.68f, 0.44f, 0.96f, 0.44f);
+    }
+
+    private static void Sun(SKCanvas c)
+    {
+        // A disc with eight short rays.
+        using var fill = Fill();
+        c.DrawCircle(0.5f, 0.5f, 0.2f, fill);
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = i * MathF.PI / 4f;
+            var (dx, dy) = (MathF.Cos(angle), MathF.Sin(angle));
+            Lines(c, 0.08f, 0.5f + (dx * 0.3f), 0.5f + (dy * 0.3f), 0.5f + (dx * 0.4f), 0.5f + (dy * 0.4f));
+        }
+    }
+
+    private static void Moon(SKCanvas c)
+    {
+        // A crescent: a disc with a disc cut out of its upper right.
+        using var fill = Fill();
+        c.DrawCircle(0.48f, 0.54f, 0.34f, fill);
+        using var cut = Cut();
+        c.DrawCircle(0.66f, 0.36f, 0.28f, cut);
     }
 
     private static void Tick(SKCanvas c) => Lines(c, 0.15f, 0.18f, 0.52f, 0.4f, 0.74f, 0.82f, 0.28f);

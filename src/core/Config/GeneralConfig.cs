@@ -54,4 +54,7 @@ public sealed class GeneralConfig
     public bool IphoneXBar = true;
     public int IphoneXBarStyle = 1;
     public bool IosNotifOpenEvent;
+
+    /// <summary>The project's page, where a player rates the game.</summary>
+    public string? RatePage;
 }

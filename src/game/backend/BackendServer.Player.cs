@@ -168,8 +168,21 @@ public sealed partial class BackendServer
             response =>
             {
                 _log.Log(response.JSONString, LogType.Log);
-                _infoField.ShowInfoField(response.JSONString, ConnectionProblemsSeconds);
+                _infoField.ShowInfoField(RefusalText(response), ConnectionProblemsSeconds);
             });
+    }
+
+    /// <summary>The service's reason for a refusal as a sentence ("An invite was used already."), or the connection problem.</summary>
+    public static string RefusalText(BackendResponse response)
+    {
+        ArgumentNullException.ThrowIfNull(response);
+        var message = BackendClient.ReadString(response.Errors, "message")?.Trim();
+        if (string.IsNullOrEmpty(message))
+        {
+            return ConnectionProblemsText;
+        }
+        message = char.ToUpperInvariant(message[0]) + message[1..];
+        return message.EndsWith('.') ? message : message + ".";
     }
 
     // One handler, called for success and error alike.

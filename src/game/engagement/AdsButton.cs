@@ -29,6 +29,9 @@ public sealed class AdsButton : Component
     public bool OncePerAvailable = true;
     public bool enabledAlready = true;
 
+    /// <summary>How <see cref="amountTxt"/> shows the coins a video gives ("{0}", or "+{0}").</summary>
+    public string amountFormat = "{0}";
+
     public AdsManager? Ads { get; set; }
 
     public AdsRewards? Rewards { get; set; }
@@ -90,7 +93,7 @@ public sealed class AdsButton : Component
         }
         SetOffer(offer && enabledAlready);
         var config = adsGameConfig();
-        amountTxt?.Content = config.rewardedAmount.ToString("0", CultureInfo.InvariantCulture);
+        amountTxt?.Content = string.Format(CultureInfo.InvariantCulture, amountFormat, config.rewardedAmount);
         tipsAmountTxt?.Content = "+" + config.tipsAmount.ToString("0", CultureInfo.InvariantCulture);
     }
 
@@ -102,6 +105,12 @@ public sealed class AdsButton : Component
             return;
         }
         _tick = 0;
+        // The adverts and their limits may arrive after the button is shown (the lobby comes before
+        // the login): an offer that is off looks again while a video could be played.
+        if (!OfferOn && enabledAlready && Ads is { Initialized: true } waiting && waiting.Service?.IsRewardedAvailable() == true)
+        {
+            UpdateState();
+        }
         if (!hasTimer || timerTxt is not { SceneObject.ActiveSelf: true } timer || Ads is not { } ads)
         {
             return;

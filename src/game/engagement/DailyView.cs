@@ -167,15 +167,18 @@ public sealed class DailyView : WindowView
         claim.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(420, 140), new Vector2(0, 50), new Vector2(0.5f, 0));
         var close = PopUpTemplates.MakeButton(panel, "Close", "Close", ColorRole.Neutral);
         close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(420, 140), new Vector2(0, 50), new Vector2(0.5f, 0));
-        var video = PopUpTemplates.Label(claim.SceneObject, "Video", "video", 30, ColorRole.OnPrimary);
-        video.SceneObject.Rect.Place(new Vector2(1, 1), new Vector2(120, 40), new Vector2(-10, -5), new Vector2(1, 1));
+        // The video tag on a pill of its own, so its small type reads on any button colour.
+        var video = claim.SceneObject.AddChild("VideoTag");
+        video.Rect.Place(new Vector2(1, 1), new Vector2(120, 44), new Vector2(-10, -5), new Vector2(1, 1));
+        ThemedColor.Paint(Widgets.Round(video.AddComponent<Image>(), Radius.Full), ColorRole.Surface);
+        PopUpTemplates.Label(video, "Video", "video", 30, ColorRole.Text).SceneObject.Rect.Stretch();
         var view = new DailyView
         {
             confirmBTN = claim,
             parentForDays = row,
             GetReward = claim,
             CloseWindow = close,
-            adsGO = video.SceneObject,
+            adsGO = video,
         };
         view.closeButtons.Add(close);
         root.AddComponent(view);

@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Vostrel.Engine.Pictures;
-using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.Tasks;
 using Vostrel.Engine.UI;
@@ -25,6 +23,7 @@ public sealed class HouseAdsService : AdsServiceBase
     public const string CloseText = "Close";
     public const string RewardText = "Watch to the end for your reward";
     public const string AdvertText = "Advert";
+    public const string OpenText = "See the album";
 
     private readonly SceneObject _layer;
     private readonly StepScheduler _tasks;
@@ -46,6 +45,12 @@ public sealed class HouseAdsService : AdsServiceBase
     }
 
     public SceneObject Layer => _layer;
+
+    /// <summary>The cover of an album by its id (its first pattern's picture), or none.</summary>
+    public Func<int, Core.Analysis.PatternPicture?>? Covers { get; set; }
+
+    /// <summary>Acts on a creative the player chose (opens its album); without it cards and banners offer nothing.</summary>
+    public Action<HouseAdCreative>? Open { get; set; }
 
     /// <summary>The rewarded video on screen, or null.</summary>
     public SceneObject? Video { get; private set; }
@@ -77,17 +82,17 @@ public sealed class HouseAdsService : AdsServiceBase
         var (root, panel) = Card("RewardedVideo", creative);
         var bar = panel.AddChild("Progress");
         bar.Rect.Place(new Vector2(0.5f, 0), new Vector2(760, 30), new Vector2(0, 200), new Vector2(0.5f, 0));
-        bar.AddComponent<Image>().Color = new Color32(220, 210, 200, 255);
+        ThemedColor.Paint(bar.AddComponent<Image>(), ColorRole.Track);
         var fill = bar.AddChild("Fill");
         fill.Rect.AnchorMin = Vector2.Zero;
         fill.Rect.AnchorMax = new Vector2(0, 1);
         fill.Rect.Pivot = Vector2.Zero;
         fill.Rect.SizeDelta = Vector2.Zero;
-        fill.AddComponent<Image>().Color = Colors.FromHex("#4E9A6B");
+        ThemedColor.Paint(fill.AddComponent<Image>(), ColorRole.Success);
         var countdown = Label(panel, "Countdown", VideoSeconds.ToString("0", CultureInfo.InvariantCulture), 60);
         countdown.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(760, 80), new Vector2(0, 240), new Vector2(0.5f, 0));
         Label(panel, "Hint", RewardText, 40).SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(760, 60), new Vector2(0, -40), new Vector2(0.5f, 1));
-        var close = PopUpTemplates.MakeButton(panel, "Close", CloseText, Colors.FromHex("#9A918A"));
+        var close = PopUpTemplates.MakeButton(panel, "Close", CloseText, ColorRole.Neutral);
         close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(0, 50), new Vector2(0.5f, 0));
         root.AddComponent<BackKeyButton>().Target = close;
         Video = root;
@@ -121,17 +126,29 @@ public sealed class HouseAdsService : AdsServiceBase
             return;
         }
         _interstitialLoaded = false;
-        var (root, panel) = Card("Interstitial", NextCreative());
-        var close = PopUpTemplates.MakeButton(panel, "Close", CloseText, Colors.FromHex("#9A918A"));
-        close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(0, 50), new Vector2(0.5f, 0));
+        var creative = NextCreative();
+        var (root, panel) = Card("Interstitial", creative);
+        var close = PopUpTemplates.MakeButton(panel, "Close", CloseText, ColorRole.Neutral);
+        close.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(Open is null ? 0 : 200, 50), new Vector2(0.5f, 0));
         close.SceneObject.SetActive(false);
         root.AddComponent<BackKeyButton>().Target = close;
-        close.Clicked += () =>
+        void Dismiss()
         {
             root.Destroy();
             Interstitial = null;
             _tasks.Invoke(FetchInterstetial, 2, this);
-        };
+        }
+        close.Clicked += Dismiss;
+        if (Open is { } open && creative.albumId > 0)
+        {
+            var act = PopUpTemplates.MakeButton(panel, "Open", OpenText, ColorRole.Success);
+            act.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(360, 120), new Vector2(-200, 50), new Vector2(0.5f, 0));
+            act.Clicked += () =>
+            {
+                Dismiss();
+                open(creative);
+            };
+        }
         Interstitial = root;
         _tasks.Invoke(() => close.SceneObject.SetActive(true), InterstitialCloseDelay, this);
     }
@@ -150,10 +167,15 @@ public sealed class HouseAdsService : AdsServiceBase
         strip.Rect.Pivot = new Vector2(0.5f, edge);
         strip.Rect.SizeDelta = new Vector2(0, BannerHeight);
         strip.Rect.AnchoredPosition = Vector2.Zero;
-        strip.AddComponent<Image>().Color = Colors.FromHex("#5B7DB1");
+        ThemedColor.Paint(strip.AddComponent<Image>(), ColorRole.SurfaceSunken);
+        var cover = Cover(strip, creative);
+        cover.SceneObject.Rect.Place(new Vector2(0, 0.5f), new Vector2(BannerHeight - 20, BannerHeight - 20), new Vector2(20, 0), new Vector2(0, 0.5f));
         var text = Label(strip, "Text", BannerLine(creative), 44);
-        text.Color = Colors.White;
-        text.SceneObject.Rect.Stretch(30, 0, 30, 0);
+        text.SceneObject.Rect.Stretch(BannerHeight + 20, 0, 30, 0);
+        if (Open is { } open && creative.albumId > 0)
+        {
+            strip.AddComponent<Button>().Clicked += () => open(creative);
+        }
         strip.SetActive(false);
         _banners[position] = strip;
         _bannerIsShown[position] = false;
@@ -227,19 +249,30 @@ public sealed class HouseAdsService : AdsServiceBase
     {
         var root = _layer.AddChild(name);
         root.Rect.Stretch();
-        root.AddComponent<Image>().Color = new Color32(0, 0, 0, 190);
-        var panel = root.AddChild("Panel");
+        ThemedColor.Paint(root.AddComponent<Image>(), ColorRole.Scrim);
+        var panel = Widgets.Panel(root, "Panel", ColorRole.Surface);
         panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 1200), Vector2.Zero);
-        panel.AddComponent<Image>().Color = Colors.FromHex("#FBF6EE");
-        var cover = panel.AddChild("Creative");
-        cover.Rect.Place(new Vector2(0.5f, 1), new Vector2(760, 560), new Vector2(0, -130), new Vector2(0.5f, 1));
-        cover.AddComponent<Image>().Color = Colors.FromHex("#E08A2E");
-        Label(cover, "Title", creative.Title, 72).Color = Colors.White;
-        Label(panel, "Text", creative.Text, 46).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 120), new Vector2(0, -120));
-        Label(panel, "Offer", creative.Offer, 54).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 90), new Vector2(0, -220));
+        Widgets.Round(panel.GetComponent<Image>()!, Radius.Large);
+        var cover = Cover(panel, creative);
+        cover.SceneObject.Rect.Place(new Vector2(0.5f, 1), new Vector2(760, 440), new Vector2(0, -120), new Vector2(0.5f, 1));
+        Label(panel, "Title", creative.Title, 66).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(800, 90), new Vector2(0, -30));
+        Label(panel, "Text", creative.Text, 44).SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 110), new Vector2(0, -130));
+        var offer = PopUpTemplates.Label(panel, "Offer", creative.Offer, 54, ColorRole.Primary);
+        offer.SceneObject.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 90), new Vector2(0, -230));
         return (root, panel);
     }
 
+    // The album's cover on a frame, which stays while the picture is on its way.
+    private Image Cover(SceneObject parent, HouseAdCreative creative)
+    {
+        var frame = Widgets.Panel(parent, "Creative", ColorRole.SurfaceSunken, raycast: false);
+        if (creative.albumId > 0 && Covers?.Invoke(creative.albumId) is { } picture)
+        {
+            CoverImage.Add(frame, picture);
+        }
+        return frame.GetComponent<Image>()!;
+    }
+
     private static Text Label(SceneObject parent, string name, string content, float size) =>
-        PopUpTemplates.Label(parent, name, content, size, Colors.FromHex("#2E2A26"));
+        PopUpTemplates.Label(parent, name, content, size, ColorRole.Text);
 }

@@ -47,6 +47,7 @@ public sealed partial class PromoManager : Module
         _promoList = _options.Files.LoadFile<PromoList>(DataFolder, PromosFolder) ?? new PromoList();
         _promoList.SortByPriority();
         InitNotifications();
+        _options.Later?.Invoke(GetFirstLink, FirstLinkDelay);
         Initialized = true;
     }
 

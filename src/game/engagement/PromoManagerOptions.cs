@@ -58,4 +58,25 @@ public sealed class PromoManagerOptions
     public Func<LocalNotifConfig> NotificationConfig { get; init; } = static () => new LocalNotifConfig();
 
     public ILocalNotifications? Notifications { get; init; }
+
+    /// <summary>The invite settings and the received links; none ignores links.</summary>
+    public Config.DynamicLinkConfig? LinkConfig { get; init; }
+
+    /// <summary>The backend's address, which invite links name; none accepts only the game's own scheme.</summary>
+    public Func<Uri?> LinkBase { get; init; } = static () => null;
+
+    /// <summary>The player's id at the backend.</summary>
+    public Func<string?> PlayerId { get; init; } = static () => null;
+
+    /// <summary>A remote configuration value by key; empty when unknown.</summary>
+    public Func<string, string> RemoteValue { get; init; } = static _ => "";
+
+    /// <summary>Claims a link with the backend: type, id, data (JSON), success.</summary>
+    public Action<string, string, string, Action> UseLink { get; init; } = static (_, _, _, _) => { };
+
+    /// <summary>Where the rewards of a claimed link are shown.</summary>
+    public Func<Engine.Scene.SceneObject?> ExtraWindowsParent { get; init; } = static () => null;
+
+    /// <summary>Runs an action after some seconds; none runs nothing later.</summary>
+    public Action<Action, float>? Later { get; init; }
 }

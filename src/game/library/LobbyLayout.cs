@@ -167,8 +167,9 @@ public static partial class LobbyLayout
     {
         var bar = Ui.Panel(root, "TopBar", LobbyColors.Bar);
         Ui.TopStrip(bar, 0, TopBarHeight);
-        var title = Ui.Label(bar, "Title", "", 64, TextAlignment.MiddleCenter, true);
-        Ui.Fraction(title.SceneObject, new Vector2(0.25f, 0), new Vector2(0.75f, 1), 10);
+        // Between the help and settings buttons and the coin video and the coins on the right.
+        var title = Ui.Label(bar, "Title", "", 64, TextAlignment.MiddleLeft, true);
+        title.SceneObject.Rect.Stretch(310, 10, 550, 10);
         lobby._txtTitle = title;
 
         var help = Ui.Button(bar, "Help", "?", LobbyColors.AccentSoft, LobbyColors.Accent, 72, lobby.OpenTutorial);

@@ -35,6 +35,12 @@ public sealed class SettingsServices
     /// <summary>Where short notices of the options go; none drops them.</summary>
     public Backend.IInfoField? InfoField { get; init; }
 
+    /// <summary>Obtains the player's invite link and hands it on.</summary>
+    public Action<Action<string>>? CreateInviteLink { get; init; }
+
+    /// <summary>Hands a ready invite link on (title, subject, text).</summary>
+    public Action<string, string, string>? Share { get; init; }
+
     /// <summary>The style in use (none for the default).</summary>
     public Func<string?>? CurrentStyle { get; init; }
 
@@ -67,8 +73,20 @@ public static class SettingsLayout
         view.RemoteConfig = services.RemoteConfig;
         view.Mail = services.Mail ?? view.Mail;
         view.PlayerId = services.PlayerId ?? view.PlayerId;
+        view.CreateInviteLink = services.CreateInviteLink;
+        view.Share = services.Share;
         view.OpenSupport = services.OpenSupport;
-        view.closeButtons.Add(Dialog.AddClose(dialog));
+        var close = Dialog.AddClose(dialog);
+        view.closeButtons.Add(close);
+        if (services.Icons?.Invoke("close") is { } cross)
+        {
+            // The drawn cross in place of the glyph, crisp at every size.
+            var icon = Widgets.Picture(close.SceneObject, "Icon", cross);
+            icon.PreserveAspect = true;
+            ThemedColor.Paint(icon, ColorRole.OnPrimary);
+            Ui.Place(icon.SceneObject, new Vector2(0.5f), new Vector2(48, 48), Vector2.Zero);
+            close.SceneObject.GetComponentInChildren<Text>()!.SceneObject.SetActive(false);
+        }
 
         var body = dialog.Body;
         var switches = body.AddComponent<SoundMusicBtn>();
@@ -90,36 +108,37 @@ public static class SettingsLayout
         easy.Set = services.SetEasyMode;
         easy.Background = easy.SceneObject.GetComponent<Image>();
         easy.Animator = easy.SceneObject.AddComponent<Animator>();
-        AddIcons(services.Icons, (switches.soundToggle.SceneObject, "sound"), (switches.musicToggle.SceneObject, "music"),
+        AddIcons(services.Icons, ColorRole.OnPrimary, (switches.soundToggle.SceneObject, "sound"), (switches.musicToggle.SceneObject, "music"),
             (hold.SceneObject, "hold"), (restricted.SceneObject, "restricted"), (easy.SceneObject, "easy"));
 
         if (services.SetStyle is { } setStyle)
         {
             Caption(body, "StyleTitle", "Style", 610);
-            StyleChips(body, services.CurrentStyle ?? (static () => null), setStyle, 680);
+            StyleChips(body, services.CurrentStyle ?? (static () => null), setStyle, services.Icons, 680);
         }
 
-        (string Name, string Label, Action Click)[] links =
+        (string Name, string Label, string Icon, Action Click)[] links =
         [
-            ("Help", "Help", view.Help),
-            ("FanPage", "Fan page", view.OpenFanPage),
-            ("Support", "Support", view.SendToSupport),
-            ("Invite", "Invite", view.Invite),
+            ("Help", "Help", "help", view.Help),
+            ("FanPage", "Fan page", "fanpage", view.OpenFanPage),
+            ("Support", "Support", "support", view.SendToSupport),
+            ("Invite", "Invite", "invite", view.Invite),
         ];
         for (var i = 0; i < links.Length; i++)
         {
-            var (name, label, click) = links[i];
+            var (name, label, icon, click) = links[i];
             var button = Widgets.Button(body, name, label, ButtonKind.Secondary, click);
             var column = i % 2 == 0 ? -205f : 205f;
             var row = 1 - (i / 2);
             Ui.Place(button.SceneObject, new Vector2(0.5f, 0), new Vector2(390, 120), new Vector2(column, row * 140), new Vector2(0.5f, 0));
             button.SceneObject.AddComponent<PlaySound>().clickSound = Core.Audio.SoundsTypes.Click_1;
+            AddIcons(services.Icons, ButtonLook.Of(ButtonKind.Secondary).Label, (button.SceneObject, icon));
         }
         return root;
     }
 
     /// <summary>One chip per style; the one in use is filled with the primary colour.</summary>
-    private static void StyleChips(SceneObject body, Func<string?> current, Action<string?, Action?> setStyle, float top)
+    private static void StyleChips(SceneObject body, Func<string?> current, Action<string?, Action?> setStyle, Func<string, TextureBase?>? icons, float top)
     {
         var row = body.AddChild("Styles");
         Ui.TopStrip(row, top, 110, 0, 0);
@@ -132,7 +151,12 @@ public static class SettingsLayout
             {
                 var on = ReferenceEquals(style, shown);
                 ThemedColor.Paint(chip.GetComponent<Image>()!, on ? ColorRole.Primary : ColorRole.PrimarySoft);
-                ThemedColor.Paint(chip.SceneObject.GetComponentInChildren<Text>()!, on ? ColorRole.OnPrimary : ColorRole.Primary);
+                var ink = on ? ColorRole.OnPrimary : ColorRole.Primary;
+                ThemedColor.Paint(chip.SceneObject.GetComponentInChildren<Text>()!, ink);
+                if (chip.SceneObject.FindChild("Icon")?.GetComponent<Image>() is { } icon)
+                {
+                    ThemedColor.Paint(icon, ink);
+                }
             }
         }
         for (var i = 0; i < styles.Count; i++)
@@ -141,6 +165,7 @@ public static class SettingsLayout
             var chip = Widgets.Button(row, "Style" + style.Title, style.Title, ButtonKind.Chip, () => setStyle(style.Name, Mark));
             var width = 390f;
             Ui.Place(chip.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(width, 110), new Vector2((i - ((styles.Count - 1) / 2f)) * (width + 20), 0));
+            AddIcons(icons, ColorRole.Primary, (chip.SceneObject, style.Name == ThemeStyle.DarkName ? "moon" : "sun"));
             chips.Add((style, chip));
         }
         Mark();
@@ -169,7 +194,7 @@ public static class SettingsLayout
     }
 
     // Each icon in the label's colour at the left end of its button.
-    private static void AddIcons(Func<string, TextureBase?>? icons, params (SceneObject Button, string Icon)[] buttons)
+    private static void AddIcons(Func<string, TextureBase?>? icons, ColorRole tint, params (SceneObject Button, string Icon)[] buttons)
     {
         foreach (var (button, name) in buttons)
         {
@@ -180,7 +205,7 @@ public static class SettingsLayout
 
             var icon = Widgets.Picture(button, "Icon", texture);
             icon.PreserveAspect = true;
-            ThemedColor.Paint(icon, ColorRole.OnPrimary);
+            ThemedColor.Paint(icon, tint);
             Ui.Place(icon.SceneObject, new Vector2(0, 0.5f), new Vector2(58, 58), new Vector2(26, 0), new Vector2(0, 0.5f));
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
@@ -66,11 +67,13 @@ public static class TutorialLayout
             dot.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(52, 52), new Vector2((i - 2.5f) * 80, 0));
             var image = dot.AddComponent<Image>();
             Widgets.Round(image, Radius.Full);
-            var button = dot.AddComponent<Button>();
-            button.NormalColor = LobbyColors.CardBackdrop;
-            button.PressedColor = LobbyColors.AccentSoft;
+            ThemedColor.Paint(image, TutorialPageWindow.DotColor);
+
+            // The dot's colour follows the style; the button only darkens it a little while pressed.
             // The marked dot is the one that cannot be pressed.
-            button.DisabledColor = LobbyColors.Accent;
+            var button = dot.AddComponent<Button>();
+            button.PressedColor = new Color32(220, 220, 220, 255);
+            button.DisabledColor = Colors.White;
         }
         window.mDotsRootObj = dots;
 

@@ -14,6 +14,11 @@ public sealed class TutorialPageWindow : Component, IPointerClickHandler
 {
     public const int mPageCount = 6;
 
+    /// <summary>The colour of a page's dot, and of the dot of the page shown.</summary>
+    public const ColorRole DotColor = ColorRole.Track;
+
+    public const ColorRole MarkedDotColor = ColorRole.Primary;
+
     private readonly List<DotElem> _dots = [];
 
     public SnapList? List;
@@ -65,6 +70,10 @@ public sealed class TutorialPageWindow : Component, IPointerClickHandler
         for (var i = 0; i < _dots.Count; i++)
         {
             _dots[i].mDotButton?.Interactable = i != n;
+            if (_dots[i].mDotElemRoot.GetComponent<Image>() is { } image)
+            {
+                ThemedColor.Paint(image, i == n ? MarkedDotColor : DotColor);
+            }
         }
     }
 

@@ -10,7 +10,7 @@ using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Screen;
 
-// The completion window: stars over the replay drawn as stitches, the reward and the balance with
+// The completion window: confetti and stars over the replay drawn as stitches, the reward and the balance with
 // the coin, and Continue as the main button beside Save and Share.
 public sealed partial class StitchScreen
 {
@@ -111,6 +111,11 @@ public sealed partial class StitchScreen
             var copy = Icon(hashtag.SceneObject, "copy", art, ColorRole.MutedText);
             copy.SceneObject.Rect.Place(new Vector2(1, 0.5f), new Vector2(48), Vector2.Zero, new Vector2(1, 0.5f));
         }
+
+        // Over everything, falling through the panel as it opens.
+        var confetti = window.AddChild("Confetti");
+        confetti.Rect.Stretch();
+        confetti.AddComponent<Confetti>().StarTexture = art.Icon("star");
 
         window.SetActive(false);
         return congratulations;

@@ -69,6 +69,9 @@ public sealed class GameServices
 
     public required Config.AdsGameConfig AdsConfig { get; init; }
 
+    /// <summary>The invite settings and the links received.</summary>
+    public Config.DynamicLinkConfig? Links { get; init; }
+
     /// <summary>The game's own adverts: the albums they offer, as the backend lists them.</summary>
     public Engagement.HouseAdsCatalogue? HouseAds { get; init; }
 

@@ -23,7 +23,7 @@ namespace Vostrel.Stitch.Shell;
 /// window opens; then the objects that live for the run (scenes, windows, loading display) and
 /// the root with its module groups, which loads the main scene while the backend is still starting.
 /// </summary>
-public sealed class GameStart : IAsyncDisposable
+public sealed partial class GameStart : IAsyncDisposable
 {
     public const string Title = "Vostrel Stitch";
     public const string StartingServerText = "Starting the game's server";
@@ -32,9 +32,6 @@ public sealed class GameStart : IAsyncDisposable
     /// <summary>The window that tells a failed start of the embedded service; closing it tries again.</summary>
     public const string ServerFailedKey = "serverFailed";
     public const string MainSceneName = AssetProvider.MenuScene;
-
-    /// <summary>The project's page, where a player rates the game.</summary>
-    public const string RatePage = "https://vostrel.example/stitch";
 
     /// <summary>Written to the standard output when the first lobby frame has been drawn (from the local files, before the service has answered).</summary>
     public const string LobbyDrawnLine = "lobby drawn";
@@ -123,12 +120,13 @@ public sealed class GameStart : IAsyncDisposable
     public static async Task<int> RunAsync(string[] args, Func<HostOptions, IWindowHost> openWindow)
     {
         var folder = DataFolder.Initialize(args);
-        using var held = HoldDataFolder(folder);
+        var link = LinkArgument(args);
+        using var held = HoldOrHandOver(folder, link, out var exitCode);
         if (held is null)
         {
-            return AlreadyRunningExitCode;
+            return exitCode;
         }
-        await using var game = new GameStart(new GameStartOptions { DataFolder = folder, QuitAfterLobby = args.Contains("--quit-after-lobby") });
+        await using var game = new GameStart(new GameStartOptions { DataFolder = folder, QuitAfterLobby = args.Contains("--quit-after-lobby"), Link = link });
         // The window runs on this thread, before any await, so every raylib call stays on it.
         game.Begin();
         game.RunWindow(openWindow);
@@ -401,6 +399,8 @@ public sealed class GameStart : IAsyncDisposable
         // An operator's service is known at once; the embedded one is found when it listens, and
         // the lobby does not wait for it.
         var configured = BackendConnection.ConfiguredAddress(Settings);
+        // Known at once for an operator's service, once it listens for the embedded one.
+        Uri? ServiceAddress() => configured ?? _connection?.Address;
         var client = new BackendClient(
             new BackendClientOptions { ServiceAddress = configured, FindServiceAddress = configured is null ? ServiceAddressAsync : null, DataFolder = folder },
             stage.MainThread,
@@ -426,6 +426,7 @@ public sealed class GameStart : IAsyncDisposable
         var remoteServices = new RemoteServicesModule(client, stage.Tasks, remote, Log) { AnalyticsService = new AnalyticsServiceExtension(analytics, Log) };
         PopUps.FindTemplate = name => assets.GetTemplate(name) ?? PopUpManager.BuiltInTemplate(name);
         PopUps.FindPackageTemplate = backend.GetPackageTemplate;
+        PopUps.PackageWindowBuilder = template => Engagement.PackageWindow.Build(template, Log);
         var general = new GeneralGameConfig("GeneralGameConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, Backend = backend, RemoteConfig = remote })
         {
             onChanged = new EventScriptable("GeneralGameConfigChanged"),
@@ -449,6 +450,7 @@ public sealed class GameStart : IAsyncDisposable
         notifications.Start();
         _notifications = notifications;
         stage.Tasks.InvokeRepeating(notifications.Tick, 1, 1, this);
+        var links = new DynamicLinkConfig("DynamicLinkConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, Backend = backend });
         var notificationConfig = new LocalNotificationConfig("LocalNotificationConfig", ScriptableSaveOption.ConfigBackend, new ConfigSources { DataFolder = folder, Log = Log, Backend = backend });
         var promos = new Engagement.PromoManager(new Engagement.PromoManagerOptions
         {
@@ -465,12 +467,21 @@ public sealed class GameStart : IAsyncDisposable
             GetPromos = backend.GetPromos,
             ClaimDaily = backend.UseDaily,
             ShowAlert = (kind, key, agree, cancel, promo) => PopUps.Request(kind, key, true, " ", 0, agree, cancel, promo),
-            OpenRatePage = () => opener.Open(new Uri(RatePage)),
+            OpenRatePage = () => Engagement.RatePage.Open(general.Value, opener.Open, Log),
             Version = Core.Config.GeneralConfig.AppVersion,
             ShowRewardWindow = () => general.Value.ShowRewardWindow,
             NotificationConfig = () => notificationConfig.Value,
             Notifications = notifications,
+            Analytics = (name, kind, id) => PromoAnalytics(analytics, name, kind, id),
+            LinkConfig = links,
+            LinkBase = ServiceAddress,
+            PlayerId = () => account.myInfo.userId,
+            RemoteValue = remote.GetValue,
+            UseLink = backend.UseLink,
+            ExtraWindowsParent = () => PopUps.SceneObject,
+            Later = (action, seconds) => stage.Tasks.Invoke(action, seconds, this),
         });
+        ReceiveLinks(stage, links, ServiceAddress);
 
         // Support answers arrive over the backend's stream for the whole run, the window open or not.
         var support = new SupportInbox(backend, Log.GetUploadText, Settings, PopUps, Log)
@@ -498,6 +509,12 @@ public sealed class GameStart : IAsyncDisposable
                 window.GetAlbumForSale = MenuController.GetAlbumForSale;
                 window.OpenAlbum = album => Root?.Find<MenuController>()?.OpenAlbum(album);
                 window.Account = () => account.myInfo;
+            }),
+            [nameof(PopUpType.RateUs)] = () => Engagement.RateUs.Build(window =>
+            {
+                window.Promos = promos;
+                window.Version = Core.Config.GeneralConfig.AppVersion;
+                window.RatedVersion = () => Settings.HasKey(Engagement.PromoManager.RatedVersionKey) ? Settings.GetString(Engagement.PromoManager.RatedVersionKey) : null;
             }),
         };
         PopUps.FindTemplate = name => assets.GetTemplate(name)
@@ -590,6 +607,7 @@ public sealed class GameStart : IAsyncDisposable
             AdsConfig = adsConfig,
             HouseAds = houseAds,
             Promos = promos,
+            Links = links,
             Fade = Fade,
         };
         var services = Services;

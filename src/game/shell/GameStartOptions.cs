@@ -17,6 +17,9 @@ public sealed class GameStartOptions
     /// <summary>Ends the run right after the first lobby frame has been drawn (the start-up benchmark).</summary>
     public bool QuitAfterLobby { get; init; }
 
+    /// <summary>A link the game was started with (<c>--link URL</c>), checked once the backend answers.</summary>
+    public string? Link { get; init; }
+
     public int WindowWidth { get; init; } = 600;
 
     public int WindowHeight { get; init; } = 960;

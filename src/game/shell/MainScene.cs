@@ -15,6 +15,9 @@ namespace Vostrel.Stitch.Shell;
 /// </summary>
 public static class MainScene
 {
+    public const string InviteCopiedText = "Invite link copied: {0}";
+    public const string InviteNotReadyText = "Your invite link is not ready yet: the game's server has not answered.";
+
     public static void Build(GameServices services, SceneObject scene)
     {
         ArgumentNullException.ThrowIfNull(services);
@@ -67,6 +70,50 @@ public static class MainScene
             }
         });
 
+        // The lobby and the game screen stay clear of the banner strips.
+        root.Provide(lobby.SceneObject.AddComponent(new Engagement.IPhoneXShiftBehaviour { Ads = services.Ads }));
+        if (lobby.SceneObject.FindChild("TopBar") is { } topBar)
+        {
+            // Left of the coins (30 from the edge and the coins' 330, then a gap), in the bar's centred column when it has one.
+            Engagement.CoinAdvertButton.Build(topBar.FindChild("Content") ?? topBar, 380, button =>
+            {
+                button.Ads = services.Ads;
+                button.Account = services.Account.Account;
+                button.adsGameConfig = () => services.AdsConfig.Value;
+                button.Rewards = new Engagement.AdsRewards(services.Account.Account, () => services.AdsConfig.Value) { CoinEvent = services.Analytics.CoinEarnedOrSpendEvent };
+                button.ShowReward = (currency, amount, from) => services.Promos.ShowRewardWindow([new Core.Account.Rewardpair { Currency = currency, Amount = amount }], from);
+            });
+        }
+        Func<int, Core.Analysis.PatternPicture?> covers = id => menu.GetPatterns(id) is [var first, ..] && !first.Hidden ? pictures.GetPreview(first, false) : null;
+        Engagement.PromoButtonsView.Build(lobby.SceneObject, LobbyLayout.BottomBarHeight, view =>
+        {
+            view.GetPromosForPlace = services.Promos.GetPromosForPlace;
+            view.ShowWindow = promo => services.Promos.ShowWindow(promo, null);
+            view.AlbumOf = promo => (Engagement.PromoTypes)promo.promoType switch
+            {
+                Engagement.PromoTypes.SaleAlbum => menu.AlbumOnSale(),
+                Engagement.PromoTypes.AlbumByAdd => menu.AlbumForAds(),
+                _ => null,
+            };
+            view.Covers = covers;
+            view.Icon = promo => promo.promoType == (int)Engagement.PromoTypes.Daily ? LobbyArt.Coin : null;
+            view.Clock = services.Time;
+            view.SubscribeAccount = changed => services.Account.Account.DetailsChanged += changed;
+            view.UnsubscribeAccount = changed => services.Account.Account.DetailsChanged -= changed;
+        });
+        if (services.Ads.Service is Engagement.HouseAdsService houseAds)
+        {
+            // The house adverts show the advertised album's cover and open that album.
+            houseAds.Covers = covers;
+            houseAds.Open = creative =>
+            {
+                if (menu.GetAlbum(creative.albumId) is { } album)
+                {
+                    menu.OpenAlbum(album);
+                }
+            };
+        }
+
         scene.AddChild("BackKey").AddComponent(new InputView { Windows = services.PopUps });
 
         ImportLayout.Register(Path.Combine(AppContext.BaseDirectory, "assets"));
@@ -114,7 +161,7 @@ public static class MainScene
             },
             CompletionWindow = parent => StitchScreen.BuildCompletionWindow(parent, services.Account.Account, () => services.GeneralConfig.Value, art.Value, share.Value),
         });
-        SettingsLayout.RegisterTemplate(new SettingsServices
+        var settingsServices = new SettingsServices
         {
             Modes = services.Root,
             EasyMode = () => menuView.EasyMode,
@@ -124,11 +171,33 @@ public static class MainScene
             Mail = new SupportMail(services.Backend, services.Log, services.Root.Opener),
             PlayerId = () => services.Account.myInfo.userId,
             InfoField = services.PopUps,
+            CreateInviteLink = done =>
+            {
+                var made = false;
+                services.Promos.CreateLink(Core.Protocol.GameLink.InviteType, "", link =>
+                {
+                    made = true;
+                    done(link);
+                });
+                if (!made)
+                {
+                    services.PopUps.ShowInfo(InviteNotReadyText, 3);
+                }
+            },
+            // No share sheet on the desktop: the link goes to the clipboard and is shown.
+            Share = (_, _, link) =>
+            {
+                stage.Clipboard.SetText(link);
+                services.PopUps.ShowInfo(string.Format(System.Globalization.CultureInfo.InvariantCulture, InviteCopiedText, link), 5);
+            },
             OpenSupport = OpenSupportWindow(services),
             CurrentStyle = () => services.Assets.Style,
             SetStyle = services.Assets.ApplyStyle,
             Icons = name => art.Value.Icon(name),
-        });
+        };
+        SettingsLayout.RegisterTemplate(settingsServices);
+        // The run's own services of the window, for whoever builds it for this run.
+        root.Provide(settingsServices);
     }
 
     /// <summary>Settings hand over to the support window: it is queued, then the settings window closes to show it.</summary>
@@ -168,6 +237,7 @@ public static class MainScene
             sounds,
             completionWindow: false);
         screen.Zoom.FollowWindows(services.PopUps);
+        screen.Root.AddComponent(new Engagement.AdsShifter { Ads = services.Ads });
         var rewards = new Engagement.AdsRewards(account, () => services.AdsConfig.Value);
         screen.View.Ads = services.Ads;
         screen.View.TipsByAdvert = () => rewards.Tips();

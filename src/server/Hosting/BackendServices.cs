@@ -137,6 +137,7 @@ internal static class BackendServices
         app.MapPushApi();
         app.MapMessagesApi();
         app.MapAnalyticsApi();
+        app.MapLinkPageApi();
         app.MapSupportApi();
     }
 }

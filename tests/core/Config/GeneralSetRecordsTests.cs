@@ -31,7 +31,8 @@ public sealed class GeneralSetRecordsTests
             ["ShareText", "shareHashTag", "shareSubject", "FaqUrl", "FanUrl", "SupportEmail", "GRPR_text", "ShowGDPR",
              "RateUsIos", "StoreIos", "MinVersion", "AvailableVersion", "CompleteReward", "ShareReward", "ShowRewardWindow",
              "BombPrice", "BombAmount", "ShieldPrice", "UnstitchPrice", "UnstitchAdPrice", "BombAdAmount", "ShieldAdAmount",
-             "UnstitchAdAmount", "ImportPrices", "BombSize", "IphoneXBar", "IphoneXBarStyle", "IosNotifOpenEvent"],
+             "UnstitchAdAmount", "ImportPrices", "BombSize", "IphoneXBar", "IphoneXBarStyle", "IosNotifOpenEvent",
+             "RatePage"],
             JsonKeys(new GeneralConfig()));
         Assert.Equal(
             ["RemindInMinutes", "RemindPerDay", "ReminderTexts", "DailyTexts", "PatternInProgressText",

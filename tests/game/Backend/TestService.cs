@@ -124,6 +124,7 @@ public sealed class TestService : IAsyncDisposable
             """);
         File.WriteAllText(Path.Combine(folder, "config", "generalset.json"), """
             {"GeneralGameConfig":{"CompleteReward":20,"ShareReward":30},
+             "DynamicLinkConfig":{"inviteData":{"rewardsNewPlayer":[{"Currency":"Coins","Amount":40}]}},
              "AdsGameConfig":{"AlbumInMinutes":0,"RewardedLimits":{"Coins":5,"AlbumBuy":5,"Boosters":5,"Tips":5,"Share":5,"Import":5,"Total":20}}}
             """);
         File.WriteAllText(Path.Combine(folder, "config", "rules.json"), """{"startWallet":{"Coins":100}}""");

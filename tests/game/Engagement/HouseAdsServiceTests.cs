@@ -1,5 +1,9 @@
+using System.Text.Json.Nodes;
 using Vostrel.Engine.Hosting;
+using Vostrel.Engine.Pictures;
 using Vostrel.Engine.UI;
+using Vostrel.Stitch.Core.Analysis;
+using Vostrel.Stitch.Core.Content;
 using Vostrel.Stitch.Engagement;
 
 namespace Vostrel.Stitch.Tests.Engagement;
@@ -25,7 +29,7 @@ public sealed class HouseAdsServiceTests
     {
         Play();
         Assert.False(_ads.IsRewardedAvailable());
-        Assert.Equal("Old Masters", _host.Get("Ads/RewardedVideo/Panel/Creative/Title").GetComponent<Text>()!.Content);
+        Assert.Equal("Old Masters", _host.Get("Ads/RewardedVideo/Panel/Title").GetComponent<Text>()!.Content);
 
         _host.StepSeconds(14.5f);
         Assert.Empty(_results);
@@ -74,5 +78,54 @@ public sealed class HouseAdsServiceTests
         Assert.Equal(0, _ads.GetBannerOffset()[AdsPositions.Top]);
         _ads.HideBanner(AdsPositions.Bottom);
         Assert.Equal(0, _ads.GetBannerOffset()[AdsPositions.Bottom]);
+    }
+
+    [Theory]
+    [InlineData("old_masters", "Old Masters", "350 coins")]
+    [InlineData("spring_garden", "Spring Garden", HouseAdsCatalogue.FreeWithAdvertsText)]
+    [InlineData("japanese_woodblocks", "Japanese Woodblocks", "400 coins")]
+    public void The_shipped_adverts_are_albums_of_the_catalogue_with_their_price_now(string id, string title, string offer)
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var set = JsonNode.Parse(File.ReadAllText(Path.Combine(content, "config", "HouseAds.json")))!.AsObject();
+        var albums = SeedCatalogue.Load(content).Structure.albums;
+
+        var ad = HouseAdsCatalogue.Parse(set, null).Single(a => a.Id == id);
+        var album = albums.Single(a => a.Id == ad.albumId);
+
+        Assert.Equal(title, album.Name);
+        Assert.Equal(offer, HouseAdsCatalogue.Offer(album, TimeProvider.System));
+    }
+
+    [Fact]
+    public void An_advert_shows_its_albums_cover_and_offer_and_its_buttons_open_that_album()
+    {
+        var cover = new PatternPicture(4, 4);
+        cover.SetPicture(new Picture(8, 6));
+        var opened = new List<int>();
+        var host = new HeadlessHost(1080, 1920);
+        var layer = host.Root.AddChild("Ads");
+        layer.Rect.Stretch();
+        var ads = new HouseAdsService(layer, host.Stage.Tasks, () => [new HouseAdCreative { albumId = 13, Title = "Old Masters", Offer = "350 coins" }])
+        {
+            Covers = id => id == 13 ? cover : null,
+            Open = creative => opened.Add(creative.albumId),
+        };
+        ads.Init(false);
+
+        ads.ShowInterstetial();
+        ads.ShowInterstetial();
+        host.Step();
+        var image = host.Get("Ads/Interstitial/Panel/Creative/Picture").GetComponent<Image>()!;
+        Assert.Equal(8, image.Texture!.Width);
+        Assert.Equal("350 coins", host.TextOf("Ads/Interstitial/Panel/Offer"));
+        host.Get("Ads/Interstitial/Panel/Open").GetComponent<Button>()!.Click();
+        Assert.Null(ads.Interstitial);
+
+        ads.ShowBanner(AdsPositions.Bottom);
+        host.Step();
+        host.Click("Ads/BannerBottom");
+
+        Assert.Equal([13, 13], opened);
     }
 }

@@ -83,4 +83,31 @@ public sealed class RewardedGrantTests() : ServiceTestBase("rewarded-")
         Assert.DoesNotContain(game.Http.Requests, r => r.Body.Contains("AdsWatched", StringComparison.Ordinal));
         Assert.Equal(100, game.Users.myInfo.currencies!.Coins);
     }
+
+    [Fact]
+    public async Task The_lobby_coin_button_credits_its_coins_through_the_backend_and_shows_them()
+    {
+        await using var game = await StartGame();
+        var (ads, _, rewards) = Adverts(game);
+        var host = new Vostrel.Engine.Hosting.HeadlessHost(1080, 1920);
+        var bar = host.Root.AddChild("TopBar");
+        bar.Rect.Stretch();
+        var shown = new List<(string, int)>();
+        var button = CoinAdvertButton.Build(bar, 380, b =>
+        {
+            b.Ads = ads;
+            b.Rewards = rewards;
+            b.ShowReward = (currency, amount, _) => shown.Add((currency, amount));
+        });
+        host.Step();
+        Assert.True(button.OfferOn);
+        Assert.Equal("+60", host.TextOf("TopBar/CoinsAdvert/Offer/Button/Amount"));
+
+        host.Click("TopBar/CoinsAdvert/Offer/Button");
+        Pump(game, () => shown.Count == 1, "the grant");
+
+        Assert.Equal([("Coins", 60)], shown);
+        Assert.Equal(160, game.Users.myInfo.currencies!.Coins);
+        Assert.Contains(game.Http.Requests, r => r.Body.Contains("AdsWatched", StringComparison.Ordinal));
+    }
 }

@@ -19,6 +19,16 @@ public sealed class TutorialTests
 
     private static bool[] Interactable(TutorialPageWindow window) => window.mDotElemList.Select(d => d.mDotButton!.Interactable).ToArray();
 
+    // The index of the dot drawn in the marked colour, after checking every other one is drawn in the plain one.
+    private static int MarkedDot(TutorialPageWindow window)
+    {
+        var style = Stitch.UI.ThemeStyle.Default;
+        var drawn = window.mDotElemList.Select(d => d.mDotElemRoot.GetComponent<Image>()!).Select(i => Engine.Rendering.Colors.Multiply(i.Color, i.Tint)).ToArray();
+        Assert.All(drawn, c => Assert.True(c == style[TutorialPageWindow.MarkedDotColor] || c == style[TutorialPageWindow.DotColor], $"{c} is neither dot colour"));
+        Assert.Single(drawn, c => c == style[TutorialPageWindow.MarkedDotColor]);
+        return Array.IndexOf(drawn, style[TutorialPageWindow.MarkedDotColor]);
+    }
+
     [Fact]
     public void Six_illustrated_pages_with_the_dot_of_the_shown_page_marked()
     {
@@ -35,15 +45,39 @@ public sealed class TutorialTests
             Assert.True(art.Pixels.Distinct().Count() > 8, "an illustration, not a flat fill");
         }
         Assert.Equal([false, true, true, true, true, true], Interactable(window));
+        Assert.Equal(0, MarkedDot(window));
 
         window.OnDotClicked(3);
         lobby.Host.StepSeconds(0.5f);
         Assert.Equal(3, window.NearestPage);
         Assert.Equal([true, true, true, false, true, true], Interactable(window));
+        Assert.Equal(3, MarkedDot(window));
 
         // The dot of the page already shown does nothing.
         window.OnDotClicked(3);
         Assert.Equal(3, window.List.SnapTarget);
+    }
+
+    // Nothing drawn runs into the edge of an illustration, where it would be cut off.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void An_illustration_keeps_clear_of_its_edges(int page)
+    {
+        var art = TutorialArt.Page(page);
+        if (Environment.GetEnvironmentVariable("VOSTREL_SCREENSHOTS") is { Length: > 0 } folder)
+        {
+            File.WriteAllBytes(Path.Combine(folder, $"tutorial-art-{page + 1}.png"), art.EncodePng());
+        }
+
+        var paper = art.GetPixel(0, 0);
+        var edge = Enumerable.Range(0, art.Width).SelectMany(x => new[] { (x, 0), (x, 1), (x, art.Height - 2), (x, art.Height - 1) })
+            .Concat(Enumerable.Range(0, art.Height).SelectMany(y => new[] { (0, y), (1, y), (art.Width - 2, y), (art.Width - 1, y) }));
+        Assert.All(edge, p => Assert.Equal(paper, art.GetPixel(p.Item1, p.Item2)));
     }
 
     [Fact]

@@ -81,19 +81,45 @@ public class RedrawTests
     }
 
     [Fact]
-    public void The_completion_window_draws_while_its_stars_pop_in_and_its_replay_plays_then_nothing()
+    public void The_completion_window_draws_while_its_stars_pop_in_its_confetti_falls_and_its_replay_plays_then_nothing()
     {
         var f = new ScreenFixture(ScreenFixture.Halves(8, 8));
         Assert.True(SettlesWithin(f.Host, 120));
         var window = f.Screen.Congratulations!;
         window.ShowWindow(f.Meta, f.Pattern, null);
         var stars = window.SceneObject.GetComponentInChildren<StarsPop>()!;
+        var confetti = window.SceneObject.GetComponentInChildren<Confetti>()!;
         f.Host.Step(2);
         Assert.True(stars.Animating);
+        Assert.True(confetti.Animating);
+        Assert.Equal(Confetti.PieceCount, confetti.PiecesShown);
+
+        // Every frame of the burst is drawn, and the pieces move and turn over while it runs.
+        var piece = confetti.SceneObject.Children[0];
+        var (anchor, widths) = (piece.Rect.AnchorMin, new HashSet<float>());
+        long before = f.Host.FramesDrawn;
+        for (int i = 0; i < 30; i++)
+        {
+            f.Host.Step();
+            widths.Add(piece.Rect.Scale.X);
+        }
+
+        Assert.Equal(before + 30, f.Host.FramesDrawn);
+        Assert.True(piece.Rect.AnchorMin.Y < anchor.Y);
+        Assert.True(widths.Count > 10 && widths.All(w => w is > 0f and <= 1f));
+
         Assert.True(SettlesWithin(f.Host, 400));
         Assert.False(stars.Animating);
+        Assert.False(confetti.Animating);
+        Assert.All(confetti.SceneObject.Children, p => Assert.False(p.ActiveSelf));
         Assert.All(stars.Stars, s => Assert.Equal(Vector2.One, s.Rect.Scale));
         AssertIdle(f.Host, 60);
+
+        // Shown again, it bursts again.
+        window.Close();
+        window.ShowWindow(f.Meta, f.Pattern, null);
+        f.Host.Step();
+        Assert.True(confetti.Animating);
     }
 
     /// <summary>Steps until ten frames in a row draw nothing; false if that does not happen within the limit.</summary>

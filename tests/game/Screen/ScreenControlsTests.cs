@@ -29,23 +29,28 @@ public sealed class ScreenControlsTests : IDisposable
         foreach (var (name, root, f) in Screens(width, height, colors))
         {
             var pictures = f.Art.Icons.Values.Cast<TextureBase>().Concat(f.View.NumberPictures).ToHashSet();
-            var ppu = f.Host.Stage.Layout.PixelsPerUnit;
-            foreach (var button in root.GetComponentsInChildren<Button>().Where(b => b.IsActiveAndEnabled))
-            {
-                var size = button.SceneObject.Rect.WorldRect.Size * ppu;
-                if (size.X < 32 || size.Y < 32)
-                {
-                    problems.Add($"{name}: {button.SceneObject.Name} is {size.X:0} x {size.Y:0} px");
-                }
-
-                if (!button.SceneObject.GetComponentsInChildren<Image>().Any(i => i.IsActiveAndEnabled && i.Texture is { } t && pictures.Contains(t)))
-                {
-                    problems.Add($"{name}: {button.SceneObject.Name} has no icon");
-                }
-            }
+            problems.AddRange(ControlProblems(name, root, pictures, f.Host.Stage.Layout.PixelsPerUnit));
         }
 
         Assert.Empty(problems);
+    }
+
+    /// <summary>The shown buttons under <paramref name="root"/> without one of <paramref name="icons"/> or smaller than 32 window pixels.</summary>
+    internal static IEnumerable<string> ControlProblems(string name, SceneObject root, IReadOnlySet<TextureBase> icons, float pixelsPerUnit)
+    {
+        foreach (var button in root.GetComponentsInChildren<Button>().Where(b => b.IsActiveAndEnabled))
+        {
+            var size = button.SceneObject.Rect.WorldRect.Size * pixelsPerUnit;
+            if (size.X < 32 || size.Y < 32)
+            {
+                yield return $"{name}: {button.SceneObject.Name} is {size.X:0} x {size.Y:0} px";
+            }
+
+            if (!button.SceneObject.GetComponentsInChildren<Image>().Any(i => i.IsActiveAndEnabled && i.Texture is { } t && icons.Contains(t)))
+            {
+                yield return $"{name}: {button.SceneObject.Name} has no icon";
+            }
+        }
     }
 
     // Every text drawn is at least 12 window pixels tall and fits its box.

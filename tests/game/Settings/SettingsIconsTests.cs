@@ -1,8 +1,9 @@
-using System.Numerics;
 using Vostrel.Engine.Hosting;
+using Vostrel.Engine.Rendering;
 using Vostrel.Engine.UI;
 using Vostrel.Stitch.Library;
 using Vostrel.Stitch.Screen;
+using Vostrel.Stitch.Tests.Screen;
 
 namespace Vostrel.Stitch.Tests.Settings;
 
@@ -10,20 +11,40 @@ namespace Vostrel.Stitch.Tests.Settings;
 [Collection(StaticSwitchesCollection.Name)]
 public sealed class SettingsIconsTests
 {
-    [Fact]
-    public void The_switches_and_the_player_options_carry_their_icons()
+    [Theory]
+    [InlineData(600, 960)]
+    [InlineData(1920, 1080)]
+    public void Every_control_carries_its_icon_and_a_hit_area_of_at_least_32_pixels(int width, int height)
     {
-        var host = new HeadlessHost(1080, 1920, referenceSize: new Vector2(1080, 1920));
+        var host = new HeadlessHost(width, height);
         var art = ScreenArt.Load();
-        var window = SettingsLayout.BuildWindow(new SettingsServices { Modes = new BoardModes(), EasyMode = () => false, SetEasyMode = _ => { }, Icons = art.Icon });
+        var services = new SettingsServices
+        {
+            Modes = new BoardModes(),
+            EasyMode = () => false,
+            SetEasyMode = _ => { },
+            Icons = art.Icon,
+            SetStyle = (_, shown) => shown?.Invoke(),
+        };
+        var window = SettingsLayout.BuildWindow(services);
         window.SetParent(host.Root);
         host.Step(2);
 
-        foreach (var (button, icon) in new[] { ("Sound", "sound"), ("Music", "music"), ("Hold", "hold"), ("Restricted", "restricted"), ("Easy", "easy") })
+        (string Button, string Icon)[] expected =
+        [
+            ("Sound", "sound"), ("Music", "music"), ("Hold", "hold"), ("Restricted", "restricted"), ("Easy", "easy"),
+            ("Help", "help"), ("FanPage", "fanpage"), ("Support", "support"), ("Invite", "invite"),
+            ("StyleDefault", "sun"), ("StyleDark", "moon"), ("Close", "close"),
+        ];
+        foreach (var (button, icon) in expected)
         {
             var image = window.FindDeep(button)!.FindChild("Icon")?.GetComponent<Image>();
             Assert.True(image is { IsActiveAndEnabled: true }, $"{button} has no icon");
             Assert.Same(art.Icon(icon), image!.Texture);
         }
+
+        var icons = art.Icons.Values.Cast<TextureBase>().ToHashSet();
+        var problems = ScreenControlsTests.ControlProblems("settings", window, icons, host.Stage.Layout.PixelsPerUnit);
+        Assert.Empty(problems);
     }
 }

@@ -12,7 +12,7 @@ namespace Vostrel.Stitch.Tests.Theme;
 /// <summary>Every window of the game wears the one window style: veil, card, title band, the same title type.</summary>
 public sealed class WindowStyleTests
 {
-    private static readonly Dictionary<string, Func<SceneObject>> Windows = new(StringComparer.Ordinal)
+    internal static readonly Dictionary<string, Func<SceneObject>> Windows = new(StringComparer.Ordinal)
     {
         ["message"] = () => PopUpTemplates.BuildMessageWindow("SystemMessage", "Message", null),
         ["tutorial"] = () =>
@@ -38,6 +38,7 @@ public sealed class WindowStyleTests
         ["daily"] = () => DailyView.Build(_ => { }),
         ["promotion"] = () => PromoView.Build(_ => { }),
         ["bombs"] = () => BoosterPurchaseView.Build(BoosterType.Bombs),
+        ["rate"] = () => RateUs.Build(_ => { }),
         ["support"] = () => SupportLayout.BuildWindow(null),
     };
 

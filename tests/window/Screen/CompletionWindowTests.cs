@@ -136,15 +136,17 @@ public sealed class CompletionWindowTests : IDisposable
                 }
             }
             Assert.True(screen.Congratulations!.SceneObject.ActiveSelf);
-            host.RunFrames(60);
+            host.RunFrames(12);
+            host.Screenshot(Path.Combine(Shots, "3-confetti.png"));
+            host.RunFrames(48);
             Assert.True(replay.IsPlaying);
-            host.Screenshot(Path.Combine(Shots, "3-replay-half-way.png"));
+            host.Screenshot(Path.Combine(Shots, "4-replay-half-way.png"));
 
             Until(() => !replay.IsPlaying && won > 0, "the replay and the reward");
             host.RunFrames(40);
             Assert.Equal(coinsBefore + won, users.myInfo.currencies!.Coins);
             Assert.Equal((coinsBefore + won).ToString(System.Globalization.CultureInfo.InvariantCulture), replay.CoinsLabel!.Content);
-            host.Screenshot(Path.Combine(Shots, "4-replay-done-reward.png"));
+            host.Screenshot(Path.Combine(Shots, "5-replay-done-reward.png"));
 
             // The finished replay in the window shows the pattern's colours where it has cells, as
             // stitches: the cross of the middle cell in the colour, its corner in the fabric.

@@ -29,7 +29,7 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
-    public static GameProcess Start(string dataFolder, bool quitAfterLobby)
+    public static GameProcess Start(string dataFolder, bool quitAfterLobby, params string[] more)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -44,6 +44,10 @@ internal sealed class GameProcess : IDisposable
         if (quitAfterLobby)
         {
             start.ArgumentList.Add("--quit-after-lobby");
+        }
+        foreach (var argument in more)
+        {
+            start.ArgumentList.Add(argument);
         }
 
         var game = new GameProcess(new Process { StartInfo = start });

@@ -32,6 +32,46 @@ internal sealed class Canvas
             (byte)Math.Max(d.a, (int)(a * 255))));
     }
 
+    /// <summary>
+    /// Paints the light parts of <paramref name="mask"/> (its opacity times its brightness, so a
+    /// dark shadow in it is left out) in <paramref name="c"/>, scaled smoothly into the square of
+    /// side <paramref name="size"/> centred on (<paramref name="cx"/>, <paramref name="cy"/>).
+    /// </summary>
+    public void Glyph(Picture mask, float cx, float cy, float size, Color32 c)
+    {
+        var left = cx - (size / 2);
+        var top = cy - (size / 2);
+        var scale = mask.Width / size;
+        for (var py = (int)MathF.Floor(top); py < (int)MathF.Ceiling(top + size); py++)
+        {
+            for (var px = (int)MathF.Floor(left); px < (int)MathF.Ceiling(left + size); px++)
+            {
+                Blend(px, py, c, Sample(mask, ((px + 0.5f - left) * scale) - 0.5f, ((py + 0.5f - top) * scale) - 0.5f));
+            }
+        }
+    }
+
+    // The mask's light coverage between its pixels, read bilinearly.
+    private static float Sample(Picture mask, float x, float y)
+    {
+        var (x0, y0) = ((int)MathF.Floor(x), (int)MathF.Floor(y));
+        var (fx, fy) = (x - x0, y - y0);
+        float At(int px, int py)
+        {
+            if (px < 0 || py < 0 || px >= mask.Width || py >= mask.Height)
+            {
+                return 0f;
+            }
+
+            var p = mask.GetPixel(px, py);
+            return p.a / 255f * (Math.Min(p.r, Math.Min(p.g, p.b)) / 255f);
+        }
+
+        var top = (At(x0, y0) * (1 - fx)) + (At(x0 + 1, y0) * fx);
+        var bottom = (At(x0, y0 + 1) * (1 - fx)) + (At(x0 + 1, y0 + 1) * fx);
+        return (top * (1 - fy)) + (bottom * fy);
+    }
+
     public void FillRect(float x, float y, float w, float h, Color32 c)
     {
         for (var py = (int)MathF.Floor(y); py < (int)MathF.Ceiling(y + h); py++)

@@ -1,5 +1,6 @@
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
+using Vostrel.Stitch.Board;
 
 namespace Vostrel.Stitch.Assets.Tutorial;
 
@@ -25,13 +26,8 @@ public static class TutorialArt
         "0001000",
     ];
 
-    // Digits 1 to 3 as 3 × 5 bitmaps, for the numbers on unstitched cells and swatches.
-    private static readonly string[][] Digits =
-    [
-        ["010", "110", "010", "010", "111"],
-        ["110", "001", "010", "100", "111"],
-        ["110", "001", "010", "001", "110"],
-    ];
+    // The numbers 1 to 3 as the palette shows them, loaded once; read only after loading.
+    private static readonly Lazy<Picture?[]> Numbers = new(LoadNumbers);
 
     private static readonly Color32 Paper = Colors.FromHex("#FBF7F1");
     private static readonly Color32 Grey = Colors.FromHex("#D9D3CC");
@@ -86,10 +82,10 @@ public static class TutorialArt
         c.Line(165, 165, 215, 215, 22, Ink);
         c.Line(95, 120, 145, 120, 10, Accent);
         c.Line(120, 95, 120, 145, 10, Accent);
-        Arrow(c, 560, 210, 1, 0);
-        Arrow(c, 80, 330, -1, 0);
-        Arrow(c, 320, 40, 0, -1);
-        Arrow(c, 320, 395, 0, 1);
+        Arrow(c, 556, 210, 1, 0);
+        Arrow(c, 84, 330, -1, 0);
+        Arrow(c, 324, 34, 0, -1);
+        Arrow(c, 324, 368, 0, 1);
         // The mouse with its wheel.
         c.FillRect(520, 290, 70, 100, Colors.White);
         c.StrokeRect(520, 290, 70, 100, 5, Ink);
@@ -192,29 +188,30 @@ public static class TutorialArt
         }
     }
 
+    // The number of colour id (3, 1, 2 for ids 0, 1, 2) in the game's own type, its height about
+    // five times pixel; nothing when the number pictures are missing from the assets.
     private static void Digit(Canvas c, float cx, float cy, float pixel, int id, Color32 color)
     {
-        var digit = Digits[(id + 2) % 3];
-        var x0 = cx - (1.5f * pixel);
-        var y0 = cy - (2.5f * pixel);
-        for (var y = 0; y < 5; y++)
+        if (Numbers.Value[(id + 2) % 3] is { } number)
         {
-            for (var x = 0; x < 3; x++)
-            {
-                if (digit[y][x] == '1')
-                {
-                    c.FillRect(x0 + (x * pixel), y0 + (y * pixel), pixel, pixel, color);
-                }
-            }
+            c.Glyph(number, cx, cy, pixel * 7.5f, color);
         }
     }
 
+    private static Picture?[] LoadNumbers() =>
+        [.. Enumerable.Range(1, 3).Select(n =>
+        {
+            var path = Path.Combine(BoardArtwork.DefaultFolder, "Numbers", "Light", $"{n:000}.png");
+            return File.Exists(path) ? Picture.Load(path) : null;
+        })];
+
     private static void Arrow(Canvas c, float x, float y, int dx, int dy)
     {
-        var tipX = x + (dx * 26);
-        var tipY = y + (dy * 26);
-        c.Line(x - (dx * 26), y - (dy * 26), tipX, tipY, 10, Ink);
-        c.Polygon([(tipX + (dx * 18), tipY + (dy * 18)), (tipX - (dy * 18), tipY + (dx * 18)), (tipX + (dy * 18), tipY - (dx * 18))], Ink);
+        // Half a shaft of 16 and a head of 14 either way of (x, y): at most 30 pixels from it.
+        var tipX = x + (dx * 16);
+        var tipY = y + (dy * 16);
+        c.Line(x - (dx * 16), y - (dy * 16), tipX, tipY, 10, Ink);
+        c.Polygon([(tipX + (dx * 14), tipY + (dy * 14)), (tipX - (dy * 16), tipY + (dx * 16)), (tipX + (dy * 16), tipY - (dx * 16))], Ink);
     }
 
     private static void Shield(Canvas c, float cx, float cy)

@@ -58,7 +58,7 @@ public sealed partial class PopUpManager : Component, IInfoField
     /// </summary>
     public Func<string, string, Action, object?> FindPackageTemplate { get; set; } = static (_, _, _) => null;
 
-    /// <summary>Builds a window from a content-package template; set by the promotions module.</summary>
+    /// <summary>Builds a window from a content-package template; set by the composition root. Without it package windows are dropped.</summary>
     public Func<PackageTemplate, SceneObject?>? PackageWindowBuilder { get; set; }
 
     /// <summary>The window on screen, if any.</summary>
@@ -148,7 +148,10 @@ public sealed partial class PopUpManager : Component, IInfoField
             var request = PickBest();
             currentCallObject = request;
             var kind = request.popupType.ToString();
-            var template = FindTemplate(kind);
+            // The built-in "Promo" is the album window; a promotion that names a window of its own
+            // (its PrefabName) is built from the content package of that name.
+            var ownWindow = request.popupType == PopUpType.Promo && request.key != kind;
+            var template = ownWindow ? null : FindTemplate(kind);
             if (template is null)
             {
                 var shortCode = request.popupType == PopUpType.Promo ? request.key : kind;
