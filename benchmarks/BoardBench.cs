@@ -79,6 +79,8 @@ internal static class BoardBench
             times[b, 1] = [];
         }
 
+        var layers = stage.Root.GetComponentsInChildren<Vostrel.Engine.UI.CachedLayer>(includeInactive: true);
+        int rendersBefore = layers.Sum(l => l.Renders);
         int step = 0;
         for (int round = 0; round < Rounds; round++)
         {
@@ -101,6 +103,10 @@ internal static class BoardBench
                 }
             }
         }
+
+        // The still panels beside the board are drawn from their copies; a copy drawn afresh while
+        // panning means something on them changed every frame.
+        Console.WriteLine($"cached panels redrawn while panning: {layers.Sum(l => l.Renders) - rendersBefore} times in {step} frames");
 
         // Idle: the game's frame cap, nothing touched; the process's own processor time.
         stage.TargetFrameRate = 30;

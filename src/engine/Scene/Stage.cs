@@ -273,7 +273,7 @@ public sealed class Stage
     internal bool Draw(bool force = false)
     {
         var size = Layout.ScreenSize;
-        _drawList.Record(Root, new ViewMapping(new Rect(0, 0, CanvasSize.X, CanvasSize.Y), size.X, size.Y));
+        _drawList.Record(Root, new ViewMapping(new Rect(0, 0, CanvasSize.X, CanvasSize.Y), size.X, size.Y), CacheLayers);
         _drawList.CullHidden();
         var clear = _drawList.FoldBackdrop(ClearColor, size.X, size.Y);
         HiddenQuadsSkipped = _drawList.Culled;
@@ -286,12 +286,19 @@ public sealed class Stage
         }
 
         _redrawRequested = false;
+        _drawList.RenderLayers(Renderer);
         Renderer.BeginFrame((int)size.X, (int)size.Y, clear);
         _drawList.Replay(Renderer);
         Renderer.EndFrame();
         FramesDrawn++;
         return true;
     }
+
+    /// <summary>
+    /// Whether subtrees with a <see cref="UI.CachedLayer"/> are shown from their copy in a render target;
+    /// off for the headless renderer, whose recorded calls then show every draw.
+    /// </summary>
+    public bool CacheLayers { get; set; }
 
     /// <summary>Quads of the last frame left out because nothing of them would have shown.</summary>
     public int HiddenQuadsSkipped { get; private set; }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Vostrel.Engine.Pictures;
@@ -23,7 +24,10 @@ internal sealed class DrawList : IRenderer
     private readonly List<Command> _commands = [];
     private readonly List<Occluder> _occluders = [];
     private readonly List<Shown> _shown = [];
+    private readonly List<LayerCache> _layers = [];
     private Rect? _clip;
+    private bool _cacheLayers;
+    private int _layerDepth;
     private (Color32 Clear, float Width, float Height)? _shownFrame;
 
     /// <summary>Quads left out by the last <see cref="CullHidden"/>, for tests and benchmarks.</summary>
@@ -31,11 +35,17 @@ internal sealed class DrawList : IRenderer
 
     public bool InUse { get; private set; }
 
-    public void Record(SceneObject root, ViewMapping mapping)
+    /// <param name="root">The subtree to record.</param>
+    /// <param name="mapping">Canvas units to target pixels.</param>
+    /// <param name="cacheLayers">Whether subtrees with a <see cref="CachedLayer"/> are shown from their copy (see <see cref="RenderLayers"/>).</param>
+    public void Record(SceneObject root, ViewMapping mapping, bool cacheLayers = false)
     {
         InUse = true;
         _commands.Clear();
+        _layers.Clear();
         _clip = null;
+        _cacheLayers = cacheLayers;
+        _layerDepth = 0;
         Culled = 0;
         var context = new DrawContext(this, mapping);
         Walk(root, context, 1f, null);
@@ -165,20 +175,52 @@ internal sealed class DrawList : IRenderer
     public void Discard()
     {
         _commands.Clear();
+        _layers.Clear();
         InUse = false;
+    }
+
+    /// <summary>
+    /// Redraws the copies of the cached layers whose drawing changed; call before the frame starts,
+    /// as the copies are drawn into their own targets.
+    /// </summary>
+    public void RenderLayers(IRenderer renderer)
+    {
+        foreach (var layer in _layers)
+        {
+            if (!layer.Dirty || layer.Target is not { IsDisposed: false } target)
+            {
+                continue;
+            }
+
+            renderer.BeginTarget(target, Colors.Clear);
+            Send(renderer, CollectionsMarshal.AsSpan(layer.Recorded), -layer.Bounds.X, -layer.Bounds.Y);
+            renderer.EndTarget();
+            layer.Dirty = false;
+            layer.Renders++;
+        }
     }
 
     /// <summary>Sends what is left to the renderer, in order, with each draw's clip.</summary>
     public void Replay(IRenderer renderer)
     {
+        Send(renderer, CollectionsMarshal.AsSpan(_commands), 0, 0);
+        _commands.Clear();
+        _layers.Clear();
+        InUse = false;
+    }
+
+    // Moved by (dx, dy): a cached layer's draws land in its own target, whose origin is its bounds' corner.
+    private static void Send(IRenderer renderer, ReadOnlySpan<Command> commands, float dx, float dy)
+    {
         Rect? sent = null;
-        foreach (var command in CollectionsMarshal.AsSpan(_commands))
+        foreach (var original in commands)
         {
-            if (command.Skip)
+            if (original.Skip)
             {
                 continue;
             }
 
+            var command = dx == 0 && dy == 0 ? original : Shift(original, dx, dy);
             if (command.Clip != sent)
             {
                 renderer.SetClip(command.Clip);
@@ -203,9 +245,24 @@ internal sealed class DrawList : IRenderer
         {
             renderer.SetClip(null);
         }
+    }
 
-        _commands.Clear();
-        InUse = false;
+    private static Command Shift(Command command, float dx, float dy)
+    {
+        static Rect Move(Rect r, float dx, float dy) => r with { X = r.X + dx, Y = r.Y + dy };
+
+        command.Clip = command.Clip is { } c ? Move(c, dx, dy) : null;
+        command.Hole = command.Hole is { } h ? Move(h, dx, dy) : null;
+        if (command.IsText)
+        {
+            command.Text = command.Text with { Position = command.Text.Position + new Vector2(dx, dy) };
+        }
+        else
+        {
+            command.Quad = command.Quad with { Pixels = Move(command.Quad.Pixels, dx, dy) };
+        }
+
+        return command;
     }
 
     void IRenderer.DrawQuad(in QuadDraw quad) => _commands.Add(new Command { Quad = quad, Clip = _clip });
@@ -248,6 +305,13 @@ internal sealed class DrawList : IRenderer
             }
         }
 
+        var layer = _cacheLayers && _layerDepth == 0 && obj.GetComponent<CachedLayer>() is { IsActiveAndEnabled: true } cached ? cached : null;
+        int first = _commands.Count;
+        if (layer is not null)
+        {
+            _layerDepth++;
+        }
+
         context.Alpha = alpha;
         context.Clip = clip;
         var components = obj.Components;
@@ -275,6 +339,170 @@ internal sealed class DrawList : IRenderer
         }
 
         _clip = clip;
+        if (layer is not null)
+        {
+            _layerDepth--;
+            CloseLayer(layer, first, clip, context.Mapping);
+        }
+    }
+
+    // Moves the layer's draws out of the frame into the layer and puts one quad of its copy in their
+    // place; the copy is marked for redrawing when the draws differ from the ones it was drawn from.
+    private void CloseLayer(CachedLayer layer, int first, Rect? clip, ViewMapping mapping)
+    {
+        var cache = layer.Cache;
+        cache.Recorded.Clear();
+        for (int i = first; i < _commands.Count; i++)
+        {
+            cache.Recorded.Add(_commands[i]);
+        }
+
+        _commands.RemoveRange(first, _commands.Count - first);
+        bool changed = cache.Target is not { IsDisposed: false };
+        int n = 0;
+        foreach (var command in CollectionsMarshal.AsSpan(cache.Recorded))
+        {
+            var shown = new Shown(command, command.IsText ? 0 : Stamp(command.Quad));
+            if (n < cache.Shown.Count)
+            {
+                if (!Same(cache.Shown[n], shown))
+                {
+                    changed = true;
+                    cache.Shown[n] = shown;
+                }
+            }
+            else
+            {
+                changed = true;
+                cache.Shown.Add(shown);
+            }
+
+            n++;
+        }
+
+        if (n < cache.Shown.Count)
+        {
+            changed = true;
+            cache.Shown.RemoveRange(n, cache.Shown.Count - n);
+        }
+
+        // The same draws cover the same pixels: texts are measured only when something changed.
+        var bounds = changed ? Bounds(CollectionsMarshal.AsSpan(cache.Recorded), mapping) : cache.Bounds;
+        if (bounds.Width < 1 || bounds.Height < 1)
+        {
+            cache.Shown.Clear();
+            return;
+        }
+
+        if (changed)
+        {
+            if (cache.Target is { } old && (old.IsDisposed || old.Width != (int)bounds.Width || old.Height != (int)bounds.Height))
+            {
+                old.Dispose();
+                cache.Target = null;
+            }
+
+            cache.Target ??= new RenderTarget((int)bounds.Width, (int)bounds.Height) { Name = layer.SceneObject.Name, Filter = FilterMode.Point, Premultiplied = true };
+            cache.Target.Opaque = HasBackdrop(CollectionsMarshal.AsSpan(cache.Recorded), bounds);
+            cache.Bounds = bounds;
+            cache.Dirty = true;
+            cache.Version++;
+        }
+
+        _layers.Add(cache);
+        var quad = new QuadDraw(bounds, cache.Target!, new Rect(0, 0, 1, 1), Colors.White, null, layer.SceneObject);
+        _commands.Add(new Command { Quad = quad, Clip = clip, Layer = cache, LayerVersion = cache.Version });
+    }
+
+    // Equal draws, where places within a thousandth of a pixel count as the same: a layout worked out
+    // afresh can land a hair apart, which no pixel shows, and the copy would be redrawn every frame.
+    private static bool Same(Shown drawn, Shown now)
+    {
+        var c = now.Command;
+        var d = drawn.Command;
+        if (Near(c.Quad.Pixels, d.Quad.Pixels))
+        {
+            c.Quad = c.Quad with { Pixels = d.Quad.Pixels };
+        }
+
+        if (Vector2.DistanceSquared(c.Text.Position, d.Text.Position) < 1e-6f)
+        {
+            c.Text = c.Text with { Position = d.Text.Position };
+        }
+
+        return drawn.Equals(now with { Command = c });
+    }
+
+    private static bool Near(Rect a, Rect b) =>
+        MathF.Abs(a.X - b.X) < 1e-3f && MathF.Abs(a.Y - b.Y) < 1e-3f && MathF.Abs(a.XMax - b.XMax) < 1e-3f && MathF.Abs(a.YMax - b.YMax) < 1e-3f;
+
+    // Whether an opaque plain quad fills every pixel of the bounds: quads are filled where they cover
+    // a pixel's centre, and what is drawn over an opaque pixel leaves it opaque.
+    private static bool HasBackdrop(ReadOnlySpan<Command> commands, Rect bounds)
+    {
+        foreach (var command in commands)
+        {
+            if (command.IsText || command.Quad.Texture is not null || !IsOpaque(command.Quad))
+            {
+                continue;
+            }
+
+            var p = command.Clip is { } clip ? command.Quad.Pixels.Intersect(RoundOut(clip)) : command.Quad.Pixels;
+            if (p.X <= bounds.X + 0.5f && p.Y <= bounds.Y + 0.5f && p.XMax >= bounds.XMax - 0.5f && p.YMax >= bounds.YMax - 0.5f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Whole pixels around everything the draws can touch, within the target: a quad fills the pixels
+    // whose centres it covers (a centre on its edge counted in); a text's extent is measured, with room
+    // for glyphs reaching past their advance.
+    private static Rect Bounds(ReadOnlySpan<Command> commands, ViewMapping mapping)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var command in commands)
+        {
+            Rect r;
+            if (command.IsText)
+            {
+                var t = command.Text;
+                float width = t.Font?.Measure(t.Text, t.Size) ?? Font.Default?.Measure(t.Text, t.Size) ?? Font.MeasureFallback(t.Text, t.Size);
+                float pad = (t.Size * 0.25f) + 2f;
+                r = RoundOut(new Rect(t.Position.X - pad, t.Position.Y - pad, width + (2 * pad), t.Size + (2 * pad)));
+            }
+            else
+            {
+                var p = command.Quad.Pixels;
+                float left = MathF.Floor(p.X + 0.499f);
+                float top = MathF.Floor(p.Y + 0.499f);
+                r = new Rect(left, top, MathF.Ceiling(p.XMax - 0.499f) - left, MathF.Ceiling(p.YMax - 0.499f) - top);
+            }
+
+            if (command.Clip is { } clip)
+            {
+                r = r.Intersect(RoundOut(clip));
+            }
+
+            if (r.Width <= 0 || r.Height <= 0)
+            {
+                continue;
+            }
+
+            x0 = MathF.Min(x0, r.X);
+            y0 = MathF.Min(y0, r.Y);
+            x1 = MathF.Max(x1, r.XMax);
+            y1 = MathF.Max(y1, r.YMax);
+        }
+
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return default;
+        }
+
+        return new Rect(x0, y0, x1 - x0, y1 - y0).Intersect(new Rect(0, 0, MathF.Ceiling(mapping.TargetWidth), MathF.Ceiling(mapping.TargetHeight)));
     }
 
     private bool IsCovered(Rect touched, Rect? clip)
@@ -401,12 +629,41 @@ internal sealed class DrawList : IRenderer
         return new Rect(x0, y0, MathF.Ceiling(r.XMax) - x0, MathF.Ceiling(r.YMax) - y0);
     }
 
-    private readonly record struct Shown(Command Command, int Stamp);
+    /// <summary>A cached layer's draws of the last frame, the ones its copy shows, and the copy.</summary>
+    internal sealed class LayerCache
+    {
+        public List<Command> Recorded { get; } = [];
+
+        public List<Shown> Shown { get; } = [];
+
+        public RenderTarget? Target { get; set; }
+
+        public Rect Bounds { get; set; }
+
+        public bool Dirty { get; set; }
+
+        public int Version { get; set; }
+
+        public int Renders { get; set; }
+
+        /// <summary>Frees the copy; the next frame that shows the layer draws it afresh.</summary>
+        public void Release()
+        {
+            Target?.Dispose();
+            Target = null;
+            Shown.Clear();
+            Recorded.Clear();
+        }
+    }
+
+    internal readonly record struct Shown(Command Command, int Stamp);
 
     private readonly record struct Occluder(Rect Pixels, Rect? Clip, Rect Filled);
 
-    private record struct Command
+    internal record struct Command
     {
+        public LayerCache? Layer;
+        public int LayerVersion;
         public QuadDraw Quad;
         public TextDraw Text;
         public Rect? Clip;

@@ -138,7 +138,7 @@ public sealed class RaylibHost : IWindowHost
         _renderer = new RaylibRenderer();
         _audio = new RaylibAudio();
         var layout = new ScreenLayout(_options.ReferenceSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()), dpiScale);
-        _stage = new Stage(layout, _renderer, _audio) { TargetFrameRate = _options.TargetFrameRate, Clipboard = new RaylibClipboard() };
+        _stage = new Stage(layout, _renderer, _audio) { TargetFrameRate = _options.TargetFrameRate, Clipboard = new RaylibClipboard(), CacheLayers = true };
     }
 
     /// <summary>Runs one frame: window events, update, draw. False once the window should close.</summary>

@@ -27,6 +27,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private int _frameWidth;
     private int _frameHeight;
     private Picture? _captured;
+    private bool _inTarget;
 
     public RaylibRenderer()
     {
@@ -83,6 +84,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         // the colour blend but add coverage to the alpha channel.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         RL.BeginBlendMode(BlendMode.CustomSeparate);
+        _inTarget = true;
     }
 
     public void EndTarget()
@@ -90,6 +92,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         RL.EndScissorMode();
         RL.EndBlendMode();
         RL.EndTextureMode();
+        _inTarget = false;
     }
 
     public void DrawQuad(in QuadDraw quad)
@@ -132,6 +135,18 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             SetUniforms(shader, rlShader, material);
             RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, color);
             RL.EndShaderMode();
+            return;
+        }
+
+        if (quad.Texture is RenderTarget { Opaque: true } && quad.Color.a == 255)
+        {
+            DrawUnblended(texture, source, dest, color);
+            return;
+        }
+
+        if (quad.Texture is RenderTarget { Premultiplied: true })
+        {
+            DrawPremultiplied(texture, source, dest, color);
             return;
         }
 
@@ -181,6 +196,33 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         UnloadFonts();
         UnloadShaders();
         RL.UnloadTexture(_white);
+    }
+
+    // Blending ends a batch either way; the pixels are written as they are.
+    private static void DrawUnblended(Texture2D texture, Rectangle source, Rectangle dest, Raylib_cs.Color color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, color);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    // The same blend for colour and alpha, on the window and inside a target alike; then back to the
+    // blend in force before.
+    private void DrawPremultiplied(Texture2D texture, Rectangle source, Rectangle dest, Raylib_cs.Color color)
+    {
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, color);
+        if (_inTarget)
+        {
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+        }
+        else
+        {
+            RL.EndBlendMode();
+        }
     }
 
     /// <summary>Where a plain quad's picture (or the flat colour) sits in the shared atlas, when it does.</summary>

@@ -40,6 +40,9 @@ public sealed partial class StitchScreen
         bar.Rect.AnchoredPosition = Vector2.Zero;
         ThemedColor.Paint(bar.AddComponent<Image>(), PanelColor);
 
+        // Still while the board pans and zooms under it: drawn from a copy until something on it changes.
+        bar.AddComponent<CachedLayer>();
+
         var back = IconButton(bar, "Back", "back", art, new Vector2(0, 1), new Vector2(24, -20), new Vector2(0, 1));
         // Beside, not under: the row of tools lies under the back button.
         Hint(back, "Back", art, beside: true);

@@ -268,6 +268,7 @@ public sealed partial class StitchScreen
         panel.Rect.Pivot = new Vector2(0.5f, 0);
         panel.Rect.SizeDelta = new Vector2(0, 300);
         ThemedColor.Paint(panel.AddComponent<Image>(), PanelColor);
+        panel.AddComponent<CachedLayer>();
         var entries = panel.AddChild("Entries");
         entries.Rect.Stretch();
         return panel;
