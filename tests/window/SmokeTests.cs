@@ -67,10 +67,26 @@ public sealed class SmokeTests
         Assert.True(await game.LobbyDrawnAsync(Limit), game.Describe());
 
         game.Signal(signal);
+        if (IgnoredSinceStart(signal))
+        {
+            // Run without job control in the background (or under nohup), the shell made this signal
+            // ignored for every program it starts, the game as well, as a background job should: the
+            // stop then comes from a signal the game does get.
+            game.Signal("TERM");
+        }
 
         Assert.Equal(0, await game.ExitCodeAsync(Limit));
         var settings = File.ReadAllText(Path.Combine(data.Path, "settings.json"));
         Assert.Contains("\"" + WindowPlacementSetting.KeyWidth + "\"", settings, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(data.Path, "Data", "logs.json")), game.Describe());
+    }
+
+    // Whether this process (and so every program it starts) ignores the signal: its bit in SigIgn.
+    private static bool IgnoredSinceStart(string signal)
+    {
+        var number = signal switch { "HUP" => 1, "INT" => 2, "TERM" => 15, _ => throw new ArgumentOutOfRangeException(nameof(signal)) };
+        var line = File.ReadLines("/proc/self/status").First(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        var mask = ulong.Parse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+        return (mask & (1UL << (number - 1))) != 0;
     }
 }
