@@ -2,7 +2,7 @@ using Vostrel.Engine.Scene;
 
 namespace Vostrel.Stitch.Import;
 
-/// <summary>Sizes its object to the largest rectangle of <see cref="AspectRatio"/> (width over height) that its parent holds, and centres it there.</summary>
+/// <summary>Centres its object in its parent at the largest size with the width-to-height ratio <see cref="AspectRatio"/>.</summary>
 public sealed class AspectFitter : Component
 {
     private float _aspectRatio = 1f;
