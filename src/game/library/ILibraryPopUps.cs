@@ -8,4 +8,7 @@ public interface ILibraryPopUps
     /// <paramref name="agree"/> runs when the player confirms, <paramref name="cancel"/> when they decline.
     /// </summary>
     void ShowSystemMessage(string key, string text, Action agree, Action? cancel);
+
+    /// <summary>Shows <paramref name="text"/> for a few seconds in the info field, asking nothing.</summary>
+    void ShowInfo(string text);
 }

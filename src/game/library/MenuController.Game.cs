@@ -12,6 +12,9 @@ public sealed partial class MenuController
     /// <summary>How long an analysis waits for a pattern's picture to arrive, in seconds.</summary>
     public const double PictureWaitSeconds = 20;
 
+    /// <summary>Shown when a pattern pressed in the lobby cannot be made from its picture.</summary>
+    public const string PatternNotReadyText = "This pattern could not be prepared. Check the connection and try again.";
+
     /// <summary>
     /// Opens a pattern for play: refuses albums that are neither free nor owned (raising
     /// <see cref="OnBuyAlbum"/>), has missing or damaged picture data analysed first, shows a
@@ -186,6 +189,11 @@ public sealed partial class MenuController
         var id = meta.PatternId;
         if (data is null)
         {
+            // The player pressed the pattern and is waiting for it: say why nothing opens.
+            if (id == _requestedPatternId && !IsGame)
+            {
+                _options.PopUps?.ShowInfo(PatternNotReadyText);
+            }
             return;
         }
         if (!FitsEntry(data, meta))

@@ -17,4 +17,9 @@ public sealed class PopUpWindows(PopUpManager queue) : ILobbyWindows, ILibraryPo
 
     public void ShowSystemMessage(string key, string text, Action agree, Action? cancel) =>
         queue.Request(PopUpType.SystemMessage, key, true, text, 0, agree, cancel);
+
+    public void ShowInfo(string text) => queue.ShowInfo(text, InfoSeconds);
+
+    /// <summary>How long a notice from the library stays in the info field.</summary>
+    public const float InfoSeconds = 4;
 }

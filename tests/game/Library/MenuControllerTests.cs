@@ -334,6 +334,20 @@ public sealed class MenuControllerTests : IDisposable
     }
 
     [Fact]
+    public async Task APatternWhosePictureNeverArrivesTellsThePlayerInsteadOfOpeningNothingSilently()
+    {
+        _lib.WriteCatalogue(Catalogue());
+        _lib.WriteMeta(new PatternMeta(1, "cat", 8, 8, 4));
+        var controller = _lib.Start();
+
+        controller.OpenGame(1);
+
+        await _lib.Until(() => _lib.PopUps.Notices.Count > 0, "the notice");
+        Assert.Equal([MenuController.PatternNotReadyText], _lib.PopUps.Notices);
+        Assert.False(controller.IsGame);
+    }
+
+    [Fact]
     public async Task ALateAnalysisAnswerForAPatternNoLongerAskedForLeavesTheRunningGameAlone()
     {
         _lib.WriteMeta(new PatternMeta(6, "cat", 8, 8, 4));
