@@ -137,6 +137,9 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
 
     protected override void Start() => Scheduler.Start(StartUp(), this);
 
+    // A big board's save that waited for the writer goes as soon as the writer is free.
+    protected override void Update() => _session.SaveIfDue();
+
     protected override void OnDestroy()
     {
         if (_subscribed && _options.Account is { } account)

@@ -161,6 +161,19 @@ public sealed class PatternSession
     /// </summary>
     public void Save() => Save(whileWriting: true);
 
+    /// <summary>
+    /// Once a frame: a save that waited for the writer (a big board, see <see cref="PatternSave.PeriodicSaveWaits"/>)
+    /// is made as soon as the writer has finished the last one, so the stitches of a drag that has
+    /// ended do not wait for the next one to reach the disk.
+    /// </summary>
+    public void SaveIfDue()
+    {
+        if (_unsaved && _changesAmount >= SaveFrequency)
+        {
+            Save(whileWriting: false);
+        }
+    }
+
     // A save every so many changes on a big board waits while the last is still being written (the changes stay counted).
     private void Save(bool whileWriting)
     {

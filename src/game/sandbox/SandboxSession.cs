@@ -96,7 +96,13 @@ public sealed class SandboxSession : IPatternLibrary, IPatternStore
 
         Meta.Updated = true;
         _unsaved += changes.Count;
-        if (_unsaved >= SaveEveryChanges && !PatternSave.PeriodicSaveWaits(_store, Folder, Progress.pixels.Length))
+        SaveIfDue();
+    }
+
+    /// <summary>Saves once enough changes are waiting, unless a big board's last save is still being written; called every frame too.</summary>
+    public void SaveIfDue()
+    {
+        if (_unsaved >= SaveEveryChanges && Progress is { } progress && !PatternSave.PeriodicSaveWaits(_store, Folder, progress.pixels.Length))
         {
             Save();
         }

@@ -106,6 +106,7 @@ public sealed class StitchSandbox
         Screen.View.OnExitEvent += Leave;
         Screen.Congratulations!.onClose += Leave;
         _stage.CloseRequested += Session.Save;
+        _stage.AfterUpdate += _ => Session.SaveIfDue();
         _stage.FocusChanged += focus =>
         {
             if (!focus)
