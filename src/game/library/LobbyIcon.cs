@@ -56,16 +56,30 @@ public sealed class LobbyIcon : Component
 
     protected override void OnEnable() => Fill();
 
-    // The lobby's services are found once the button hangs in the lobby; cards and windows built
-    // apart from it find them when they are first shown.
+    // A card is built in the object pool and moved into the lobby while it stays shown, so it looks
+    // again each frame until it hangs in a lobby.
+    protected override void Update()
+    {
+        if (!_done)
+        {
+            Fill();
+        }
+    }
+
     private void Fill()
     {
-        if (_done || Icon is null || LobbyServices.Of(SceneObject)?.Icons?.Invoke(Name) is not { } texture)
+        if (_done || Icon is null || LobbyServices.Of(SceneObject) is not { } services)
         {
             return;
         }
 
+        // A lobby without icons keeps the glyph for good.
         _done = true;
+        if (services.Icons?.Invoke(Name) is not { } texture)
+        {
+            return;
+        }
+
         Icon.Texture = texture;
         Icon.SceneObject.SetActive(true);
         Glyph?.SceneObject.SetActive(false);

@@ -197,7 +197,7 @@ public static partial class LobbyLayout
 
     // The bar's round buttons: the drawn icon in the glyph's colour.
     private static void BarIcon(Button button, string icon) =>
-        LobbyIcon.Add(button.SceneObject, icon, button.SceneObject.GetComponentInChildren<Text>(), LobbyColors.Accent, 64);
+        LobbyIcon.Add(button.SceneObject, icon, button.SceneObject.GetComponentInChildren<Text>(includeInactive: true), LobbyColors.Accent, 64);
 
     private static List<LobbyTabOpener> BuildBottomBar(SceneObject root, LobbyTabView lobby, SceneObject catalogue, SceneObject works)
     {
