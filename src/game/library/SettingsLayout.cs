@@ -65,7 +65,7 @@ public static class SettingsLayout
     // The switch rows: sound, music and the stitching options, one under another.
     private const float RowHeight = 100;
     private const float RowGap = 15;
-    private const float OptionsTop = 290;
+    private const float OptionsTop = 300;
 
     public static void RegisterTemplate(SettingsServices services) =>
         Templates.Register(WindowTemplate, () => BuildWindow(services));
@@ -103,7 +103,7 @@ public static class SettingsLayout
         switches.soundToggle = Switch(body, "Sound", "Sound", 0, out switches.soundBtn);
         switches.musicToggle = Switch(body, "Music", "Music", RowHeight + RowGap, out switches.musicBtn);
 
-        Caption(body, "OptionsTitle", "Stitching", 225);
+        Caption(body, "OptionsTitle", "Stitching", 232);
         var hold = Option(body, "Hold", "Hold to draw", OptionsTop, out var holdLook).AddComponent<HoldToDrawBTN>();
         hold.Modes = services.Modes;
         hold.Look = holdLook;
@@ -123,8 +123,8 @@ public static class SettingsLayout
 
         if (services.SetStyle is { } setStyle)
         {
-            Caption(body, "StyleTitle", "Style", 650);
-            StyleChips(body, services.CurrentStyle ?? (static () => null), setStyle, services.Icons, 715);
+            Caption(body, "StyleTitle", "Style", 658);
+            StyleChips(body, services.CurrentStyle ?? (static () => null), setStyle, services.Icons, 722);
         }
 
         (string Name, string Label, string Icon, Action Click)[] links =
