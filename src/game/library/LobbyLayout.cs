@@ -279,6 +279,12 @@ public static partial class LobbyLayout
             var button = Ui.Button(view.singleAlbumplacer.SceneObject, "ImportButton", "+ Photo", LobbyColors.AccentSoft, LobbyColors.Accent, 56,
                 () => lobby?.ImportNewPattern());
             import._transformImportButton = button.Rect;
+            // With the drawn plus the card reads "Photo" under it.
+            var word = Ui.Label(button.SceneObject, "Word", "Photo", 56, TextAlignment.MiddleCenter, true, LobbyColors.Accent);
+            Ui.Fraction(word.SceneObject, new Vector2(0, 0.1f), new Vector2(1, 0.4f));
+            var plus = LobbyIcon.Add(button.SceneObject, "plus", button.SceneObject.GetComponentInChildren<Text>(includeInactive: true), LobbyColors.Accent, 110);
+            plus.Icon!.SceneObject.Rect.Place(new Vector2(0.5f, 0.62f), new Vector2(110, 110), Vector2.Zero);
+            plus.Shown = word.SceneObject;
         }
         if (type != ContentType.Category && type != ContentType.MyAlbums)
         {

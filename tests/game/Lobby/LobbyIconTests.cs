@@ -45,6 +45,17 @@ public sealed class LobbyIconTests
         Check([("inside the album", inside.FindDeep("Back")!, "back"), ("inside the album", inside.FindDeep("AdsButton")!, "play")], style);
         Assert.Empty(Glyphs(root));
         Assert.Contains("Back", lobby.Host.VisibleTexts());
+
+        lobby.Lobby.PatternList!.OnExit();
+        lobby.Host.Click(root.FindDeep("MyWorksButton")!);
+        lobby.Host.Step(2);
+        var works = root.Find("Main/MyWorks")!.GetComponent<TabManager>()!;
+        works.SetCurrentTab(works.tabsGOs.Count - 1);
+        lobby.Host.Step(5);
+        var photo = root.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "ImportButton").SceneObject;
+        Check([("my photos", photo, "plus")], style);
+        Assert.Contains("Photo", lobby.Host.VisibleTexts());
+        Assert.DoesNotContain("+ Photo", lobby.Host.VisibleTexts());
     }
 
     private void Check((string Where, SceneObject Button, string Icon)[] buttons, string style)
