@@ -86,17 +86,7 @@ public static class SettingsLayout
         view.CreateInviteLink = services.CreateInviteLink;
         view.Share = services.Share;
         view.OpenSupport = services.OpenSupport;
-        var close = Dialog.AddClose(dialog);
-        view.closeButtons.Add(close);
-        if (services.Icons?.Invoke("close") is { } cross)
-        {
-            // The drawn cross in place of the glyph, crisp at every size.
-            var icon = Widgets.Picture(close.SceneObject, "Icon", cross);
-            icon.PreserveAspect = true;
-            ThemedColor.Paint(icon, ColorRole.OnPrimary);
-            Ui.Place(icon.SceneObject, new Vector2(0.5f), new Vector2(48, 48), Vector2.Zero);
-            close.SceneObject.GetComponentInChildren<Text>()!.SceneObject.SetActive(false);
-        }
+        view.closeButtons.Add(Dialog.AddClose(dialog, cross: services.Icons?.Invoke("close")));
 
         var body = dialog.Body;
         var switches = body.AddComponent<SoundMusicBtn>();

@@ -56,7 +56,7 @@ public static class MainScene
 
         // The controls' icons, loaded as screens first show them, for every screen of the run.
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var icons = new IconSet(assets);
+        var icons = services.Icons;
         var lobby = LobbyLayout.BuildLobby(scene, lobbyServices =>
         {
             lobbyServices.Icons = icons.Find;
