@@ -499,7 +499,7 @@ public sealed partial class GameStart : IAsyncDisposable
                 window.SubscribeAccount = fill => account.Account.DetailsChanged += fill;
                 window.UnsubscribeAccount = fill => account.Account.DetailsChanged -= fill;
             }),
-            [SupportLayout.WindowTemplate] = () => SupportLayout.BuildWindow(support),
+            [SupportLayout.WindowTemplate] = () => SupportLayout.BuildWindow(support, name => Services?.Icons.Find(name)),
             [Engagement.PromoView.TemplateName] = () => Engagement.PromoView.Build(window =>
             {
                 window.Promos = promos;
