@@ -193,6 +193,8 @@ public sealed partial class GameStart : IAsyncDisposable
             {
                 reported = true;
                 ConsoleLog.Out(LobbyDrawnLine);
+                // What the start compiled is written now; the rest of the run is not the start.
+                ProfileOptimization.StartProfile(null);
                 if (_options.QuitAfterLobby)
                 {
                     break;
