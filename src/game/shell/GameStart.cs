@@ -130,8 +130,8 @@ public sealed partial class GameStart : IAsyncDisposable
         {
             return exitCode;
         }
-        // The methods this run compiles on its way to the lobby are kept in the data folder at its
-        // end; the next run compiles them on spare cores while the main thread opens the window.
+        // The methods this run compiles on its way to the lobby are kept in the data folder once it
+        // is drawn; the next run compiles them on spare cores while the main thread opens the window.
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(StartupProfileFile);
         await using var game = new GameStart(new GameStartOptions { DataFolder = folder, QuitAfterLobby = args.Contains("--quit-after-lobby"), Link = link });
