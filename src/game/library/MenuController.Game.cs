@@ -93,7 +93,7 @@ public sealed partial class MenuController
     /// <summary>Records a batch of accepted cell changes of the current pattern; saves every 20 changes.</summary>
     public void UpdateGame(IReadOnlyList<PixelData> pixels) => _session.Record(pixels);
 
-    /// <summary>Writes the current pattern's entry, then its history and progress when it has them.</summary>
+    /// <summary>Saves the current pattern's entry, then its history and progress when it has them (written off the frame).</summary>
     public void Save() => _session.Save();
 
     /// <summary>The current pattern is complete: its progress file goes, its entry and history stay.</summary>

@@ -53,7 +53,7 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
         _files = options.Files ?? WorkFileWork.Store;
-        _session = options.Session ?? new PatternSession(_files, options.Log);
+        _session = options.Session ?? new PatternSession(_files);
         _session.Completed += SessionCompleted;
     }
 

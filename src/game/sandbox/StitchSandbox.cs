@@ -66,7 +66,7 @@ public sealed class StitchSandbox
         SandboxSession session;
         try
         {
-            session = new SandboxSession(store, options, log);
+            session = new SandboxSession(store, options);
         }
         finally
         {

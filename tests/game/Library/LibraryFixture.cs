@@ -155,6 +155,8 @@ public sealed class LibraryFixture : IDisposable
     {
         Analysis?.Disable();
         Host.Root.DestroyChildren();
+        // As at the run's end: saves on their way land before the folder goes.
+        Files.Flush();
         if (_deleteOnDispose && Directory.Exists(Folder))
         {
             Directory.Delete(Folder, recursive: true);
