@@ -22,7 +22,12 @@ public sealed class StitchWindowTests : IDisposable
 
     private readonly string _folder = Directory.CreateTempSubdirectory("vostrel-window-stitch-").FullName;
 
-    public void Dispose() => Directory.Delete(_folder, true);
+    public void Dispose()
+    {
+        // The store's writer may still be writing the last save, as it does at a run's end.
+        new WorkFileStore(_folder).Flush();
+        Directory.Delete(_folder, true);
+    }
 
     [Fact]
     public void Clicks_stitch_cells_that_show_in_the_stitch_colour_and_are_saved()
