@@ -64,6 +64,7 @@ internal static class BoardBench
             board.Screen.Zoom.ManualZoom(board.Screen.Zoom.StepScales[1]);
             board.Screen.Zoom.FixGridPosition();
             host.RunFrames(Warmup);
+            Settle(host);
             Shot(host, shots, $"board-{board.Size}.png");
             board.Show(floor: true);
             board.Pan(0);
@@ -80,7 +81,7 @@ internal static class BoardBench
         }
 
         var layers = stage.Root.GetComponentsInChildren<Vostrel.Engine.UI.CachedLayer>(includeInactive: true);
-        int rendersBefore = layers.Sum(l => l.Renders);
+        int redrawn = 0, redrawnAfterShowing = 0, measured = 0;
         int step = 0;
         for (int round = 0; round < Rounds; round++)
         {
@@ -93,11 +94,18 @@ internal static class BoardBench
                     for (int i = -Warmup; i < FramesPerRound; i++)
                     {
                         board.Pan(step++);
+                        int renders = layers.Sum(l => l.Renders);
                         long start = Stopwatch.GetTimestamp();
                         host.RunFrame();
                         if (i >= 0)
                         {
                             times[b, mode].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                            measured += mode == 0 ? 1 : 0;
+                            redrawn += layers.Sum(l => l.Renders) - renders;
+                        }
+                        else
+                        {
+                            redrawnAfterShowing += layers.Sum(l => l.Renders) - renders;
                         }
                     }
                 }
@@ -105,8 +113,9 @@ internal static class BoardBench
         }
 
         // The still panels beside the board are drawn from their copies; a copy drawn afresh while
-        // panning means something on them changed every frame.
-        Console.WriteLine($"cached panels redrawn while panning: {layers.Sum(l => l.Renders) - rendersBefore} times in {step} frames");
+        // panning means something on them changed. Hidden for the floor, the screen frees its copies,
+        // so each showing draws them once in its first frames (not measured).
+        Console.WriteLine($"cached panels redrawn while panning: {redrawn} times in {measured} measured frames ({redrawnAfterShowing} on showing the screen again)");
 
         // Idle: the game's frame cap, nothing touched; the process's own processor time.
         stage.TargetFrameRate = 30;
@@ -148,6 +157,18 @@ internal static class BoardBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"board pan 1000x1000: {1000 / pan[big]:0} fps"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"board pan 300x300 / board alone: {pan[0] / alone[0]:0.00}, idle: {idle[0]:0.0} ms/s"));
         return 0;
+    }
+
+    // Runs frames until ten in a row draw nothing: what eases in when a pattern opens (the
+    // selected swatch) has played, and panning is measured on a settled screen.
+    private static void Settle(RaylibHost host)
+    {
+        for (int i = 0, quiet = 0; i < 3000 && quiet < 10; i++)
+        {
+            long drawn = host.Stage.FramesDrawn;
+            host.RunFrame();
+            quiet = host.Stage.FramesDrawn == drawn ? quiet + 1 : 0;
+        }
     }
 
     private static void RunFor(RaylibHost host, double seconds)

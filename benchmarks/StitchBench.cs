@@ -8,13 +8,16 @@ using Vostrel.Stitch.Core.Boosters;
 using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
+using Vostrel.Stitch.Core.WorkFiles;
+using Vostrel.Stitch.Library;
 
 namespace Vostrel.Bench;
 
 /// <summary>
 /// The stitch controller's heavy calls on a 300 x 300 pattern of 24 colours: the initial count,
 /// a 12-cell bomb, a drag batch of 1,000 positions and taking away 1,000 mistakes. Each figure is
-/// the median of many runs; allocations are counted on the calling thread per call.
+/// the median of many runs; allocations are counted on the calling thread per call. Then the
+/// frame's share of saving a 1000 x 1000 board, handed to the writer and written in the frame.
 /// </summary>
 internal static class StitchBench
 {
@@ -122,8 +125,77 @@ internal static class StitchBench
             run: () => controller.UnstichSeveral(1000));
         Report("UnstichSeveral(1000)", unstitch, $"{reported} cells changed");
 
+        SaveFrame();
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"count {Size}x{Size}: {count.Milliseconds:F3} ms"));
         return 0;
+    }
+
+    // The frame's share of a save on a 1000 x 1000 board: the batch that brings the changes to 20,
+    // with the session handing copies of the records to the store's writer (that writer idle, as
+    // after the last save), beside the same records written in the frame, as saves did before.
+    private static void SaveFrame()
+    {
+        const int big = 1000;
+        const int runs = 15;
+        var folder = Directory.CreateTempSubdirectory("vostrel-save-bench-");
+        var store = new WorkFileStore(folder.FullName);
+        try
+        {
+            var random = new Random(5);
+            var pixels = new int[big * big];
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                pixels[i] = random.Next(Colours);
+            }
+
+            var data = new PatternData(pixels, new Color32[Colours], big, big);
+            var meta = new PatternMeta(1, "bench", big, big, Colours);
+            var progress = new ProgressData(big, big);
+            for (var i = 0; i < pixels.Length / 2; i++)
+            {
+                progress.pixels[i] = pixels[i];
+            }
+
+            var session = new PatternSession(store);
+            session.Start(meta, data, progress, new PatternHistory(big, big));
+            var batch = Enumerable.Range(0, PatternSession.DefaultSaveFrequency)
+                .Select(i => new PixelData(i, new CellPosition(i, 0), pixels[i])).ToArray();
+            var folderName = WorkFileNames.PatternFolder(meta.PatternId);
+            var handed = MeasureFew(runs, store.Flush, () => session.Record(batch));
+            var written = MeasureFew(runs, store.Flush, () =>
+            {
+                store.WriteFile(meta, folderName, WorkFileNames.Meta);
+                store.WriteFile(session.CurrentHistory!, folderName, WorkFileNames.History);
+                store.WriteFile(progress, folderName, WorkFileNames.Progress);
+            });
+            var bytes = new FileInfo(store.GetFullPath(folderName, WorkFileNames.Progress, WorkFileNames.JsonExtension)).Length
+                + new FileInfo(store.GetFullPath(folderName, WorkFileNames.History, WorkFileNames.JsonExtension)).Length;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"save frame {big}x{big}: {handed:F2} ms handed to the writer, {written:F1} ms written in the frame ({bytes / 1e6:F1} MB of progress and history; median of {runs})"));
+        }
+        finally
+        {
+            store.Flush();
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static double MeasureFew(int runs, Action prepare, Action run)
+    {
+        var times = new double[runs];
+        for (var i = -2; i < runs; i++)
+        {
+            prepare();
+            var start = Stopwatch.GetTimestamp();
+            run();
+            if (i >= 0)
+            {
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+        }
+
+        Array.Sort(times);
+        return times[runs / 2];
     }
 
     private static (double Milliseconds, double BytesPerCall) Measure(Action run) => Measure(static () => { }, run);

@@ -22,4 +22,7 @@ public sealed class PatternHistory
             cellsOrder.Add(i);
         }
     }
+
+    /// <summary>A copy that later stitches on this one leave as it is (for a save written meanwhile).</summary>
+    public PatternHistory Copy() => new() { cellsOrder = [.. cellsOrder], counter = counter };
 }

@@ -56,6 +56,14 @@ public sealed class PatternMeta
         boostersUsed = new Wallet();
     }
 
+    /// <summary>A copy that later changes to this entry leave as it is (for a save written meanwhile).</summary>
+    public PatternMeta Copy()
+    {
+        var copy = (PatternMeta)MemberwiseClone();
+        copy.boostersUsed = boostersUsed.Clone();
+        return copy;
+    }
+
     [JsonIgnore]
     public PatternStates PatternState
     {

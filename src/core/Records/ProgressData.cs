@@ -29,4 +29,14 @@ public sealed class ProgressData
     }
 
     public int Map(int x, int y) => pixels[x + y * Width];
+
+    /// <summary>A copy that later stitches on this one leave as it is (for a save written meanwhile).</summary>
+    public ProgressData Copy() => new()
+    {
+        pixels = (int[])pixels.Clone(),
+        Width = Width,
+        Height = Height,
+        safeColors = [.. safeColors],
+        percents = percents,
+    };
 }

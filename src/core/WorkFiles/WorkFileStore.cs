@@ -19,11 +19,11 @@ public sealed class WorkFileStore
 {
     private readonly string _root;
 
-    // Records handed to the background writer and not yet on disk, by full path. The files are the
-    // process's, not one store's: every store on a folder (a test's second run, a fallback store)
-    // must see the writes on their way. The writer works through one chain of tasks, so writes land
-    // in the order they were asked for.
-    private static readonly Dictionary<string, object> _pending = new(StringComparer.Ordinal);
+    // Records handed to the background writer and not yet on disk, by full path, with the write that
+    // puts the newest there. The files are the process's, not one store's: every store on a folder
+    // (a test's second run, a fallback store) must see the writes on their way. The writer works
+    // through one chain of tasks, so writes land in the order they were asked for.
+    private static readonly Dictionary<string, Pending> _pending = new(StringComparer.Ordinal);
     private static readonly Lock _gate = new();
     private static Task _writes = Task.CompletedTask;
 
@@ -97,7 +97,9 @@ public sealed class WorkFileStore
     /// (a big pattern's analysed data) costs the frame nothing. The record must not change once it
     /// is handed over. Until it is on disk, reads of the file answer with the record; a later write
     /// or removal of the file waits for it, and <see cref="Flush"/> waits for every one (the run's
-    /// end calls it). A failed write is logged; the file then keeps its earlier content.
+    /// end calls it). A record still waiting its turn when a newer one of the same file is handed
+    /// over is not written at all: the newer one takes its place. A failed write is logged; the file
+    /// then keeps its earlier content.
     /// </summary>
     public void WriteFileInBackground<T>(T record, string folder, string name) where T : class
     {
@@ -105,8 +107,18 @@ public sealed class WorkFileStore
         var path = GetFullPath(folder, name, WorkFileNames.JsonExtension);
         lock (_gate)
         {
-            _pending[path] = record;
             _writes = _writes.ContinueWith(_ => WritePending(path, record, () => Write(path, record)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            _pending[path] = new Pending(record, _writes);
+        }
+    }
+
+    /// <summary>True while a record handed to <see cref="WriteFileInBackground{T}"/> for folder/name.json has not reached the disk.</summary>
+    public bool IsWriting(string folder, string name)
+    {
+        var path = GetFullPath(folder, name, WorkFileNames.JsonExtension);
+        lock (_gate)
+        {
+            return _pending.ContainsKey(path);
         }
     }
 
@@ -141,12 +153,21 @@ public sealed class WorkFileStore
 
     private void WritePending(string path, object record, Action write)
     {
+        lock (_gate)
+        {
+            // A newer record of the same file is further down the chain and is written in its place.
+            if (!_pending.TryGetValue(path, out var newest) || !ReferenceEquals(newest.Record, record))
+            {
+                return;
+            }
+        }
         try
         {
             write();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Whatever went wrong stays with this file: the chain goes on and the run's end is not stopped.
             Log.Log($"Work file {Path.GetFileName(path)} not saved: {e.Message}", LogType.Error);
         }
         finally
@@ -154,7 +175,7 @@ public sealed class WorkFileStore
             lock (_gate)
             {
                 // A newer record for the same file stays pending for its own write.
-                if (_pending.TryGetValue(path, out var newest) && ReferenceEquals(newest, record))
+                if (_pending.TryGetValue(path, out var newest) && ReferenceEquals(newest.Record, record))
                 {
                     _pending.Remove(path);
                 }
@@ -162,17 +183,15 @@ public sealed class WorkFileStore
         }
     }
 
-    private void WaitFor(string path)
+    // Waits for the background write of this file (and so for the ones before it), not for later ones.
+    private static void WaitFor(string path)
     {
-        bool pending;
+        Task? written;
         lock (_gate)
         {
-            pending = _pending.ContainsKey(path);
+            written = _pending.TryGetValue(path, out var pending) ? pending.Written : null;
         }
-        if (pending)
-        {
-            Flush();
-        }
+        written?.GetAwaiter().GetResult();
     }
 
     /// <summary>Writes raw bytes (a picture, or JSON already serialized) as folder/name + extension, creating the folder.</summary>
@@ -197,7 +216,7 @@ public sealed class WorkFileStore
         {
             if (_pending.TryGetValue(path, out var waiting))
             {
-                return waiting as T;
+                return waiting.Record as T;
             }
             var directory = Path.GetDirectoryName(path)!;
             if (!_pending.Keys.Any(p => string.Equals(Path.GetDirectoryName(p), directory, StringComparison.Ordinal)))
@@ -280,4 +299,6 @@ public sealed class WorkFileStore
         }
         return true;
     }
+
+    private sealed record Pending(object Record, Task Written);
 }

@@ -10,6 +10,9 @@ namespace Vostrel.Engine.UI;
 /// </summary>
 public sealed class Image : Graphic
 {
+    // A nine-slice piece narrower than this, in pixels, is left out.
+    private const float MinPiece = 1e-3f;
+
     public TextureBase? Texture { get; set; }
 
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);
@@ -90,11 +93,14 @@ public sealed class Image : Graphic
         {
             for (int column = 0; column < 3; column++)
             {
+                // Where the corners meet (a disc) the middle is left a rounding error wide, which
+                // would come and go as the rectangle moves by a hair: nothing there to fill.
                 var piece = new Rect(xs[column], ys[row], xs[column + 1] - xs[column], ys[row + 1] - ys[row]);
-                if (piece.Width <= 0 || piece.Height <= 0)
+                if (piece.Width < MinPiece || piece.Height < MinPiece)
                 {
                     continue;
                 }
+
                 var part = new Rect(us[column], vs[row + 1], us[column + 1] - us[column], vs[row] - vs[row + 1]);
                 context.Renderer.DrawQuad(new QuadDraw(piece, Texture, part, color, Material, SceneObject));
             }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Records;
@@ -8,9 +9,6 @@ namespace Vostrel.Stitch.Library;
 public sealed partial class MenuController
 {
     public const string CustomPatternAnalyticsName = "Custom pattern";
-
-    /// <summary>How long an analysis waits for a pattern's picture to arrive, in seconds.</summary>
-    public const double PictureWaitSeconds = 20;
 
     /// <summary>Shown when a pattern pressed in the lobby cannot be made from its picture.</summary>
     public const string PatternNotReadyText = "This pattern could not be prepared. Check the connection and try again.";
@@ -95,7 +93,7 @@ public sealed partial class MenuController
     /// <summary>Records a batch of accepted cell changes of the current pattern; saves every 20 changes.</summary>
     public void UpdateGame(IReadOnlyList<PixelData> pixels) => _session.Record(pixels);
 
-    /// <summary>Writes the current pattern's entry, then its history and progress when it has them.</summary>
+    /// <summary>Saves the current pattern's entry, then its history and progress when it has them (written off the frame).</summary>
     public void Save() => _session.Save();
 
     /// <summary>The current pattern is complete: its progress file goes, its entry and history stay.</summary>
@@ -159,7 +157,8 @@ public sealed partial class MenuController
     }
 
     // The picture service answers with a transparent placeholder at once; analysing that would
-    // fail, so the analysis waits until the real picture has arrived (or the wait runs out).
+    // fail, so the analysis waits until the real picture has arrived (or the wait runs out). The
+    // wait is in real time: frames can run far faster than a picture arrives (a headless run).
     private IEnumerator AnalyseWhenLoaded(PatternTexture analysis, PatternMeta meta)
     {
         var picture = analysis.GetPreview(meta, false);
@@ -169,9 +168,8 @@ public sealed partial class MenuController
             analysis.ForgetPreviewsOnly();
             picture = analysis.GetPreview(meta, false);
         }
-        var scheduler = Scheduler;
-        var start = scheduler.UnscaledTimeSeconds;
-        while (picture is { IsLoaded: false } && scheduler.UnscaledTimeSeconds - start < PictureWaitSeconds)
+        var start = Stopwatch.GetTimestamp();
+        while (picture is { IsLoaded: false } && Stopwatch.GetElapsedTime(start) < _options.PictureWait)
         {
             yield return null;
         }

@@ -53,7 +53,7 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
         _files = options.Files ?? WorkFileWork.Store;
-        _session = options.Session ?? new PatternSession(_files, options.Log);
+        _session = options.Session ?? new PatternSession(_files);
         _session.Completed += SessionCompleted;
     }
 
@@ -136,6 +136,9 @@ public sealed partial class MenuController : Component, ILobbyLibrary, IPatternL
     }
 
     protected override void Start() => Scheduler.Start(StartUp(), this);
+
+    // A big board's save that waited for the writer goes as soon as the writer is free.
+    protected override void Update() => _session.SaveIfDue();
 
     protected override void OnDestroy()
     {

@@ -48,6 +48,12 @@ public sealed class MenuControllerOptions
     /// <summary>Runs the start-up task and delayed retries; the stage's scheduler when not set.</summary>
     public StepScheduler? Scheduler { get; init; }
 
+    /// <summary>
+    /// How long opening a pattern waits for its picture to arrive before giving up, in real time:
+    /// the picture comes from the disk or the network, whose speed has nothing to do with frames.
+    /// </summary>
+    public TimeSpan PictureWait { get; init; } = TimeSpan.FromSeconds(20);
+
     /// <summary>Quits the application; the stage's quit when not set.</summary>
     public Action? Quit { get; init; }
 }

@@ -1,6 +1,4 @@
-using Vostrel.Engine.Diagnostics;
 using Vostrel.Stitch.Core.Boosters;
-using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.Stitching;
 using Vostrel.Stitch.Core.WorkFiles;
@@ -16,23 +14,24 @@ namespace Vostrel.Stitch.Library;
 /// <remarks>
 /// The stitch controller writes the progress array in place; the session only reads it, so a
 /// change the controller did not make (or made differently) takes no place in the history.
-/// One session serves the whole run; main thread only.
+/// A save hands copies of the records to the store's writer thread, so the frame that saves a big
+/// board costs a copy of its arrays, not their JSON and the disk; the files land in the order of
+/// the saves, and the run's end waits for them. One session serves the whole run; main thread only.
 /// </remarks>
 public sealed class PatternSession
 {
     public const int DefaultSaveFrequency = 20;
 
     private readonly WorkFileStore _files;
-    private readonly IAppLog _log;
     private StitchController? _game;
     private int _changesAmount;
     private bool _unsaved;
 
-    public PatternSession(WorkFileStore files, IAppLog? log = null)
+    /// <param name="files">The store the records are saved to; a save it fails to write is logged by it.</param>
+    public PatternSession(WorkFileStore files)
     {
         ArgumentNullException.ThrowIfNull(files);
         _files = files;
-        _log = log ?? NullAppLog.Instance;
     }
 
     /// <summary>The pattern has been completed, its progress file removed and its entry and history saved.</summary>
@@ -152,37 +151,44 @@ public sealed class PatternSession
         meta.PatternState = PatternStates.InProgress;
         if (_changesAmount >= SaveFrequency)
         {
-            Save();
+            Save(whileWriting: false);
         }
     }
 
-    /// <summary>Writes the entry, then the history and the progress when there are any.</summary>
-    public void Save()
+    /// <summary>
+    /// Hands copies of the entry, then of the history and the progress when there are any, to the
+    /// store's writer; they reach the disk in that order, after any earlier save of the pattern.
+    /// </summary>
+    public void Save() => Save(whileWriting: true);
+
+    /// <summary>
+    /// Once a frame: a save that waited for the writer (a big board, see <see cref="PatternSave.PeriodicSaveWaits"/>)
+    /// is made as soon as the writer has finished the last one, so the stitches of a drag that has
+    /// ended do not wait for the next one to reach the disk.
+    /// </summary>
+    public void SaveIfDue()
+    {
+        if (_unsaved && _changesAmount >= SaveFrequency)
+        {
+            Save(whileWriting: false);
+        }
+    }
+
+    // A save every so many changes on a big board waits while the last is still being written (the changes stay counted).
+    private void Save(bool whileWriting)
     {
         if (CurrentMeta is not { } meta)
         {
             return;
         }
         var folder = WorkFileNames.PatternFolder(meta.PatternId);
-        try
+        if (!whileWriting && PatternSave.PeriodicSaveWaits(_files, folder, CurrentProgress?.pixels.Length ?? 0))
         {
-            _files.WriteFile(meta, folder, WorkFileNames.Meta);
-            if (CurrentHistory is { } history)
-            {
-                _files.WriteFile(history, folder, WorkFileNames.History);
-            }
-            if (CurrentProgress is { } progress)
-            {
-                _files.WriteFile(progress, folder, WorkFileNames.Progress);
-            }
-            _changesAmount = 0;
-            _unsaved = false;
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The records stay in memory, so the next save tries again.
-            _log.Log($"pattern {meta.PatternId} not saved: {e.Message}", LogType.Error);
-        }
+        PatternSave.InBackground(_files, folder, meta, CurrentHistory, CurrentProgress);
+        _changesAmount = 0;
+        _unsaved = false;
     }
 
     /// <summary>

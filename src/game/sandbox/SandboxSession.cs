@@ -1,6 +1,4 @@
-using Vostrel.Engine.Diagnostics;
 using Vostrel.Stitch.Core.Analysis;
-using Vostrel.Stitch.Core.Logging;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 
@@ -16,16 +14,14 @@ public sealed class SandboxSession : IPatternLibrary, IPatternStore
     public const int SaveEveryChanges = 20;
 
     private readonly WorkFileStore _store;
-    private readonly IAppLog _log;
     private readonly TimeProvider _time;
     private int _unsaved;
 
-    public SandboxSession(WorkFileStore store, SandboxOptions options, IAppLog? log = null, TimeProvider? time = null)
+    public SandboxSession(WorkFileStore store, SandboxOptions options, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(options);
         _store = store;
-        _log = log ?? NullAppLog.Instance;
         _time = time ?? TimeProvider.System;
         Options = options;
         Folder = WorkFileNames.PatternFolder(options.PatternId);
@@ -100,7 +96,13 @@ public sealed class SandboxSession : IPatternLibrary, IPatternStore
 
         Meta.Updated = true;
         _unsaved += changes.Count;
-        if (_unsaved >= SaveEveryChanges)
+        SaveIfDue();
+    }
+
+    /// <summary>Saves once enough changes are waiting, unless a big board's last save is still being written; called every frame too.</summary>
+    public void SaveIfDue()
+    {
+        if (_unsaved >= SaveEveryChanges && Progress is { } progress && !PatternSave.PeriodicSaveWaits(_store, Folder, progress.pixels.Length))
         {
             Save();
         }
@@ -115,35 +117,21 @@ public sealed class SandboxSession : IPatternLibrary, IPatternStore
         _store.RemoveFile(Folder, WorkFileNames.Progress);
     }
 
-    /// <summary>Writes every record; a failing disk is logged and the records stay in memory for the next try.</summary>
+    /// <summary>
+    /// Hands every record to the store's writer (copies of those that stitches change), off the
+    /// frame; a failing disk is logged by the store and the records stay in memory for the next save.
+    /// </summary>
     public void Save()
     {
-        try
+        if (Data is { } data && !_dataStored)
         {
-            _store.WriteFile(Meta, Folder, WorkFileNames.Meta);
-            if (Data is { } data && !_dataStored)
-            {
-                // The analysed pattern never changes: written once, off the frame, however big it is.
-                _store.WriteFileInBackground(data, Folder, WorkFileNames.Data);
-                _dataStored = true;
-            }
-
-            if (Progress is not null && Meta.PatternState != PatternStates.Completed)
-            {
-                _store.WriteFile(Progress, Folder, WorkFileNames.Progress);
-            }
-
-            if (History is not null)
-            {
-                _store.WriteFile(History, Folder, WorkFileNames.History);
-            }
-
-            _unsaved = 0;
+            // The analysed pattern never changes: written once, however big it is.
+            _store.WriteFileInBackground(data, Folder, WorkFileNames.Data);
+            _dataStored = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Log($"sandbox save failed: {e.Message}", LogType.Error);
-        }
+
+        PatternSave.InBackground(_store, Folder, Meta, History, Meta.PatternState == PatternStates.Completed ? null : Progress);
+        _unsaved = 0;
     }
 
     public PatternData? GetPatternData(int patternId) => patternId == Meta.PatternId ? Data : null;

@@ -66,7 +66,7 @@ public sealed class StitchSandbox
         SandboxSession session;
         try
         {
-            session = new SandboxSession(store, options, log);
+            session = new SandboxSession(store, options);
         }
         finally
         {
@@ -106,6 +106,7 @@ public sealed class StitchSandbox
         Screen.View.OnExitEvent += Leave;
         Screen.Congratulations!.onClose += Leave;
         _stage.CloseRequested += Session.Save;
+        _stage.AfterUpdate += _ => Session.SaveIfDue();
         _stage.FocusChanged += focus =>
         {
             if (!focus)

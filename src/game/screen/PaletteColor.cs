@@ -26,6 +26,9 @@ public sealed class PaletteColor : Component, IPointerEnterHandler, IPointerExit
     private const float SelectedScale = 1.18f;
     private const float EaseRate = 14f;
 
+    // How near the ease's target counts as there: a fifth of a percent of the selection's growth.
+    private const float SettledWithin = 0.002f;
+
     private Button? _button;
     private float _selection;
     private float _done;
@@ -187,8 +190,8 @@ public sealed class PaletteColor : Component, IPointerEnterHandler, IPointerExit
         else
         {
             float k = 1 - MathF.Exp(-EaseRate * Stage.UnscaledDeltaTime);
-            _selection += (selectedTarget - _selection) * k;
-            _done += (doneTarget - _done) * k;
+            _selection = Ease(_selection, selectedTarget, k);
+            _done = Ease(_done, doneTarget, k);
         }
 
         float scale = 1 + ((SelectedScale - 1) * _selection);
@@ -217,6 +220,15 @@ public sealed class PaletteColor : Component, IPointerEnterHandler, IPointerExit
         {
             NumberImage.SceneObject.SetActive(_done <= 0.5f);
         }
+    }
+
+    // A step of the ease towards the target, which arrives once within a hair of it: an exponential
+    // ease alone never does, and the entry would move by fractions of a pixel on every frame for as
+    // long as the frames come, so the palette would never count as unchanged.
+    private static float Ease(float value, float target, float k)
+    {
+        float next = value + ((target - value) * k);
+        return MathF.Abs(target - next) < SettledWithin ? target : next;
     }
 
     private void ShowCount()

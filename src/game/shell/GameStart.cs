@@ -521,7 +521,7 @@ public sealed partial class GameStart : IAsyncDisposable
             ?? (engagementWindows.TryGetValue(name, out var window) ? window : null)
             ?? PopUpManager.BuiltInTemplate(name);
 
-        var session = new PatternSession(Files, Log);
+        var session = new PatternSession(Files);
         // Going to the background or closing the window saves the open pattern, and so does the
         // reload after a long pause, before it destroys the game screen.
         Scenes.Unloading += _ => session.End();

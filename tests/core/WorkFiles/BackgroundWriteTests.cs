@@ -23,7 +23,7 @@ public sealed class BackgroundWriteTests : IDisposable
         _folder.Dispose();
     }
 
-    private Gated Gate { get; } = new();
+    private WriteGate Gate { get; } = new();
 
     private string DataPath => Path.Combine(_folder.Path, "PatternsData", "33", "Data.json");
 
@@ -81,6 +81,24 @@ public sealed class BackgroundWriteTests : IDisposable
         }
     }
 
+    // While the writer is busy with another file, two records of one file wait their turn: only the
+    // newer is written (the older would fail loudly if it were), and reads answer with the newer.
+    [Fact]
+    public void A_record_still_waiting_is_not_written_when_a_newer_one_of_the_same_file_follows()
+    {
+        var held = WriteGate.Hold(_store, "PatternsData/34/");
+        _store.WriteFileInBackground(new Slow { pixels = [1], fail = new Failing() }, Folder, WorkFileNames.Data);
+        var newer = new Slow { pixels = [2] };
+        _store.WriteFileInBackground(newer, Folder, WorkFileNames.Data);
+        Assert.Same(newer, _store.LoadFile<Slow>(Folder, WorkFileNames.Data));
+
+        held.Release();
+        _store.Flush();
+
+        Assert.Empty(_log.Entries);
+        Assert.Equal([2], JsonDocument.Parse(File.ReadAllText(DataPath)).RootElement.GetProperty("pixels").EnumerateArray().Select(e => e.GetInt32()));
+    }
+
     [Fact]
     public void A_failed_write_is_logged_and_leaves_the_earlier_file()
     {
@@ -100,42 +118,10 @@ public sealed class BackgroundWriteTests : IDisposable
         public int[] pixels = [];
 
         [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
-        public Gated? gate;
+        public WriteGate? gate;
 
         [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
         public Failing? fail;
-    }
-
-    /// <summary>Its serialization tells that the writer has started, then waits until the test lets it go on.</summary>
-    [JsonConverter(typeof(GatedConverter))]
-    private sealed class Gated
-    {
-        private readonly ManualResetEventSlim _open = new();
-
-        public ManualResetEventSlim Entered { get; } = new();
-
-        public void Release() => _open.Set();
-
-        public void Pass()
-        {
-            Entered.Set();
-            _open.Wait(TimeSpan.FromSeconds(30));
-        }
-    }
-
-    private sealed class GatedConverter : JsonConverter<Gated>
-    {
-        public override Gated Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            reader.Skip();
-            return new Gated();
-        }
-
-        public override void Write(Utf8JsonWriter writer, Gated value, JsonSerializerOptions options)
-        {
-            value.Pass();
-            writer.WriteNullValue();
-        }
     }
 
     [JsonConverter(typeof(FailingConverter))]

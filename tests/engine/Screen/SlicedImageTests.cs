@@ -8,11 +8,11 @@ namespace Vostrel.Engine.Tests.Screen;
 
 public class SlicedImageTests
 {
-    private static List<Rect> Pieces(Vector2 size, float slice, float sliceSize)
+    private static List<Rect> Pieces(Vector2 size, float slice, float sliceSize, Vector2 offset = default)
     {
         var host = new HeadlessHost(540, 960);
         var panel = host.Root.AddChild("Panel");
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), size, offset);
         var image = panel.AddComponent<Image>();
         image.Texture = new Texture(16, 16, FilterMode.Bilinear);
         image.Slice = slice;
@@ -42,6 +42,20 @@ public class SlicedImageTests
 
         Assert.Equal(6, pieces.Count);
         Assert.All(pieces, p => Assert.Equal(25, p.Height, 2));
+    }
+
+    // Corners that meet leave a middle a rounding error wide at some sizes; drawn, it comes and
+    // goes as the disc grows by a hair, and a cached copy around it is redrawn each time.
+    [Fact]
+    public void A_disc_is_its_four_corners_at_any_size()
+    {
+        for (int i = 0; i < 60; i++)
+        {
+            float side = 40.3f + (i * 0.0371f);
+            var pieces = Pieces(new Vector2(side, side), 0.5f, 1000, new Vector2(-300.1f + (i * 10.37f), 171.3f - (i * 7.1f)));
+            Assert.Equal(4, pieces.Count);
+            Assert.All(pieces, p => Assert.Equal(side / 2, p.Width, 2));
+        }
     }
 
     [Fact]

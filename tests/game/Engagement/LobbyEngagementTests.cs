@@ -75,10 +75,6 @@ public sealed class LobbyEngagementTests
 
         // The stitching screen, built with the first game, keeps clear of a banner too.
         services.Ads.Service.ShowBanner(AdsPositions.Top);
-        // The pattern is made from its picture on first opening; the picture comes over the
-        // network while headless frames run far faster than the wait's clock would in a window.
-        var picture = menu.Analysis!.GetPreview(menu.GetPatternMeta(1001)!, false);
-        run.Until(() => picture is { IsLoaded: true }, "the pattern's picture");
         menu.OpenGame(1001);
         run.Until(() => run.Host.Stage.Root.FindDeep("GamePlay") is { ActiveInHierarchy: true }, "the stitching screen");
         run.Host.Step();

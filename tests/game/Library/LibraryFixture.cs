@@ -61,6 +61,9 @@ public sealed class LibraryFixture : IDisposable
 
     public bool Quit { get; private set; }
 
+    /// <summary>How long opening a pattern waits for its picture, for controllers started from now on.</summary>
+    public TimeSpan PictureWait { get; set; } = TimeSpan.FromSeconds(20);
+
     /// <summary>Puts the controller on the stage and runs its first frame (the stored catalogue is read then).</summary>
     public MenuController Start(bool modulesReady = true, IPatternPictureSource? pictures = null, Task<StoredLibrary>? stored = null)
     {
@@ -79,6 +82,7 @@ public sealed class LibraryFixture : IDisposable
             ModulesInitted = modulesReady ? _modulesInitted : () => false,
             Quit = () => Quit = true,
             Stored = stored,
+            PictureWait = PictureWait,
         }));
         pictures ??= new FolderPictureSource([PicturesFolder, Files.GetDirectoryPath(WorkFileNames.PatternsFolder)], Host.Stage.MainThread, AppLog);
         Analysis = new PatternTexture(pictures, Controller, Controller, Host.Stage.Tasks, AppLog);
@@ -151,6 +155,8 @@ public sealed class LibraryFixture : IDisposable
     {
         Analysis?.Disable();
         Host.Root.DestroyChildren();
+        // As at the run's end: saves on their way land before the folder goes.
+        Files.Flush();
         if (_deleteOnDispose && Directory.Exists(Folder))
         {
             Directory.Delete(Folder, recursive: true);

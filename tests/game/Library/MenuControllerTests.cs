@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Input;
 using Vostrel.Engine.Pictures;
+using Vostrel.Stitch.Core.Analysis;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
@@ -333,16 +335,26 @@ public sealed class MenuControllerTests : IDisposable
         Assert.True(_lib.Stored(1, WorkFileNames.Data));
     }
 
+    /// <summary>Answers every picture with a placeholder that never fills.</summary>
+    private sealed class NeverArriving : IPatternPictureSource
+    {
+        public PatternPicture? GetImage(string imageShortCode, int preferWidth, int preferHeight) => new(preferWidth, preferHeight);
+    }
+
     [Fact]
     public async Task APatternWhosePictureNeverArrivesTellsThePlayerInsteadOfOpeningNothingSilently()
     {
         _lib.WriteCatalogue(Catalogue());
         _lib.WriteMeta(new PatternMeta(1, "cat", 8, 8, 4));
-        var controller = _lib.Start();
+        _lib.PictureWait = TimeSpan.FromMilliseconds(400);
+        var controller = _lib.Start(pictures: new NeverArriving());
 
+        var asked = Stopwatch.StartNew();
         controller.OpenGame(1);
 
+        // However fast frames run, the picture is waited for in real time.
         await _lib.Until(() => _lib.PopUps.Notices.Count > 0, "the notice");
+        Assert.InRange(asked.Elapsed, TimeSpan.FromMilliseconds(400), TimeSpan.FromSeconds(10));
         Assert.Equal([MenuController.PatternNotReadyText], _lib.PopUps.Notices);
         Assert.False(controller.IsGame);
     }

@@ -28,10 +28,7 @@ public sealed class PatternJourneyTests() : ServiceTestBase("journey-")
         var library = lib.Start(pictures: game.Server);
         await lib.Until(() => lib.Analytics.Events.Contains("ready"), "catalogue");
 
-        // No picture data yet: the backend's picture is analysed first, once it has arrived (headless
-        // frames run far faster than the clock the analysis waits on for it).
-        var picture = lib.Analysis.GetPreview(library.GetPatternMeta(101)!, false);
-        await lib.Until(() => picture is { IsLoaded: true }, "the picture");
+        // No picture data yet: the backend's picture is analysed first.
         library.OpenGame(101);
         await lib.Until(() => library.IsGame, "analysis and game start");
         Assert.True(lib.Stored(101, WorkFileNames.Data));

@@ -32,18 +32,7 @@ public class RedrawTests
         var f = new ScreenFixture(ScreenFixture.Halves(40, 40));
         f.Zoom.ManualZoom(f.Zoom.StepScales[1]);
         Assert.True(SettlesWithin(f.Host, 120));
-        var centre = f.Host.CenterOf(f.Zoom.Viewport!);
-        f.Host.Input.MouseDown(MouseButton.Right, centre);
-        f.Host.Step();
-        for (int i = 1; i <= 10; i++)
-        {
-            long before = f.Host.FramesDrawn;
-            f.Host.Input.MoveMouse(centre + new Vector2(i * 8, i * 5));
-            f.Host.Step();
-            Assert.Equal(before + 1, f.Host.FramesDrawn);
-        }
-
-        f.Host.Input.MouseUp(MouseButton.Right);
+        PanDrawingEveryFrame(f, 10, new Vector2(8, 5));
         Assert.True(SettlesWithin(f.Host, 240));
         AssertIdle(f.Host, 60);
     }
@@ -120,6 +109,49 @@ public class RedrawTests
         window.ShowWindow(f.Meta, f.Pattern, null);
         f.Host.Step();
         Assert.True(confetti.Animating);
+    }
+
+    // The selection's ease arrives within half a second whatever the frame rate; after that the
+    // palette draws exactly the same, so its cached copy is shown as it stands while the board pans.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(240)]
+    public void A_selected_swatch_settles_and_the_palette_is_not_redrawn_while_the_board_pans(int framesPerSecond)
+    {
+        var f = new ScreenFixture(ScreenFixture.Halves(40, 40), 1280, 1024);
+        f.Host.Stage.CacheLayers = true;
+        f.Host.FixedDelta = 1f / framesPerSecond;
+        f.Zoom.ManualZoom(f.Zoom.StepScales[1]);
+        Assert.True(SettlesWithin(f.Host, 1000));
+
+        f.Controller.SetCurrentColor(1);
+        f.Host.StepSeconds(0.5f);
+        var entry = f.View.Entries[1];
+        Assert.Equal(new Vector2(1.27f), entry.Ring!.SceneObject.Rect.Scale);
+        Assert.Equal(new Vector2(1.36f), entry.Shadow!.SceneObject.Rect.Scale);
+        Assert.Equal(Vector2.One, f.View.Entries[0].Ring!.SceneObject.Rect.Scale);
+
+        var palette = Assert.Single(f.Screen.Root.GetComponentsInChildren<Vostrel.Engine.UI.CachedLayer>(), l => l.SceneObject.Name.EndsWith("Palette", StringComparison.Ordinal));
+        int renders = palette.Renders;
+        PanDrawingEveryFrame(f, 30, new Vector2(4, 3));
+        Assert.Equal(renders, palette.Renders);
+    }
+
+    // Drags the board with the right button by a step a frame; each of those frames is drawn.
+    private static void PanDrawingEveryFrame(ScreenFixture f, int frames, Vector2 step)
+    {
+        var centre = f.Host.CenterOf(f.Zoom.Viewport!);
+        f.Host.Input.MouseDown(MouseButton.Right, centre);
+        f.Host.Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            long before = f.Host.FramesDrawn;
+            f.Host.Input.MoveMouse(centre + (step * i));
+            f.Host.Step();
+            Assert.Equal(before + 1, f.Host.FramesDrawn);
+        }
+
+        f.Host.Input.MouseUp(MouseButton.Right);
     }
 
     /// <summary>Steps until ten frames in a row draw nothing; false if that does not happen within the limit.</summary>

@@ -10,7 +10,12 @@ public sealed class SandboxTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("vostrel-sandbox-").FullName;
 
-    public void Dispose() => Directory.Delete(_folder, true);
+    public void Dispose()
+    {
+        // As at the run's end: saves on their way land before the folder goes.
+        new WorkFileStore(_folder).Flush();
+        Directory.Delete(_folder, true);
+    }
 
     [Theory]
     [InlineData(new[] { "--picture", "x.png", "--size", "40x40" }, "usage")]
@@ -177,7 +182,10 @@ public sealed class SandboxTests : IDisposable
         host.Step();
         Assert.Equal("", first.Screen.InfoField.Shown);
         first.Screen.View.OnExit();
-        File.WriteAllText(new WorkFileStore(_folder).GetFullPath(first.Session.Folder, WorkFileNames.Progress, WorkFileNames.JsonExtension), "{\"pixels\":[0,");
+        // The run ends (its saves land), then the file is damaged before the next.
+        var store = new WorkFileStore(_folder);
+        store.Flush();
+        File.WriteAllText(store.GetFullPath(first.Session.Folder, WorkFileNames.Progress, WorkFileNames.JsonExtension), "{\"pixels\":[0,");
 
         var second = Start(options, out host);
         host.Step(2);

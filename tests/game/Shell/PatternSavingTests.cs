@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vostrel.Engine.Hosting;
+using Vostrel.Engine.Serialization;
 using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Core.WorkFiles;
 using Vostrel.Stitch.Library;
@@ -71,6 +72,48 @@ public sealed class PatternSavingTests : IDisposable
         run.Open(patternId);
         run.AssertStitched([.. before, .. after]);
     }
+
+    // A save hands copies of the records to the store's writer: while the writer is held the game
+    // goes on, the file on disk still lacks the stitches, and what the store answers is the copy as
+    // it was at the save; the run's end waits for the writer and leaves the last stitches on disk.
+    [Fact]
+    public void A_save_goes_to_the_writer_without_holding_the_game_and_the_run_end_leaves_the_last_stitches_on_disk()
+    {
+        using var run = Run.Start(_folder);
+        var patternId = run.OpenFreePattern();
+        run.Menu._saveFrequency = 3;
+        var folder = WorkFileNames.PatternFolder(patternId);
+        var files = run.Game.Files;
+        var path = files.GetFullPath(folder, WorkFileNames.Progress, WorkFileNames.JsonExtension);
+        int[] stitched;
+        var gate = WriteGate.Hold(files, folder);
+        try
+        {
+            var saved = run.Stitch(3);
+            run.Host.Step(3);
+            Assert.True(files.IsWriting(folder, WorkFileNames.Progress));
+            Assert.Equal(0, StitchesOnDisk(path));
+
+            var later = run.Stitch(2, skip: saved);
+            var pending = files.LoadFile<ProgressData>(folder, WorkFileNames.Progress)!;
+            Assert.Equal(saved.Order(), Enumerable.Range(0, pending.pixels.Length).Where(c => pending.pixels[c] != -1));
+            Assert.NotSame(run.Menu.CurrentProgress, pending);
+            stitched = [.. saved, .. later];
+        }
+        finally
+        {
+            gate.Release();
+        }
+
+        Assert.True(run.Host.RequestClose());
+        run.Game.Shutdown();
+
+        Assert.False(files.HasPendingWrites);
+        Assert.Equal(stitched.Length, StitchesOnDisk(path));
+    }
+
+    private static int StitchesOnDisk(string path) =>
+        File.Exists(path) ? JsonRecords.FromJson<ProgressData>(File.ReadAllText(path)).pixels.Count(p => p != -1) : 0;
 
     /// <summary>One start of the game on a headless stage, run until the lobby is on view.</summary>
     private sealed class Run : IDisposable
