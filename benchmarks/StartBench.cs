@@ -10,13 +10,15 @@ namespace Vostrel.Bench;
 /// Time from process start to the first drawn lobby frame, with the embedded backend and a fresh
 /// data folder and then with the same (warm) folder, against the time a process takes to open an
 /// empty window and draw one frame. Each figure is the median of a few child processes on one
-/// virtual display (started here when there is none).
+/// virtual display (started here when there is none). The game is the build ./play runs (named by
+/// <c>VOSTREL_BENCH_GAME</c>, which ./bench sets), else the one beside this program.
 /// </summary>
 public static class StartBench
 {
     private const string EmptyWindowArg = "--empty-window";
     private const string DrawnLine = "drawn";
     private const int Runs = 5;
+    private const string GameVariable = "VOSTREL_BENCH_GAME";
 
     public static int Run(string[] args)
     {
@@ -27,7 +29,8 @@ public static class StartBench
 
         using var display = VirtualDisplay.StartIfNeeded();
         var baseDir = AppContext.BaseDirectory;
-        var game = Path.Combine(baseDir, "Vostrel.Stitch.dll");
+        var game = Environment.GetEnvironmentVariable(GameVariable) is { Length: > 0 } named ? named : Path.Combine(baseDir, "Vostrel.Stitch.dll");
+        Console.WriteLine("game: " + game);
         var bench = Path.Combine(baseDir, "Vostrel.Bench.dll");
 
         // One untimed pass of each warms the disk cache, so no figure pays for the first read of the files.

@@ -66,6 +66,105 @@ public class AtlasWindowTests
         AssertNear(Green, screen.GetPixel(50, 10), "the first picture, untouched");
     }
 
+    [Theory]
+    [InlineData(22)] // its glyphs go into the shared atlas
+    [InlineData(120)] // too big for it: a texture of its own
+    public void Text_draws_the_glyphs_the_window_library_draws_from_its_own_font_loading(int size)
+    {
+        // The last rows of a font's atlas hold the last characters; descenders and a character outside ASCII among them.
+        const string Content = "gjy|}~\u00C5\u03A9";
+        using var host = new RaylibHost(new HostOptions { Title = "glyph test", Width = 900, Height = 200, Audio = false, ReferenceSize = new Vector2(900, 200) });
+        host.Open();
+        var stage = host.Stage;
+        stage.ClearColor = Colors.White;
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf");
+        var label = stage.Root.AddChild("Label");
+        label.Rect.Place(TopLeft, new Vector2(900, 200), new Vector2(10, -10));
+        var text = label.AddComponent<Text>();
+        text.Font = Font.Load(path);
+        text.FontSize = size;
+        text.Color = Colors.Black;
+        text.Alignment = TextAlignment.UpperLeft;
+        text.Content = Content;
+        var drawn = Ink(host.Capture());
+
+        // The same text through the library's own loading, straight into the window.
+        int[] codepoints = [.. Enumerable.Range(32, 95), 0xC5, 0x3A9];
+        var reference = Raylib_cs.Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        Picture expected;
+        try
+        {
+            Raylib_cs.Raylib.SetTextureFilter(reference.Texture, Raylib_cs.TextureFilter.Bilinear);
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.White);
+            Raylib_cs.Raylib.DrawTextEx(reference, Content, new Vector2(10, 10), size, 0, Raylib_cs.Color.Black);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            Raylib_cs.Raylib.EndDrawing();
+            expected = Ink(ToPicture(image));
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFont(reference);
+        }
+
+        Assert.Equal((expected.Width, expected.Height), (drawn.Width, drawn.Height));
+        int off = 0;
+        for (int y = 0; y < drawn.Height; y++)
+        {
+            for (int x = 0; x < drawn.Width; x++)
+            {
+                off += Math.Abs(drawn.GetPixel(x, y).r - expected.GetPixel(x, y).r) > 48 ? 1 : 0;
+            }
+        }
+
+        Assert.True(off <= drawn.Width * drawn.Height / 200, $"{off} of {drawn.Width * drawn.Height} pixels differ");
+    }
+
+    /// <summary>The smallest part of a screenshot that holds every dark pixel.</summary>
+    private static Picture Ink(Picture shot)
+    {
+        int left = shot.Width, top = shot.Height, right = -1, bottom = -1;
+        for (int y = 0; y < shot.Height; y++)
+        {
+            for (int x = 0; x < shot.Width; x++)
+            {
+                if (shot.GetPixel(x, y).r < 160)
+                {
+                    (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
+                }
+            }
+        }
+
+        Assert.True(right >= 0, "nothing was drawn");
+        var ink = new Picture(right - left + 1, bottom - top + 1);
+        for (int y = 0; y < ink.Height; y++)
+        {
+            for (int x = 0; x < ink.Width; x++)
+            {
+                ink.SetPixel(x, y, shot.GetPixel(left + x, top + y));
+            }
+        }
+
+        return ink;
+    }
+
+    private static Picture ToPicture(Raylib_cs.Image image)
+    {
+        var picture = new Picture(image.Width, image.Height);
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                picture.SetPixel(x, y, new Color32(c.R, c.G, c.B, c.A));
+            }
+        }
+
+        return picture;
+    }
+
     private static Texture Solid(int w, int h, Color32 color)
     {
         var picture = new Picture(w, h);

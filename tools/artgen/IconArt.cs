@@ -22,6 +22,7 @@ internal static class IconArt
         ("back", Back),
         ("next", Next),
         ("skip", Skip),
+        ("play", Play),
         ("shield", Shield),
         ("cleaner", Cleaner),
         ("bomb", Bomb),
@@ -126,6 +127,16 @@ internal static class IconArt
     {
         Lines(c, 0.12f, 0.5f, 0.2f, 0.8f, 0.5f, 0.5f, 0.8f);
         Lines(c, 0.12f, 0.76f, 0.5f, 0.2f, 0.5f);
+    }
+
+    private static void Play(SKCanvas c)
+    {
+        // A triangle with softened corners, a little right of centre so that it looks centred.
+        using var path = Poly(true, 0.3f, 0.2f, 0.8f, 0.5f, 0.3f, 0.8f);
+        using var fill = Fill();
+        c.DrawPath(path, fill);
+        using var edge = Stroke(0.1f);
+        c.DrawPath(path, edge);
     }
 
     private static void Skip(SKCanvas c)

@@ -1,6 +1,6 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vostrel.Engine.Hosting;
+using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using EngineFont = Vostrel.Engine.Rendering.Font;
 using RL = Raylib_cs.Raylib;
@@ -11,6 +11,10 @@ internal sealed unsafe partial class RaylibRenderer
 {
     private readonly Dictionary<(string Path, int Size), LoadedFont> _fonts = [];
     private readonly Dictionary<string, FontGlyphs> _glyphs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]?> _fontFiles = new(StringComparer.Ordinal);
+
+    // Space around every glyph in a font's atlas, as the window library's own font loading leaves.
+    private const int GlyphPadding = 4;
 
     public void DrawText(in TextDraw text)
     {
@@ -51,60 +55,119 @@ internal sealed unsafe partial class RaylibRenderer
             Unload(loaded);
         }
 
-        var codepoints = glyphs.Codepoints();
-        var atlas = RL.LoadFontEx(font.Path, size, codepoints, codepoints.Length);
-        var fallback = atlas.Texture.Id == 0;
-        if (fallback)
-        {
-            EngineLog.Warning($"Font '{font.Path}' could not be loaded at {size} px; using the built-in font.");
-            atlas = RL.GetFontDefault();
-            loaded = new LoadedFont(atlas, atlas, glyphs.Version, true, null);
-        }
-        else
-        {
-            RL.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
-            loaded = IntoAtlas(atlas, glyphs.Version);
-        }
-
+        loaded = LoadFont(font.Path, size, glyphs.Codepoints(), glyphs.Version);
         _fonts[key] = loaded;
         return loaded.Drawn;
     }
 
     /// <summary>
-    /// Copies a font's glyph atlas into the shared atlas, so text draws in the same batch as the
-    /// pictures around it; the font keeps its own texture when there is no room.
+    /// Rasterises a font's glyphs at a size (the font file is read once per run) and places their
+    /// atlas in the shared atlas, or in a texture of its own when there is no room; the built-in
+    /// font, with a warning, when the file cannot be read.
     /// </summary>
-    private LoadedFont IntoAtlas(Raylib_cs.Font font, int version)
+    private LoadedFont LoadFont(string path, int size, int[] codepoints, int version)
     {
-        var own = font.Texture;
-        if (!_atlas.IsUsable || own.Width > SpriteAtlas.MaxFont || own.Height > SpriteAtlas.MaxFont
-            || !_atlas.TryPlace(own.Width, own.Height, out var slot))
+        var glyphs = FontFile(path) is { } file ? Rasterize(file, size, codepoints) : null;
+        if (glyphs is not { } font)
         {
-            return new LoadedFont(font, font, version, false, null);
+            EngineLog.Warning($"Font '{path}' could not be loaded at {size} px; using the built-in font.");
+            var builtIn = RL.GetFontDefault();
+            return new LoadedFont(builtIn, version, true, null);
         }
 
-        var image = RL.LoadImageFromTexture(own);
+        Rectangle* recs = null;
+        var image = RL.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, size, font.GlyphPadding, 0);
+        font.Recs = recs;
         try
         {
-            var picture = CopyImage(ref image);
-            _atlas.Write(slot, picture.Width, picture.Height, picture.Pixels);
+            // The glyphs fill the atlas from the top; the rows below them stay out of the shared atlas.
+            int height = UsedHeight(font, image.Height);
+            if (_atlas.IsUsable && image.Width <= SpriteAtlas.MaxFont && height <= SpriteAtlas.MaxFont
+                && _atlas.TryPlace(image.Width, height, out var slot))
+            {
+                // Drawn in the same batch as the pictures around it: the glyphs' places become places in the shared atlas.
+                _atlas.Write(slot, image.Width, height, GrayAlphaPixels(image, height));
+                for (int i = 0; i < font.GlyphCount; i++)
+                {
+                    var r = recs[i];
+                    recs[i] = SpriteAtlas.Source(slot, r.X, r.Y, r.Width, r.Height);
+                }
+
+                font.Texture = _atlas.Texture;
+                return new LoadedFont(font, version, false, slot);
+            }
+
+            font.Texture = RL.LoadTextureFromImage(image);
+            RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return new LoadedFont(font, version, false, null);
         }
         finally
         {
             RL.UnloadImage(image);
         }
+    }
 
-        var recs = (Rectangle*)NativeMemory.Alloc((nuint)font.GlyphCount, (nuint)sizeof(Rectangle));
-        for (int i = 0; i < font.GlyphCount; i++)
+    private byte[]? FontFile(string path)
+    {
+        if (!_fontFiles.TryGetValue(path, out var file))
         {
-            var r = font.Recs[i];
-            recs[i] = SpriteAtlas.Source(slot, r.X, r.Y, r.Width, r.Height);
+            try
+            {
+                file = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file = null;
+            }
+
+            _fontFiles[path] = file;
         }
 
-        var drawn = font;
-        drawn.Texture = _atlas.Texture;
-        drawn.Recs = recs;
-        return new LoadedFont(font, drawn, version, false, slot);
+        return file;
+    }
+
+    /// <summary>The glyphs of the codepoints at a size, their own pictures already let go (the atlas holds them); null when the file is no font.</summary>
+    private static Raylib_cs.Font? Rasterize(byte[] file, int size, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            glyphs = RL.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return null;
+        }
+
+        return new Raylib_cs.Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs };
+    }
+
+    private static int UsedHeight(Raylib_cs.Font font, int atlasHeight)
+    {
+        float bottom = 0;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            bottom = MathF.Max(bottom, font.Recs[i].Y + font.Recs[i].Height);
+        }
+
+        return Math.Clamp((int)MathF.Ceiling(bottom) + font.GlyphPadding, 1, atlasHeight);
+    }
+
+    /// <summary>The top rows of a font atlas (white, its coverage in the alpha) as pixels: straight alpha, like every picture.</summary>
+    private static Color32[] GrayAlphaPixels(Image image, int rows)
+    {
+        var count = image.Width * rows;
+        var source = new ReadOnlySpan<byte>(image.Data, count * 2);
+        var pixels = new Color32[count];
+        for (int i = 0; i < count; i++)
+        {
+            byte gray = source[2 * i];
+            pixels[i] = new Color32(gray, gray, gray, source[(2 * i) + 1]);
+        }
+
+        return pixels;
     }
 
     // One atlas per pixel size up to 48, then per 4 pixels: crisp glyphs without an atlas for every fraction.
@@ -116,16 +179,22 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void Unload(LoadedFont loaded)
     {
+        if (loaded.Fallback)
+        {
+            return;
+        }
+
         if (loaded.Slot is { } slot)
         {
             _atlas.Free(slot);
-            NativeMemory.Free(loaded.Drawn.Recs);
+        }
+        else
+        {
+            RL.UnloadTexture(loaded.Drawn.Texture);
         }
 
-        if (!loaded.Fallback)
-        {
-            RL.UnloadFont(loaded.Font);
-        }
+        RL.UnloadFontData(loaded.Drawn.Glyphs, loaded.Drawn.GlyphCount);
+        RL.MemFree(loaded.Drawn.Recs);
     }
 
     private void UnloadFonts()
@@ -138,8 +207,8 @@ internal sealed unsafe partial class RaylibRenderer
         _fonts.Clear();
     }
 
-    /// <summary>A loaded font, and the same glyphs as drawn: from the shared atlas when it has a slot there.</summary>
-    private readonly record struct LoadedFont(Raylib_cs.Font Font, Raylib_cs.Font Drawn, int Version, bool Fallback, Slot? Slot);
+    /// <summary>A loaded font as drawn: from the shared atlas when it has a slot there, else from its own texture.</summary>
+    private readonly record struct LoadedFont(Raylib_cs.Font Drawn, int Version, bool Fallback, Slot? Slot);
 
     /// <summary>The characters one font's atlases hold: printable ASCII, then whatever the texts bring.</summary>
     private sealed class FontGlyphs

@@ -17,6 +17,9 @@ public sealed partial class BoosterPurchaseView
     private static readonly ThemeColor VideoColour = ColorRole.Accent;
     private static readonly ThemeColor CloseColour = ColorRole.Neutral;
 
+    private static readonly Vector2 ButtonSize = new(560, 130);
+    private const float CoinSide = 72;
+
     /// <summary>
     /// The window of a booster type that has one (shield, cleaners, bombs), handed the run's account,
     /// adverts and configuration by <paramref name="connect"/>; none for the others.
@@ -45,14 +48,21 @@ public sealed partial class BoosterPurchaseView
         {
             BoosterType.ColorProtection => ("Shield", "Protect this colour from mistakes for {0} coins.", "Use a shield from your stock on this colour.", "Shields"),
             BoosterType.Cleaners => ("Clean {0} wrong stitches", "Clean them all for {0} coins.", "Use a cleaner from your stock to clean {2} wrong stitches.", "Cleaners"),
-            _ => ("Bombs", "{1} bombs for {0} coins. A bomb stitches a whole patch at once.", "Your bombs have arrived.", "Bombs"),
+            _ => ("Bombs", "{1} bombs for {0} coins. A bomb stitches a whole patch at once.", "Use a bomb from your stock, or get {1} more for {0} coins.", "Bombs"),
         };
         view._title = dialog.Title;
         view._description = Place(PopUpTemplates.Label(panel, "Description", "", 46, InkColour), new Vector2(0, -220), new Vector2(800, 190), top: true);
         view._description.AutoShrink = true;
 
         view._btnBuy = Button(panel, "Buy", "", BuyColour, 330);
-        view._price = view._btnBuy.SceneObject.FindChild("Label")!.GetComponent<Text>();
+        var price = view._btnBuy.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
+        view._price = price;
+        // The price reads as coins: the coin, and the amount beside it, together in the middle.
+        var coin = Widgets.Picture(view._btnBuy.SceneObject, "Coin", Library.LobbyArt.Coin);
+        coin.PreserveAspect = true;
+        coin.SceneObject.Rect.Place(new Vector2(0.5f), new Vector2(CoinSide, CoinSide), new Vector2(-CoinSide, 0));
+        price.Alignment = TextAlignment.MiddleLeft;
+        price.SceneObject.Rect.Stretch(ButtonSize.X / 2, 0, 0, 0);
         view._btnUse = Button(panel, "Use", "", UseColour, 480);
         view._btnUseText = view._btnUse.SceneObject.FindChild("Label")!.GetComponent<Text>();
         view._adBtn = Button(panel, "Video", WatchVideoText, VideoColour, 180);
@@ -75,7 +85,7 @@ public sealed partial class BoosterPurchaseView
     private static Button Button(SceneObject panel, string name, string label, ThemeColor colour, float y)
     {
         var button = PopUpTemplates.MakeButton(panel, name, label, colour);
-        button.SceneObject.Rect.Place(new Vector2(0.5f, 0), new Vector2(560, 130), new Vector2(0, y), new Vector2(0.5f, 0));
+        button.SceneObject.Rect.Place(new Vector2(0.5f, 0), ButtonSize, new Vector2(0, y), new Vector2(0.5f, 0));
         return button;
     }
 }

@@ -26,6 +26,8 @@ public static class CoinAdvertButton
         button.SceneObject.Rect.Stretch();
         var play = PopUpTemplates.Label(button.SceneObject, "Play", "▶", 40, ColorRole.OnPrimary);
         play.SceneObject.Rect.Stretch(10, 0, 90, 0);
+        var icon = Library.LobbyIcon.Add(button.SceneObject, "play", play, ColorRole.OnPrimary, 36).Icon!;
+        icon.SceneObject.Rect.Place(new Vector2(0, 0.5f), new Vector2(36, 36), new Vector2(16, 0), new Vector2(0, 0.5f));
         var amount = PopUpTemplates.Label(button.SceneObject, "Amount", "", 40, ColorRole.OnPrimary);
         amount.SceneObject.Rect.Stretch(50, 0, 8, 0);
         amount.AutoShrink = true;

@@ -1,17 +1,17 @@
 using System.Globalization;
-using Vostrel.Engine.Pictures;
-using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Engagement;
 
 /// <summary>One day of the daily row: its number, reward, and whether it was given or is today's.</summary>
 public sealed class DailyReward : Component
 {
-    public static readonly Color32 GivenColour = Colors.FromHex("#9A918A");
-    public static readonly Color32 AvailableColour = Colors.FromHex("#E08A2E");
-    public static readonly Color32 ComingColour = Colors.FromHex("#5B7DB1");
+    // Given days sit back, days to come wear a wash of the primary colour, and today's is framed in it.
+    public static readonly ColorRole GivenColour = ColorRole.SurfaceSunken;
+    public static readonly ColorRole AvailableColour = ColorRole.Primary;
+    public static readonly ColorRole ComingColour = ColorRole.PrimarySoft;
 
     public Button? btn;
     public SceneObject? adsGO;
@@ -22,6 +22,9 @@ public sealed class DailyReward : Component
     public Text? icon;
 
     public Image? background;
+
+    /// <summary>The plain face inside today's frame, under the texts; hidden on other days.</summary>
+    public SceneObject? face;
 
     public bool Given { get; private set; }
 
@@ -40,6 +43,11 @@ public sealed class DailyReward : Component
         adsGO?.SetActive(available && videoGoesWithClaim);
         Given = given;
         Available = available;
-        background?.Color = available ? AvailableColour : given ? GivenColour : ComingColour;
+        if (background is not null)
+        {
+            ThemedColor.Paint(background, available ? AvailableColour : given ? GivenColour : ComingColour);
+        }
+
+        face?.SetActive(available);
     }
 }

@@ -123,6 +123,8 @@ public sealed class DailyView : WindowView
 
     protected override void OnDisable() => UnsubscribeAccount?.Invoke(Fill);
 
+    private const float FrameWidth = 8;
+
     private static DailyReward BuildDay(SceneObject parent, int index, int count)
     {
         var cell = parent.AddChild("Day" + (index + 1));
@@ -131,12 +133,19 @@ public sealed class DailyView : WindowView
         cell.Rect.AnchorMax = new Vector2(width * (index + 1), 1);
         cell.Rect.OffsetMin = new Vector2(6, 0);
         cell.Rect.OffsetMax = new Vector2(-6, 0);
-        var background = cell.AddComponent<Image>();
+        var background = Widgets.Round(cell.AddComponent<Image>(), Radius.Small);
         var button = cell.AddComponent<Button>();
         button.TargetGraphic = background;
+        // A day that cannot be claimed yet tells so by its colour; dimmed as well, its white texts would not read.
+        button.DisabledColor = Colors.White;
         var day = cell.AddComponent<DailyReward>();
         day.background = background;
         day.btn = button;
+        var face = Widgets.Panel(cell, "Face", ColorRole.Surface, raycast: false);
+        face.Rect.Stretch(FrameWidth, FrameWidth, FrameWidth, FrameWidth);
+        Widgets.Round(face.GetComponent<Image>()!, Radius.Small / 2);
+        face.SetActive(false);
+        day.face = face;
         day.daysTxt = Line(cell, "Day", 30, 0.75f, 1f);
         day.amountTxt = Line(cell, "Amount", 44, 0.4f, 0.75f);
         day.icon = Line(cell, "Icon", 26, 0.15f, 0.4f);
@@ -145,7 +154,7 @@ public sealed class DailyView : WindowView
 
     private static Text Line(SceneObject cell, string name, float size, float from, float to)
     {
-        var text = PopUpTemplates.Label(cell, name, "", size, Colors.White);
+        var text = PopUpTemplates.Label(cell, name, "", size, ColorRole.Text);
         text.SceneObject.Rect.AnchorMin = new Vector2(0, from);
         text.SceneObject.Rect.AnchorMax = new Vector2(1, to);
         text.SceneObject.Rect.OffsetMin = Vector2.Zero;

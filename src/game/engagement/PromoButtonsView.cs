@@ -152,6 +152,7 @@ public sealed class PromoButtonsView : Component
         var album = AlbumOf(promo);
         var frame = Widgets.Panel(preview, "Frame", ColorRole.SurfaceSunken, raycast: false);
         frame.Rect.Stretch(10, 60, 10, 10);
+        Widgets.Round(frame.GetComponent<Image>()!, Radius.Small);
         if (album is not null && Covers?.Invoke(album.Id) is { } cover)
         {
             CoverImage.Add(frame, cover);

@@ -18,8 +18,12 @@ public static class ImportLayout
     public const float SliderMax = 88;
     public const float SliderStart = 34;
 
-    /// <summary>Registers the template, its preview drawn with the flip shader from <paramref name="assetsFolder"/>.</summary>
-    public static void Register(string assetsFolder) => Templates.Register(Template, () => Build(LoadShader(assetsFolder)));
+    /// <summary>
+    /// Registers the template, its preview drawn with the flip shader from <paramref name="assetsFolder"/>
+    /// and its close button with the cross of <paramref name="icons"/> when given.
+    /// </summary>
+    public static void Register(string assetsFolder, Func<string, TextureBase?>? icons = null) =>
+        Templates.Register(Template, () => Build(LoadShader(assetsFolder), icons?.Invoke("close")));
 
     public static Shader? LoadShader(string assetsFolder)
     {
@@ -27,7 +31,8 @@ public static class ImportLayout
         return File.Exists(path) ? Shader.FromFile(path) : null;
     }
 
-    public static SceneObject Build(Shader? flipShader)
+    /// <summary>The window, with the drawn <paramref name="closeIcon"/> on its close button (a letter without it).</summary>
+    public static SceneObject Build(Shader? flipShader, TextureBase? closeIcon = null)
     {
         var root = new SceneObject(Template);
         root.Rect.Stretch();
@@ -58,6 +63,14 @@ public static class ImportLayout
 
         var close = Ui.Button(window, "Close", "X", LobbyColors.AccentSoft, LobbyColors.Accent, 56, view.Close);
         Ui.Place(close.SceneObject, new Vector2(1, 1), new Vector2(110, 110), new Vector2(-20, -20), new Vector2(1, 1));
+        Widgets.Round(close.GetComponent<Image>()!, Radius.Full);
+        if (closeIcon is not null)
+        {
+            var cross = Ui.Picture(close.SceneObject, "Icon", closeIcon, LobbyColors.Accent);
+            cross.PreserveAspect = true;
+            Ui.Place(cross.SceneObject, new Vector2(0.5f), new Vector2(52, 52), Vector2.Zero);
+            close.SceneObject.GetComponentInChildren<Text>()!.SceneObject.SetActive(false);
+        }
 
         var capture = Ui.Panel(window, "ImportPanel");
         Ui.BottomStrip(capture, 40, 560, 60, 60);

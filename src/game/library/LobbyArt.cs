@@ -13,7 +13,8 @@ public static class LobbyArt
     /// <summary>A white anti-aliased disc; tint it with the image's colour.</summary>
     public static Texture Disc => UI.ThemeArt.Disc;
 
-    public static Texture Coin => _coin ??= new Texture(DrawCoin(64), FilterMode.Bilinear) { Name = "coin" };
+    /// <summary>The game's one coin: the generated coin icon of the assets, or a drawn coin without them.</summary>
+    public static Texture Coin => _coin ??= new Texture(CoinPicture(), FilterMode.Bilinear) { Name = "coin" };
 
     public static Texture Lock => _lock ??= new Texture(DrawLock(64), FilterMode.Bilinear) { Name = "lock" };
 
@@ -21,6 +22,12 @@ public static class LobbyArt
     public static Texture Stitch => _stitch ??= new Texture(DrawStitch(64), FilterMode.Bilinear) { Name = "stitch" };
 
     public static Color32 Hex(string hex) => Colors.FromHex(hex);
+
+    private static Picture CoinPicture()
+    {
+        var path = Path.Combine(Board.BoardArtwork.DefaultFolder, "icons", "coin.png");
+        return File.Exists(path) ? Picture.Load(path) : DrawCoin(64);
+    }
 
     private static Picture DrawCoin(int side)
     {

@@ -14,6 +14,8 @@ public static partial class LobbyLayout
     /// <summary>The small badge that tells an advert cell from an album.</summary>
     public const string AdvertBadgeText = "AD";
 
+    private const float FillInset = 4;
+
     /// <summary>The parts of an album's advert offer: a button that is its own progress bar, and what the adverts unlock.</summary>
     internal sealed record AdsOfferParts(SceneObject Group, AdsButton Button, RectTransform Fill, Text Progress, Text Caption, Text Timer);
 
@@ -28,13 +30,18 @@ public static partial class LobbyLayout
         var pill = Ui.Panel(group, "AdsButton", LobbyColors.AccentSoft);
         Widgets.Round(pill.GetComponent<Image>()!, Radius.Full);
         Ui.Fraction(pill, new Vector2(0, 0.08f), new Vector2(0.4f, 0.92f));
+        // The fill is a pill of its own a little inside the button's edge, so that its ends stay round at every length.
         var fill = Ui.Panel(pill, "Fill", ThemeColor.Of(ColorRole.Primary, 90), false);
+        Widgets.Round(fill.GetComponent<Image>()!, Radius.Full);
+        fill.Rect.Stretch(FillInset, FillInset, FillInset, FillInset);
         fill.Rect.Pivot = new Vector2(0, 0.5f);
         var progress = Ui.Label(pill, "Progress", "", fontSize, TextAlignment.MiddleCenter, true, LobbyColors.Ink);
         progress.SceneObject.Rect.Stretch(8, 0, 8, 0);
         Shrinks(progress, wrap: true);
         var play = Ui.Label(pill, "Play", PlayMark, fontSize, TextAlignment.MiddleLeft, true, LobbyColors.Accent);
         play.SceneObject.Rect.Stretch(14, 0, 0, 0);
+        var icon = LobbyIcon.Add(pill, "play", play, LobbyColors.Accent, fontSize * 0.8f);
+        icon.Icon!.SceneObject.Rect.Place(new Vector2(0, 0.5f), new Vector2(fontSize * 0.8f, fontSize * 0.8f), new Vector2(14, 0), new Vector2(0, 0.5f));
         var button = pill.AddComponent<Button>();
         var ads = pill.AddComponent<AdsButton>();
         ads.button = button;

@@ -176,10 +176,12 @@ public static partial class LobbyLayout
         Ui.Place(help.SceneObject, new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(30, 0), new Vector2(0, 0.5f));
         var helpImage = help.GetComponent<Image>()!;
         Widgets.Round(helpImage, Radius.Full);
+        BarIcon(help, "help");
 
         var settings = Ui.Button(bar, "Settings", "⚙", LobbyColors.AccentSoft, LobbyColors.Accent, 72, SettingsLayout.Open);
         Ui.Place(settings.SceneObject, new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(165, 0), new Vector2(0, 0.5f));
         Widgets.Round(settings.GetComponent<Image>()!, Radius.Full);
+        BarIcon(settings, "settings");
 
         var coins = bar.AddChild("Coins");
         Ui.Place(coins, new Vector2(1, 0.5f), new Vector2(330, 110), new Vector2(-30, 0), new Vector2(1, 0.5f));
@@ -192,6 +194,10 @@ public static partial class LobbyLayout
         coins.AddComponent<CoinsLabel>().Label = amount;
         _ = services;
     }
+
+    // The bar's round buttons: the drawn icon in the glyph's colour.
+    private static void BarIcon(Button button, string icon) =>
+        LobbyIcon.Add(button.SceneObject, icon, button.SceneObject.GetComponentInChildren<Text>(includeInactive: true), LobbyColors.Accent, 64);
 
     private static List<LobbyTabOpener> BuildBottomBar(SceneObject root, LobbyTabView lobby, SceneObject catalogue, SceneObject works)
     {
@@ -273,6 +279,12 @@ public static partial class LobbyLayout
             var button = Ui.Button(view.singleAlbumplacer.SceneObject, "ImportButton", "+ Photo", LobbyColors.AccentSoft, LobbyColors.Accent, 56,
                 () => lobby?.ImportNewPattern());
             import._transformImportButton = button.Rect;
+            // With the drawn plus the card reads "Photo" under it.
+            var word = Ui.Label(button.SceneObject, "Word", "Photo", 56, TextAlignment.MiddleCenter, true, LobbyColors.Accent);
+            Ui.Fraction(word.SceneObject, new Vector2(0, 0.1f), new Vector2(1, 0.4f));
+            var plus = LobbyIcon.Add(button.SceneObject, "plus", button.SceneObject.GetComponentInChildren<Text>(includeInactive: true), LobbyColors.Accent, 110);
+            plus.Icon!.SceneObject.Rect.Place(new Vector2(0.5f, 0.62f), new Vector2(110, 110), Vector2.Zero);
+            plus.Shown = word.SceneObject;
         }
         if (type != ContentType.Category && type != ContentType.MyAlbums)
         {
@@ -430,6 +442,13 @@ public static partial class LobbyLayout
         Ui.TopStrip(bar, 0, TopBarHeight);
         var back = Ui.Button(bar, "Back", "← Back", LobbyColors.Background, LobbyColors.Ink, 48, view.OnExit);
         Ui.Place(back.SceneObject, new Vector2(0, 0.5f), new Vector2(260, 110), new Vector2(30, 0), new Vector2(0, 0.5f));
+        // With its drawn arrow the button reads "Back" beside it.
+        var backText = back.SceneObject.GetComponentInChildren<Text>()!;
+        var backLabel = Ui.Label(back.SceneObject, "Word", "Back", 48, TextAlignment.MiddleLeft, true);
+        backLabel.SceneObject.Rect.Stretch(100, 0, 16, 0);
+        var arrow = LobbyIcon.Add(back.SceneObject, "back", backText, LobbyColors.Ink, 56);
+        arrow.Icon!.SceneObject.Rect.Place(new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(30, 0), new Vector2(0, 0.5f));
+        arrow.Shown = backLabel.SceneObject;
         view._name = Ui.Label(bar, "Name", "", 60, TextAlignment.MiddleCenter, true);
         Ui.Fraction(view._name.SceneObject, new Vector2(0.25f, 0.35f), new Vector2(0.75f, 1), 6);
         Shrinks(view._name);

@@ -46,6 +46,7 @@ public static class LobbySandbox
             services.Pictures = new PatternTexturePictures(pictures);
             services.Windows = windows;
             services.Settings = dataFolder is null ? null : new SettingsStore(dataFolder);
+            services.Icons = new UI.IconSet(Path.Combine(AppContext.BaseDirectory, "assets")).Find;
         });
         overlay.SetAsLastSibling();
         return new Setup(lobby, library, account, windows, pictures);

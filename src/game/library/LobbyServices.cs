@@ -34,6 +34,9 @@ public sealed class LobbyServices : Component
 
     public LobbyTextures Textures { get; } = new();
 
+    /// <summary>The controls' icons by name; none leaves the buttons' text glyphs.</summary>
+    public Func<string, Engine.Rendering.TextureBase?>? Icons { get; set; }
+
     /// <summary>The services of the lobby that holds this object, or none outside a lobby.</summary>
     public static LobbyServices? Of(SceneObject obj) => obj.GetComponentInParent<LobbyServices>();
 

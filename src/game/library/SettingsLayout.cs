@@ -57,6 +57,16 @@ public static class SettingsLayout
     public const string WindowTemplate = nameof(PopUpType.Settings);
     public const string WindowKey = "Settings";
 
+    // Room an icon takes at the left end of its button, canvas units.
+    private const float IconSide = 58;
+    private const float IconInset = 26;
+    private const float IconRoom = IconSide + (2 * IconInset);
+
+    // The switch rows: sound, music and the stitching options, one under another.
+    private const float RowHeight = 100;
+    private const float RowGap = 15;
+    private const float OptionsTop = 300;
+
     public static void RegisterTemplate(SettingsServices services) =>
         Templates.Register(WindowTemplate, () => BuildWindow(services));
 
@@ -76,45 +86,35 @@ public static class SettingsLayout
         view.CreateInviteLink = services.CreateInviteLink;
         view.Share = services.Share;
         view.OpenSupport = services.OpenSupport;
-        var close = Dialog.AddClose(dialog);
-        view.closeButtons.Add(close);
-        if (services.Icons?.Invoke("close") is { } cross)
-        {
-            // The drawn cross in place of the glyph, crisp at every size.
-            var icon = Widgets.Picture(close.SceneObject, "Icon", cross);
-            icon.PreserveAspect = true;
-            ThemedColor.Paint(icon, ColorRole.OnPrimary);
-            Ui.Place(icon.SceneObject, new Vector2(0.5f), new Vector2(48, 48), Vector2.Zero);
-            close.SceneObject.GetComponentInChildren<Text>()!.SceneObject.SetActive(false);
-        }
+        view.closeButtons.Add(Dialog.AddClose(dialog, cross: services.Icons?.Invoke("close")));
 
         var body = dialog.Body;
         var switches = body.AddComponent<SoundMusicBtn>();
-        switches.soundToggle = Switch(body, "Sound", "Sound", -205, out switches.soundBtn);
-        switches.musicToggle = Switch(body, "Music", "Music", 205, out switches.musicBtn);
+        switches.soundToggle = Switch(body, "Sound", "Sound", 0, out switches.soundBtn);
+        switches.musicToggle = Switch(body, "Music", "Music", RowHeight + RowGap, out switches.musicBtn);
 
-        Caption(body, "OptionsTitle", "Stitching", 170);
-        var hold = Option(body, "Hold", "Hold to draw", 240).AddComponent<HoldToDrawBTN>();
+        Caption(body, "OptionsTitle", "Stitching", 232);
+        var hold = Option(body, "Hold", "Hold to draw", OptionsTop, out var holdLook).AddComponent<HoldToDrawBTN>();
         hold.Modes = services.Modes;
-        hold.Background = hold.SceneObject.GetComponent<Image>();
+        hold.Look = holdLook;
         hold.Animator = hold.SceneObject.AddComponent<Animator>();
-        var restricted = Option(body, "Restricted", "Restricted False", 355).AddComponent<RestrictedModeBTN>();
+        var restricted = Option(body, "Restricted", "Restricted False", OptionsTop + RowHeight + RowGap, out var restrictedLook).AddComponent<RestrictedModeBTN>();
         restricted.Modes = services.Modes;
         restricted.Label = restricted.SceneObject.GetComponentInChildren<Text>();
-        restricted.Background = restricted.SceneObject.GetComponent<Image>();
+        restricted.Look = restrictedLook;
         restricted.InfoField = services.InfoField ?? Backend.NullInfoField.Instance;
-        var easy = Option(body, "Easy", "Easy mode", 470).AddComponent<EasyModeBtn>();
+        var easy = Option(body, "Easy", "Easy mode", OptionsTop + (2 * (RowHeight + RowGap)), out var easyLook).AddComponent<EasyModeBtn>();
         easy.IsOn = services.EasyMode;
         easy.Set = services.SetEasyMode;
-        easy.Background = easy.SceneObject.GetComponent<Image>();
+        easy.Look = easyLook;
         easy.Animator = easy.SceneObject.AddComponent<Animator>();
         AddIcons(services.Icons, ColorRole.OnPrimary, (switches.soundToggle.SceneObject, "sound"), (switches.musicToggle.SceneObject, "music"),
             (hold.SceneObject, "hold"), (restricted.SceneObject, "restricted"), (easy.SceneObject, "easy"));
 
         if (services.SetStyle is { } setStyle)
         {
-            Caption(body, "StyleTitle", "Style", 610);
-            StyleChips(body, services.CurrentStyle ?? (static () => null), setStyle, services.Icons, 680);
+            Caption(body, "StyleTitle", "Style", 658);
+            StyleChips(body, services.CurrentStyle ?? (static () => null), setStyle, services.Icons, 722);
         }
 
         (string Name, string Label, string Icon, Action Click)[] links =
@@ -177,18 +177,21 @@ public static class SettingsLayout
         Ui.TopStrip(caption.SceneObject, top, 60, 0, 0);
     }
 
-    private static ToggleButton Switch(SceneObject panel, string name, string label, float x, out Animator animator)
+    private static ToggleButton Switch(SceneObject panel, string name, string label, float top, out Animator animator)
     {
         var button = Widgets.Button(panel, name, "", ColorRole.Primary, ColorRole.OnPrimary, TypeSize.Heading);
-        Ui.Place(button.SceneObject, new Vector2(0.5f, 1), new Vector2(390, 130), new Vector2(x, 0), new Vector2(0.5f, 1));
+        Ui.TopStrip(button.SceneObject, top, RowHeight, 0, 0);
         var toggle = button.SceneObject.AddComponent<ToggleButton>();
         toggle.Back = button.GetComponent<Image>();
         toggle.BackOn = ColorRole.Primary;
-        toggle.BackOff = ColorRole.Neutral;
-        var on = Widgets.Label(button.SceneObject, "On", label + ": on", TypeSize.Body, ColorRole.OnPrimary, bold: true);
-        var off = Widgets.Label(button.SceneObject, "Off", label + ": off", TypeSize.Body, ColorRole.OnPrimary, bold: true);
+        toggle.BackOff = ColorRole.SurfaceSunken;
+        var on = Widgets.Label(button.SceneObject, "On", label + ": on", TypeSize.Body, ColorRole.OnPrimary, TextAlignment.MiddleLeft, bold: true);
+        var off = Widgets.Label(button.SceneObject, "Off", label + ": off", TypeSize.Body, ColorRole.Text, TextAlignment.MiddleLeft, bold: true);
+        on.SceneObject.Rect.Stretch(IconRoom, 0, SwitchLook.Room, 0);
+        off.SceneObject.Rect.Stretch(IconRoom, 0, SwitchLook.Room, 0);
         toggle.ImgOn = on.SceneObject;
         toggle.ImgOff = off.SceneObject;
+        toggle.Look = SwitchLook.Add(button);
         animator = button.SceneObject.AddComponent<Animator>();
         return toggle;
     }
@@ -206,14 +209,19 @@ public static class SettingsLayout
             var icon = Widgets.Picture(button, "Icon", texture);
             icon.PreserveAspect = true;
             ThemedColor.Paint(icon, tint);
-            Ui.Place(icon.SceneObject, new Vector2(0, 0.5f), new Vector2(58, 58), new Vector2(26, 0), new Vector2(0, 0.5f));
+            Ui.Place(icon.SceneObject, new Vector2(0, 0.5f), new Vector2(IconSide, IconSide), new Vector2(IconInset, 0), new Vector2(0, 0.5f));
         }
     }
 
-    private static SceneObject Option(SceneObject panel, string name, string label, float top)
+    // A row of the stitching options: its icon, its name from the left and its switch at the right.
+    private static SceneObject Option(SceneObject panel, string name, string label, float top, out SwitchLook look)
     {
-        var button = Widgets.Button(panel, name, label, ColorRole.Neutral, ColorRole.OnPrimary, TypeSize.Body);
-        Ui.TopStrip(button.SceneObject, top, 100, 60, 60);
+        var button = Widgets.Button(panel, name, label, ColorRole.SurfaceSunken, ColorRole.Text, TypeSize.Body);
+        Ui.TopStrip(button.SceneObject, top, RowHeight, 0, 0);
+        var text = button.SceneObject.GetComponentInChildren<Text>()!;
+        text.Alignment = TextAlignment.MiddleLeft;
+        text.SceneObject.Rect.Stretch(IconRoom, 0, SwitchLook.Room, 0);
+        look = SwitchLook.Add(button);
         return button.SceneObject;
     }
 }

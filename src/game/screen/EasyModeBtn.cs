@@ -1,6 +1,7 @@
 using Vostrel.Engine.Animation;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Screen;
 
@@ -13,7 +14,8 @@ public sealed class EasyModeBtn : Component
 
     public Animator? Animator { get; set; }
 
-    public Image? Background { get; set; }
+    /// <summary>The switch that shows the state.</summary>
+    public SwitchLook? Look { get; set; }
 
     public void OnPress()
     {
@@ -31,5 +33,5 @@ public sealed class EasyModeBtn : Component
 
     protected override void Start() => Show();
 
-    private void Show() => ToggleLook.Show(Animator, Background, IsOn?.Invoke() ?? false);
+    private void Show() => ToggleLook.Show(Animator, Look, IsOn?.Invoke() ?? false);
 }

@@ -1,6 +1,7 @@
 using Vostrel.Engine.Animation;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Screen;
 
@@ -11,7 +12,8 @@ public sealed class HoldToDrawBTN : Component
 
     public Animator? Animator { get; set; }
 
-    public Image? Background { get; set; }
+    /// <summary>The switch that shows the state.</summary>
+    public SwitchLook? Look { get; set; }
 
     public void OnPress()
     {
@@ -29,5 +31,5 @@ public sealed class HoldToDrawBTN : Component
 
     protected override void Start() => Show();
 
-    private void Show() => ToggleLook.Show(Animator, Background, Modes?.OneHand ?? false);
+    private void Show() => ToggleLook.Show(Animator, Look, Modes?.OneHand ?? false);
 }

@@ -1,5 +1,6 @@
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
+using Vostrel.Stitch.UI;
 using Vostrel.Stitch.Backend;
 
 namespace Vostrel.Stitch.Screen;
@@ -11,7 +12,8 @@ public sealed class RestrictedModeBTN : Component
 
     public Text? Label { get; set; }
 
-    public Image? Background { get; set; }
+    /// <summary>The switch that shows the state.</summary>
+    public SwitchLook? Look { get; set; }
 
     public IInfoField InfoField { get; set; } = NullInfoField.Instance;
 
@@ -41,7 +43,7 @@ public sealed class RestrictedModeBTN : Component
             Label.Content = "Restricted " + Word(on);
         }
 
-        ToggleLook.Show(null, Background, on);
+        ToggleLook.Show(null, Look, on);
     }
 
     private static string Word(bool value) => value ? "True" : "False";

@@ -1,18 +1,18 @@
 using Vostrel.Engine.Pictures;
 using Vostrel.Engine.Rendering;
 using Vostrel.Stitch.Board;
+using Vostrel.Stitch.UI;
 
 namespace Vostrel.Stitch.Screen;
 
 /// <summary>The pictures of the stitching screen, loaded once from the assets folder.</summary>
 public sealed class ScreenArt
 {
-    private readonly Dictionary<string, Texture> _icons = new(StringComparer.Ordinal);
-
-    private ScreenArt(string folder, BoardArtwork board)
+    private ScreenArt(string folder, BoardArtwork board, IconSet icons)
     {
         Folder = folder;
         Board = board;
+        IconSet = icons;
         Circle = new Texture(Picture.Load(Path.Combine(folder, "masks", "circle.png")), FilterMode.Bilinear);
         Rounded = new Texture(Picture.Load(Path.Combine(folder, "masks", "rounded.png")), FilterMode.Bilinear);
         CrossTile = new Texture(Picture.Load(Path.Combine(folder, "board", "masks", "cross.png")), FilterMode.Bilinear, WrapMode.Repeat);
@@ -31,48 +31,24 @@ public sealed class ScreenArt
     /// <summary>One cross stitch over fabric, repeated once per cell over a one-pixel-per-cell picture.</summary>
     public Texture CrossTile { get; }
 
+    /// <summary>The controls' icons, shared with whoever else draws them.</summary>
+    public IconSet IconSet { get; }
+
     /// <summary>The icons loaded so far, by name.</summary>
-    public IReadOnlyDictionary<string, Texture> Icons
-    {
-        get
-        {
-            lock (_icons)
-            {
-                return new Dictionary<string, Texture>(_icons, StringComparer.Ordinal);
-            }
-        }
-    }
+    public IReadOnlyDictionary<string, Texture> Icons => IconSet.Loaded;
 
     /// <summary>
     /// The icon <paramref name="name"/> (a white shape to tint, or the coin in colour) from the
     /// assets' icons folder, loaded on first use.
     /// </summary>
     /// <exception cref="FileNotFoundException">The assets have no icon of that name.</exception>
-    public Texture Icon(string name)
-    {
-        // One set of artwork may serve screens on several stages at once (tests run side by side).
-        lock (_icons)
-        {
-            if (!_icons.TryGetValue(name, out var icon))
-            {
-                var path = Path.Combine(Folder, "icons", name + ".png");
-                if (!File.Exists(path))
-                {
-                    throw new FileNotFoundException($"The assets have no icon \"{name}\".", path);
-                }
+    public Texture Icon(string name) => IconSet.Icon(name);
 
-                icon = new Texture(Picture.Load(path), FilterMode.Bilinear);
-                _icons[name] = icon;
-            }
-
-            return icon;
-        }
-    }
-
-    public static ScreenArt Load(string? assetsFolder = null)
+    /// <summary>The screen's pictures from <paramref name="assetsFolder"/> (the built-in assets by default), with the run's icons when given.</summary>
+    public static ScreenArt Load(string? assetsFolder = null, IconSet? icons = null)
     {
         var folder = assetsFolder ?? BoardArtwork.DefaultFolder;
-        return new ScreenArt(folder, BoardArtwork.Load(folder));
+        return new ScreenArt(folder, BoardArtwork.Load(folder), icons ?? new IconSet(folder));
     }
 
     /// <summary>The pictures of a folder under the assets, in name order; none when the folder is missing.</summary>

@@ -21,6 +21,9 @@ public sealed class GameServices
 
     public required string DataFolder { get; init; }
 
+    /// <summary>The controls' icons of the built-in assets, for every screen and window of the run.</summary>
+    public IconSet Icons { get; init; } = new(Path.Combine(AppContext.BaseDirectory, "assets"));
+
     public required string ContentFolder { get; init; }
 
     public required SettingsStore Settings { get; init; }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime;
 using Vostrel.Engine.Diagnostics;
 using Vostrel.Engine.Files;
 using Vostrel.Engine.Hosting;
@@ -38,6 +39,9 @@ public sealed partial class GameStart : IAsyncDisposable
 
     /// <summary>The exit code of a start refused because another copy of the game holds the data folder.</summary>
     public const int AlreadyRunningExitCode = 3;
+
+    /// <summary>The file in the data folder that lists what the start compiles, for the next start.</summary>
+    public const string StartupProfileFile = "startup.jitprofile";
 
     private readonly GameStartOptions _options;
     /// <summary>The service's start; replaced when a failed start is tried again, read by the client's workers.</summary>
@@ -126,6 +130,10 @@ public sealed partial class GameStart : IAsyncDisposable
         {
             return exitCode;
         }
+        // The methods this run compiles on its way to the lobby are kept in the data folder once it
+        // is drawn; the next run compiles them on spare cores while the main thread opens the window.
+        ProfileOptimization.SetProfileRoot(folder);
+        ProfileOptimization.StartProfile(StartupProfileFile);
         await using var game = new GameStart(new GameStartOptions { DataFolder = folder, QuitAfterLobby = args.Contains("--quit-after-lobby"), Link = link });
         // The window runs on this thread, before any await, so every raylib call stays on it.
         game.Begin();
@@ -185,6 +193,8 @@ public sealed partial class GameStart : IAsyncDisposable
             {
                 reported = true;
                 ConsoleLog.Out(LobbyDrawnLine);
+                // What the start compiled is written now; the rest of the run is not the start.
+                ProfileOptimization.StartProfile(null);
                 if (_options.QuitAfterLobby)
                 {
                     break;
@@ -499,7 +509,7 @@ public sealed partial class GameStart : IAsyncDisposable
                 window.SubscribeAccount = fill => account.Account.DetailsChanged += fill;
                 window.UnsubscribeAccount = fill => account.Account.DetailsChanged -= fill;
             }),
-            [SupportLayout.WindowTemplate] = () => SupportLayout.BuildWindow(support),
+            [SupportLayout.WindowTemplate] = () => SupportLayout.BuildWindow(support, name => Services?.Icons.Find(name)),
             [Engagement.PromoView.TemplateName] = () => Engagement.PromoView.Build(window =>
             {
                 window.Promos = promos;

@@ -54,8 +54,12 @@ public static class MainScene
         scene.AddComponent(menu);
         root.Provide(menu);
 
+        // The controls' icons, loaded as screens first show them, for every screen of the run.
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var icons = services.Icons;
         var lobby = LobbyLayout.BuildLobby(scene, lobbyServices =>
         {
+            lobbyServices.Icons = icons.Find;
             lobbyServices.Library = menu;
             lobbyServices.Account = services.Account.Account;
             lobbyServices.Pictures = new PatternTexturePictures(pictures);
@@ -116,7 +120,7 @@ public static class MainScene
 
         scene.AddChild("BackKey").AddComponent(new InputView { Windows = services.PopUps });
 
-        ImportLayout.Register(Path.Combine(AppContext.BaseDirectory, "assets"));
+        ImportLayout.Register(assets, icons.Find);
         var import = scene.AddChild("ImportServices");
         import.AddComponent(new ImportServices
         {
@@ -141,7 +145,7 @@ public static class MainScene
         var sounds = services.Audio;
         services.PopUps.Fx = sounds;
         // Loaded with the first game or completion window, once for both.
-        var art = new Lazy<ScreenArt>(() => ScreenArt.Load(Path.Combine(AppContext.BaseDirectory, "assets")), LazyThreadSafetyMode.None);
+        var art = new Lazy<ScreenArt>(() => ScreenArt.Load(assets, icons), LazyThreadSafetyMode.None);
         var share = new Lazy<Sharing.ShareServices>(() => Sharing.ShareServices.ForDesktop(services.DataFolder, stage.Clipboard, services.Log, services.Settings, services.Analytics.OnShare), LazyThreadSafetyMode.None);
         var menuView = scene.AddComponent(new MenuView
         {
@@ -193,7 +197,7 @@ public static class MainScene
             OpenSupport = OpenSupportWindow(services),
             CurrentStyle = () => services.Assets.Style,
             SetStyle = services.Assets.ApplyStyle,
-            Icons = name => art.Value.Icon(name),
+            Icons = icons.Find,
         };
         SettingsLayout.RegisterTemplate(settingsServices);
         // The run's own services of the window, for whoever builds it for this run.

@@ -49,5 +49,12 @@ public sealed class DailyViewTests
         Assert.Equal(today, view.days.FindIndex(d => d.Available) is var i and >= 0 ? i : null);
         Assert.Equal(!claimed, view.GetReward!.SceneObject.ActiveSelf);
         Assert.Equal(claimed, view.CloseWindow!.SceneObject.ActiveSelf);
+        // Every day's texts read on its tile, whether given, today's or still to come, in each style.
+        foreach (var style in ThemeStyle.All)
+        {
+            Stitch.UI.Theme.On(host.Stage).Use(style);
+            host.Step();
+            Assert.Empty(Theme.StyleLegibilityTests.Problems(view.SceneObject));
+        }
     }
 }

@@ -47,4 +47,18 @@ public sealed class SettingsIconsTests
         var problems = ScreenControlsTests.ControlProblems("settings", window, icons, host.Stage.Layout.PixelsPerUnit);
         Assert.Empty(problems);
     }
+
+    [Fact]
+    public void The_support_window_opened_from_the_settings_closes_with_the_same_drawn_cross()
+    {
+        var host = new HeadlessHost(600, 960);
+        var icons = new UI.IconSet(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var window = UI.SupportLayout.BuildWindow(null, icons.Find);
+        window.SetParent(host.Root);
+        host.Step(2);
+
+        var close = window.FindDeep("Close")!;
+        Assert.Same(icons.Icon("close"), close.FindChild("Icon")!.GetComponent<Image>()!.Texture);
+        Assert.DoesNotContain("×", host.VisibleTexts());
+    }
 }

@@ -36,12 +36,12 @@ public sealed class SettingsWindowTests : IDisposable
         public bool Restricted { get; set; }
     }
 
-    private (Modes Modes, bool[] Easy) Open(GeneralConfig? config = null, Stitch.Backend.AssetProvider? assets = null)
+    private (Modes Modes, bool[] Easy) Open(GeneralConfig? config = null, Stitch.Backend.AssetProvider? assets = null, bool optionsOn = false)
     {
         var manager = new AudioManager(_host.Stage.Audio, new SettingsStore(_data.Path), Path.Combine(AppContext.BaseDirectory, "assets"));
         manager.Init();
-        var modes = new Modes();
-        var easy = new bool[1];
+        var modes = new Modes { OneHand = optionsOn, Restricted = optionsOn };
+        var easy = new[] { optionsOn };
         var window = SettingsLayout.BuildWindow(new SettingsServices
         {
             Modes = modes,
@@ -94,6 +94,48 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.True(modes.Restricted);
         Assert.True(easy[0]);
         Assert.Contains("Restricted True", _host.VisibleTexts());
+    }
+
+    // Each row shows the state it opens with, and each press flips the option and what is shown at once.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_switch_shows_its_option_and_flips_with_it_at_each_press(bool startsOn)
+    {
+        var (modes, easy) = Open(optionsOn: startsOn);
+        (string Row, Func<bool> Option)[] rows =
+        [
+            ("Hold", () => modes.OneHand), ("Restricted", () => modes.Restricted), ("Easy", () => easy[0]),
+            ("Sound", () => AudioManager.SoundEnabled), ("Music", () => AudioManager.MusicEnabled),
+        ];
+        foreach (var (row, option) in rows)
+        {
+            var path = "Settings/Panel/Body/" + row;
+            var button = _host.Get(path);
+            var knob = _host.Get(path + "/Switch/Knob");
+            var track = _host.Get(path + "/Switch").Rect.WorldRect;
+            var on = option();
+            for (var press = 0; press < 3; press++)
+            {
+                var look = button.GetComponent<SwitchLook>()!;
+                Assert.Equal(on, look.IsOn);
+                Assert.Equal(ThemeStyle.Default[on ? ColorRole.Primary : ColorRole.SurfaceSunken], button.GetComponent<Engine.UI.Image>()!.Color);
+                // The knob sits at the end of its track that tells the state.
+                var knobAt = knob.Rect.WorldRect.Center.X;
+                Assert.True(on ? knobAt > track.Center.X : knobAt < track.Center.X, $"{row}: knob at {knobAt} in {track}");
+                if (button.GetComponent<Engine.Animation.Animator>() is { } animator)
+                {
+                    Assert.Equal(on, animator.GetBool(ToggleLook.Flag));
+                }
+
+                _host.Click(path);
+                _host.Step();
+                on = !on;
+                Assert.Equal(on, option());
+            }
+        }
+
+        Assert.Contains(startsOn ? "Restricted False" : "Restricted True", _host.VisibleTexts());
     }
 
     [Fact]

@@ -13,6 +13,9 @@ public sealed class ToggleButton : Component
     public ThemeColor BackOff = ColorRole.Neutral;
     public bool _isEnabled = true;
 
+    /// <summary>The switch that shows the state as well, when the button has one.</summary>
+    public SwitchLook? Look;
+
     public bool IsEnabled
     {
         get => _isEnabled;
@@ -35,5 +38,7 @@ public sealed class ToggleButton : Component
         {
             ThemedColor.Paint(Back, _isEnabled ? BackOn : BackOff);
         }
+
+        Look?.Show(_isEnabled);
     }
 }

@@ -20,13 +20,14 @@ public static class SupportLayout
     // Below the card's title band: where the answers cover the form.
     private const float BelowBand = Spacing.Medium + Dialog.HeaderHeight + Spacing.Medium;
 
-    public static SceneObject BuildWindow(SupportInbox? inbox)
+    /// <summary>The window over <paramref name="inbox"/>, its controls drawn with <paramref name="icons"/> when given.</summary>
+    public static SceneObject BuildWindow(SupportInbox? inbox, Func<string, Engine.Rendering.TextureBase?>? icons = null)
     {
         var dialog = Dialog.Build(WindowTemplate, Heading, new Vector2(920, 1400));
         var root = dialog.Root;
         var view = root.AddComponent<SupportFormView>();
         view.Inbox = inbox;
-        view.closeButtons.Add(Dialog.AddClose(dialog));
+        view.closeButtons.Add(Dialog.AddClose(dialog, cross: icons?.Invoke("close")));
 
         var body = dialog.Body;
         var prompt = Widgets.Label(body, "Prompt", Prompt, TypeSize.Caption, ColorRole.MutedText, TextAlignment.UpperLeft, wrap: true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vostrel.Engine.Rendering;
 using Vostrel.Engine.Scene;
 using Vostrel.Engine.UI;
 
@@ -73,14 +74,24 @@ public static class Dialog
         return button;
     }
 
-    /// <summary>A round close button with a cross on the right of the band.</summary>
-    public static Button AddClose(DialogParts dialog, Action? clicked = null)
+    /// <summary>A round close button on the right of the band, with the drawn <paramref name="cross"/> (a letter without it).</summary>
+    public static Button AddClose(DialogParts dialog, Action? clicked = null, TextureBase? cross = null)
     {
         ArgumentNullException.ThrowIfNull(dialog);
         var band = dialog.Header.SceneObject;
         var close = Widgets.Button(band, "Close", "×", ThemeColor.Of(ColorRole.OnPrimary, 56), ColorRole.OnPrimary, TypeSize.Icon, clicked, radius: Radius.Full);
         close.SceneObject.Rect.Place(new Vector2(1, 0.5f), new Vector2(100, 100), new Vector2(-Spacing.Medium, 0), new Vector2(1, 0.5f));
         dialog.Title.SceneObject.Rect.Stretch(130, 0, 130, 0);
+        if (cross is not null)
+        {
+            // The drawn cross stays crisp at every size.
+            var icon = Widgets.Picture(close.SceneObject, "Icon", cross);
+            icon.PreserveAspect = true;
+            ThemedColor.Paint(icon, ColorRole.OnPrimary);
+            icon.SceneObject.Rect.Place(new Vector2(0.5f), new Vector2(48, 48), Vector2.Zero);
+            close.SceneObject.GetComponentInChildren<Text>()!.SceneObject.SetActive(false);
+        }
+
         return close;
     }
 }
