@@ -11,7 +11,7 @@ namespace Vostrel.Stitch.Library;
 /// </summary>
 public sealed class LobbyTextures : IDisposable
 {
-    private readonly Dictionary<object, (Texture Texture, bool Loaded)> _previews = [];
+    private readonly Dictionary<object, Entry> _previews = [];
     private readonly LinkedList<object> _previewUse = new();
     private readonly Dictionary<object, LinkedListNode<object>> _previewNodes = [];
     private readonly Dictionary<RuntimeAtlas, (Texture Texture, int Version)> _atlases = [];
@@ -29,28 +29,41 @@ public sealed class LobbyTextures : IDisposable
     /// <summary>Longest side of a preview texture, pixels; cards never show them larger, and small textures draw fast.</summary>
     public int PreviewMaxSide { get; set; } = 256;
 
+    /// <summary>Drawn sizes are rounded up to this many pixels, so a window resized a little keeps its textures.</summary>
+    public const int SideStep = 16;
+
     /// <summary>
     /// The texture of a picture. With a key (the pattern's id) the texture outlives the picture
     /// object: the picture service keeps only a few pictures and hands out a fresh, still empty one
     /// for a pattern it let go, while the texture already holds its pixels.
     /// </summary>
-    public Texture Preview(PatternPicture picture, object? key = null)
+    /// <param name="picture">The pattern's picture, loaded or still on its way.</param>
+    /// <param name="key">What the texture is kept under; the picture itself when null.</param>
+    /// <param name="drawnSide">
+    /// The longest side the texture is drawn at, in pixels, when known: the picture is shrunk to
+    /// about that size (never above <see cref="PreviewMaxSide"/>), as a software rasteriser reads
+    /// a texture drawn smaller than it is far more slowly than one drawn at its size. A bigger
+    /// drawing later makes it again from the picture; a smaller one keeps it.
+    /// </param>
+    public Texture Preview(PatternPicture picture, object? key = null, float drawnSide = 0)
     {
         ArgumentNullException.ThrowIfNull(picture);
         key ??= picture;
+        var sized = drawnSide > 0;
+        var side = SideFor(drawnSide);
         if (_previews.TryGetValue(key, out var entry) && !entry.Texture.IsDisposed)
         {
-            if (!entry.Loaded && picture.IsLoaded)
+            if (picture.IsLoaded && (!entry.Loaded || (sized && (!entry.Sized || side > entry.Side))))
             {
-                entry.Texture.SetPicture(Shrink(picture.Current));
-                _previews[key] = (entry.Texture, true);
+                entry.Texture.SetPicture(Shrink(picture.Current, side));
+                _previews[key] = new Entry(entry.Texture, true, side, sized);
             }
             Touch(key);
             return entry.Texture;
         }
 
-        var texture = new Texture(picture.IsLoaded ? Shrink(picture.Current) : picture.Current, FilterMode.Bilinear) { Name = "preview" };
-        _previews[key] = (texture, picture.IsLoaded);
+        var texture = new Texture(picture.IsLoaded ? Shrink(picture.Current, side) : picture.Current, FilterMode.Bilinear) { Name = "preview" };
+        _previews[key] = new Entry(texture, picture.IsLoaded, side, sized);
         Touch(key);
         while (_previewUse.Count > PreviewCapacity)
         {
@@ -63,6 +76,17 @@ public sealed class LobbyTextures : IDisposable
             }
         }
         return texture;
+    }
+
+    // Unknown (not laid out yet) is the largest; known sizes round up to the step.
+    private int SideFor(float drawnSide)
+    {
+        if (!(drawnSide > 0))
+        {
+            return PreviewMaxSide;
+        }
+        var stepped = (int)MathF.Ceiling(drawnSide / SideStep) * SideStep;
+        return Math.Clamp(stepped, SideStep, PreviewMaxSide);
     }
 
     /// <summary>Whether the preview under this key holds the real picture (not the empty placeholder).</summary>
@@ -82,14 +106,14 @@ public sealed class LobbyTextures : IDisposable
         }
     }
 
-    private Picture Shrink(Picture picture)
+    private static Picture Shrink(Picture picture, int maxSide)
     {
         var side = Math.Max(picture.Width, picture.Height);
-        if (side <= PreviewMaxSide)
+        if (side <= maxSide)
         {
             return picture;
         }
-        var scale = (float)PreviewMaxSide / side;
+        var scale = (float)maxSide / side;
         return picture.Resize(Math.Max(1, (int)MathF.Round(picture.Width * scale)), Math.Max(1, (int)MathF.Round(picture.Height * scale)), ResizeMode.Bilinear);
     }
 
@@ -112,9 +136,9 @@ public sealed class LobbyTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var (texture, _) in _previews.Values)
+        foreach (var entry in _previews.Values)
         {
-            texture.Dispose();
+            entry.Texture.Dispose();
         }
         foreach (var (texture, _) in _atlases.Values)
         {
@@ -125,4 +149,7 @@ public sealed class LobbyTextures : IDisposable
         _previewNodes.Clear();
         _atlases.Clear();
     }
+
+    /// <summary>A preview texture, whether it holds the real picture, the longest side it was made for and whether that was a drawn size.</summary>
+    private readonly record struct Entry(Texture Texture, bool Loaded, int Side, bool Sized);
 }

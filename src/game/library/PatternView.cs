@@ -167,7 +167,7 @@ public sealed class PatternView : Component
         // released texture is asked for again: the card keeps what it draws current.
         if (_previewPicture is not null && _imgPreview is not null && Services is { } services)
         {
-            _imgPreview.Texture = services.Textures.Preview(_previewPicture, PreviewKey);
+            _imgPreview.Texture = services.Textures.Preview(_previewPicture, PreviewKey, DrawnSide(_imgPreview));
             if ((_previewPicture.IsLoaded || services.Textures.IsPreviewLoaded(PreviewKey)) && _loading is { ActiveSelf: true })
             {
                 _loading.SetActive(false);
@@ -181,6 +181,13 @@ public sealed class PatternView : Component
 
     // The pattern's id, boxed once per pattern: its preview texture stays while the picture service lets the picture go.
     private object PreviewKey => _previewKey ?? this;
+
+    // The longest side the picture can take in its box, in window pixels (0 before the first layout).
+    private float DrawnSide(Image image)
+    {
+        var box = image.Rect.WorldRect;
+        return SceneObject.Stage is { } stage ? MathF.Max(box.Width, box.Height) * stage.Layout.PixelsPerUnit : 0;
+    }
 
     private LobbyServices? Services => _services ??= SceneObject.Stage is null ? null : LobbyServices.Of(SceneObject);
 
@@ -230,7 +237,7 @@ public sealed class PatternView : Component
         }
         if (_previewPicture is not null && _imgPreview is not null && Services is { } services)
         {
-            _imgPreview.Texture = services.Textures.Preview(_previewPicture, PreviewKey);
+            _imgPreview.Texture = services.Textures.Preview(_previewPicture, PreviewKey, DrawnSide(_imgPreview));
         }
     }
 

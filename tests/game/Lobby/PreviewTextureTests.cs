@@ -51,4 +51,29 @@ public class PreviewTextureTests
         Assert.Equal(2, textures.PreviewCount);
         Assert.NotSame(b, textures.Preview(Loaded(4), 2));
     }
+
+    [Fact]
+    public void A_preview_is_made_at_about_its_drawn_size_and_made_again_only_when_drawn_bigger()
+    {
+        using var textures = new LobbyTextures();
+        var picture = Loaded(600);
+
+        // Not laid out yet: the largest; the first drawn size then makes it again, rounded up.
+        var texture = textures.Preview(picture, 1);
+        Assert.Equal(256, texture.Width);
+        textures.Preview(picture, 1, 156.7f);
+        Assert.Equal(160, texture.Width);
+
+        // Drawn a little smaller (a pressed card) it stays; bigger, it grows, up to the largest.
+        var version = texture.Version;
+        textures.Preview(picture, 1, 141f);
+        Assert.Equal(version, texture.Version);
+        textures.Preview(picture, 1, 200f);
+        Assert.Equal(208, texture.Width);
+        textures.Preview(picture, 1, 900f);
+        Assert.Equal(256, texture.Width);
+
+        // A picture smaller than it is drawn is used as it stands.
+        Assert.Equal(40, textures.Preview(Loaded(40), 2, 150f).Width);
+    }
 }
