@@ -47,7 +47,7 @@ public static class ImportLayout
         Ui.TopStrip(previewBox, 150, 900, 60, 60);
         var preview = Ui.Picture(previewBox, "Preview", null);
         preview.SceneObject.SetActive(false);
-        var fitter = preview.SceneObject.AddComponent<AspectFitter>();
+        var fitter = preview.SceneObject.AddComponent<RatioFitter>();
 
         var message = Ui.Label(window, "Message", "", 40, TextAlignment.MiddleCenter, false, LobbyColors.Muted);
         message.Wrap = true;

@@ -38,7 +38,7 @@ public sealed partial class ImportView : WindowView
     public Text? _importPriceTxt;
     public Text? _txtPattentSize;
     public Text? _txtPaletteSize;
-    public AspectFitter? _fitterPreview;
+    public RatioFitter? _fitterPreview;
 
     /// <summary>The capture panel's message: what to do, no camera, or why a file was refused.</summary>
     public Text? _txtMessage;

@@ -3,7 +3,7 @@ using Vostrel.Engine.Scene;
 namespace Vostrel.Stitch.Import;
 
 /// <summary>Centres its object in its parent at the largest size with the width-to-height ratio <see cref="AspectRatio"/>.</summary>
-public sealed class AspectFitter : Component
+public sealed class RatioFitter : Component
 {
     private float _aspectRatio = 1f;
 
