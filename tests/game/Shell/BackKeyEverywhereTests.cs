@@ -156,18 +156,7 @@ public sealed class BackKeyEverywhereTests
     /// <summary>Stitches every cell in its own colour at once, as a very fast player would.</summary>
     private static void Complete(HeadlessGame game, StitchScreen screen)
     {
-        var controller = screen.View.Controller!;
-        var data = controller.CurrentData!;
-        var cells = new List<PixelData>();
-        for (var i = 0; i < data.Pixels.Length; i++)
-        {
-            if (data.Pixels[i] >= 0)
-            {
-                cells.Add(new PixelData(i, new CellPosition(i % data.Width, i / data.Width), data.Pixels[i]));
-            }
-        }
-        controller.CurrentBooster = BoosterType.None;
-        controller.BoostDraw(cells.ToArray());
+        StitchAll.Cells(screen.View.Controller!);
         game.Host.Step(3);
     }
 }

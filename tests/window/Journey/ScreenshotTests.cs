@@ -1,5 +1,4 @@
 using Vostrel.Stitch.Core.Boosters;
-using Vostrel.Stitch.Core.Records;
 using Vostrel.Stitch.Library;
 
 namespace Vostrel.Stitch.Window.Tests.Journey;
@@ -125,19 +124,6 @@ public sealed class ScreenshotTests
     private static void Settle(GameRun run, int frames = 25) => run.Frames(frames);
 
     /// <summary>Every cell in its own colour at once, so the completion window comes without a minute of clicking.</summary>
-    private static void StitchEverything(Stitch.Screen.StitchScreen screen)
-    {
-        var controller = screen.View.Controller!;
-        var data = controller.CurrentData!;
-        var cells = new List<PixelData>();
-        for (var i = 0; i < data.Pixels.Length; i++)
-        {
-            if (data.Pixels[i] >= 0)
-            {
-                cells.Add(new PixelData(i, new CellPosition(i % data.Width, i / data.Width), data.Pixels[i]));
-            }
-        }
-        controller.CurrentBooster = BoosterType.None;
-        controller.BoostDraw(cells.ToArray());
-    }
+    private static void StitchEverything(Stitch.Screen.StitchScreen screen) =>
+        StitchAll.Cells(screen.View.Controller!);
 }
